@@ -1,0 +1,106 @@
+namespace Pinvale.Engine;
+
+public sealed partial class Runtime
+{
+    /// <summary>The host's drawing of a frame (scene, canvases, GUI), or null when nothing is drawn.</summary>
+    public IFrameRenderer? Renderer { get; set; }
+
+    /// <summary>
+    /// Runs one frame of <paramref name="realDelta"/> real seconds. This is the one place where the frame's order lives:
+    /// 1. input is sampled, then pointer events on objects and the widgets' event system run;
+    /// 2. behaviours live for the first time get <see cref="Behaviour.OnFirstFrame"/>;
+    /// 3. zero or more physics steps of 0.02 s game time, each: every <see cref="Behaviour.OnPhysicsStep"/>, the world step, trigger events;
+    /// 4. <see cref="Behaviour.OnFrame"/>;
+    /// 5. sequences and delayed calls due in game time resume; animators advance;
+    /// 6. <see cref="Behaviour.OnAfterFrame"/>;
+    /// 7. rendering: <see cref="Behaviour.OnWillRender"/> per camera, <see cref="Behaviour.OnGui"/>, then the host draws;
+    /// 8. end-of-frame waits resume;
+    /// 9. destructions and a requested scene load take effect.
+    /// </summary>
+    public void Frame(float realDelta)
+    {
+        Time.BeginFrame(realDelta);
+
+        // 1. input
+        SampleInput();
+        DispatchPointerEvents();
+        DispatchWidgetEvents();
+
+        // 2. first frames
+        foreach (var b in behaviours.ToArray())
+            if (b.Live && !b.Started)
+            {
+                b.Started = true;
+                Call(b, "OnFirstFrame", static x => x.OnFirstFrame());
+            }
+
+        // 3. physics
+        while (Time.TakePhysicsStep())
+        {
+            Time.InPhysicsStep = true;
+            BeginPhysicsStepInput();
+            foreach (var b in behaviours.ToArray())
+                if (b.Live && b.Started) Call(b, "OnPhysicsStep", static x => x.OnPhysicsStep());
+            try { Physics.Step(Time.FixedDelta); }
+            catch (Exception e) { Log.Error($"Physics step failed: {e}"); }
+            EndPhysicsStepInput();
+            Time.InPhysicsStep = false;
+        }
+
+        // 4. frame
+        foreach (var b in behaviours.ToArray())
+            if (b.Live && b.Started) Call(b, "OnFrame", static x => x.OnFrame());
+
+        // 5. sequences, delayed calls, animators
+        ResumeSequences(Sequence.Moment.Frame);
+        AdvanceAnimation();
+
+        // 6. after frame
+        foreach (var b in behaviours.ToArray())
+            if (b.Live && b.Started) Call(b, "OnAfterFrame", static x => x.OnAfterFrame());
+
+        // 7. rendering
+        RenderFrame();
+
+        // 8. end of frame
+        ResumeSequences(Sequence.Moment.EndOfFrame);
+        EndFrameInput();
+
+        // 9. destructions and scene loads
+        ApplyDestroys();
+        Scenes.ApplyPendingLoad();
+    }
+
+    partial void SampleInput();
+    partial void DispatchPointerEvents();
+    partial void DispatchWidgetEvents();
+    partial void BeginPhysicsStepInput();
+    partial void EndPhysicsStepInput();
+    partial void EndFrameInput();
+    partial void AdvanceAnimation();
+    partial void RenderFrame();
+
+    /// <summary>Runs frames of <paramref name="frameSeconds"/> until <paramref name="seconds"/> of real time have passed (for tests and headless runs).</summary>
+    public void Run(float seconds, float frameSeconds = 1f / 60f)
+    {
+        int frames = (int)Math.Ceiling(seconds / frameSeconds - 1e-6);
+        for (int i = 0; i < frames; i++) Frame(frameSeconds);
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds or <paramref name="timeoutSeconds"/> of real time pass; tells which.</summary>
+    public bool RunUntil(Func<bool> condition, float timeoutSeconds, float frameSeconds = 1f / 60f)
+    {
+        for (double t = 0; t < timeoutSeconds; t += frameSeconds)
+        {
+            if (condition()) return true;
+            Frame(frameSeconds);
+        }
+        return condition();
+    }
+}
+
+/// <summary>The host's side of drawing: called once per frame, after the GUI pass, to draw the scene, canvases and GUI.</summary>
+public interface IFrameRenderer
+{
+    void Render(Runtime runtime);
+}

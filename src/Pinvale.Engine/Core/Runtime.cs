@@ -1,0 +1,311 @@
+using System.Numerics;
+
+namespace Pinvale.Engine;
+
+/// <summary>
+/// The engine of one running game: the objects of the current scene, the clock, the loop, sequences,
+/// scenes, physics, input and services. Nothing here draws; a host (the desktop window, or a headless
+/// runner in tests) calls <see cref="Frame"/> once per frame.
+/// Adds, destructions and scene loads requested during a frame are applied at the end of that frame.
+/// </summary>
+public sealed partial class Runtime
+{
+    readonly List<SceneObject> roots = new();
+    readonly List<Behaviour> behaviours = new();
+    readonly List<Component> engineComponents = new();
+    readonly List<(object Target, double Due)> pendingDestroys = new();
+    int buildDepth;
+    readonly List<SceneObject> builtWhileDeferred = new();
+
+    public Runtime()
+    {
+        Scenes = new SceneManager(this);
+    }
+
+    public Time Time { get; } = new();
+
+    public Log Log { get; } = new();
+
+    public SceneManager Scenes { get; }
+
+    /// <summary>The physics world the loop steps. Empty until a physics layer is set.</summary>
+    public IPhysicsWorld Physics { get; set; } = new EmptyPhysicsWorld();
+
+    /// <summary>Root objects of the running scene (including survivors of earlier scenes), in order of addition.</summary>
+    public IReadOnlyList<SceneObject> Roots => roots;
+
+    /// <summary>Every behaviour registered in the running scene, in order of creation.</summary>
+    public IReadOnlyList<Behaviour> Behaviours => behaviours;
+
+    // ---- adding objects ---------------------------------------------------------------------------
+
+    /// <summary>Adds a detached root object (and its subtree) to the running scene.</summary>
+    /// <exception cref="InvalidOperationException">The object already belongs to a scene or has a parent.</exception>
+    public SceneObject Add(SceneObject root)
+    {
+        if (root.Runtime != null) throw new InvalidOperationException($"'{root.Name}' is already in a scene.");
+        if (root.Parent != null) throw new InvalidOperationException($"'{root.Name}' has a parent: add its root.");
+        roots.Add(root);
+        AttachTree(root);
+        return root;
+    }
+
+    /// <summary>Creates an empty object in the running scene (a root, or a child of <paramref name="parent"/>).</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        var o = new SceneObject(name);
+        if (parent != null) o.Transform.SetParent(parent.Transform, keepWorldPose: false);
+        else Add(o);
+        return o;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="build"/> with creation and enable hooks held back, then gives them to every object
+    /// built, in order. Scene builders run inside it, so behaviours are wired before their first hook.
+    /// </summary>
+    public void Build(Action build)
+    {
+        buildDepth++;
+        try { build(); }
+        finally
+        {
+            if (--buildDepth == 0)
+            {
+                var built = builtWhileDeferred.ToArray();
+                builtWhileDeferred.Clear();
+                foreach (var o in built) if (!o.IsDestroyed) Refresh(o);
+            }
+        }
+    }
+
+    internal void AttachTree(SceneObject top)
+    {
+        foreach (var o in top.SelfAndDescendants())
+        {
+            o.Runtime = this;
+            foreach (var c in o.Components) Track(c);
+        }
+        if (buildDepth > 0) builtWhileDeferred.Add(top);
+        else Refresh(top);
+    }
+
+    internal void Register(Component c)
+    {
+        Track(c);
+        if (buildDepth == 0) Refresh(c);
+    }
+
+    void Track(Component c)
+    {
+        if (c is Behaviour b) { if (!behaviours.Contains(b)) behaviours.Add(b); }
+        else if (!engineComponents.Contains(c)) engineComponents.Add(c);
+    }
+
+    /// <summary>Every live engine component of type <typeparamref name="T"/> (cameras, lights, canvases, animators...).</summary>
+    public IEnumerable<T> LiveComponents<T>() where T : Component
+    {
+        foreach (var c in engineComponents.ToArray()) if (c.Live && c is T t) yield return t;
+        foreach (var b in behaviours.ToArray()) if (b.Live && b is T t) yield return t;
+    }
+
+    // ---- lifecycle --------------------------------------------------------------------------------
+
+    /// <summary>Brings the hooks of a subtree up to date after its activity changed.</summary>
+    internal void Refresh(SceneObject top)
+    {
+        if (buildDepth > 0) return;
+        foreach (var o in top.SelfAndDescendants())
+            foreach (var c in o.Components.ToArray()) Refresh(c);
+    }
+
+    internal void Refresh(Component c)
+    {
+        if (buildDepth > 0 || c.IsDestroyed) return;
+        var o = c.SceneObject;
+        bool objectActive = o.Runtime == this && o.ActiveInHierarchy && !o.IsDestroyed;
+        if (objectActive && !c.Created)
+        {
+            c.Created = true;
+            Call(c, "OnCreate", static x => x.OnCreate());
+        }
+        bool live = objectActive && c.Enabled && !c.IsDestroyed;
+        if (live == c.Live) return;
+        c.Live = live;
+        if (live) Call(c, "OnEnable", static x => x.OnEnable());
+        else
+        {
+            if (!o.ActiveInHierarchy || o.IsDestroyed) { if (c is Behaviour b) StopSequences(b); }
+            Call(c, "OnDisable", static x => x.OnDisable());
+        }
+    }
+
+    /// <summary>Calls a hook, logging an exception as an error entry that names the object.</summary>
+    internal void Call<T>(T c, string hook, Action<T> call) where T : Component
+    {
+        try { call(c); }
+        catch (Exception e)
+        {
+            Log.Error($"{hook} of {c.GetType().Name} on '{c.SceneObject.Transform.Path}' threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+        }
+    }
+
+    /// <summary>Calls <paramref name="call"/> on every live behaviour of <paramref name="target"/> (for messages such as trigger contacts).</summary>
+    public void SendToBehaviours(SceneObject target, string hook, Action<Behaviour> call)
+    {
+        foreach (var c in target.Components.ToArray())
+            if (c is Behaviour b && b.Live) Call(b, hook, call);
+    }
+
+    /// <summary>Tells every live behaviour that the application was paused or resumed (focus lost or regained).</summary>
+    public void SetApplicationPaused(bool paused)
+    {
+        foreach (var b in behaviours.ToArray()) if (b.Live) Call(b, "OnApplicationPause", x => x.OnApplicationPause(paused));
+    }
+
+    // ---- finding ----------------------------------------------------------------------------------
+
+    IEnumerable<SceneObject> ActiveObjects()
+    {
+        foreach (var r in roots.ToArray())
+            foreach (var o in r.SelfAndDescendants())
+                if (o.ActiveInHierarchy && !o.IsDestroyed) yield return o;
+    }
+
+    /// <summary>The first active object with that tag, or null.</summary>
+    public SceneObject? FindWithTag(string tag) => ActiveObjects().FirstOrDefault(o => o.Tag == tag);
+
+    public IReadOnlyList<SceneObject> FindAllWithTag(string tag) => ActiveObjects().Where(o => o.Tag == tag).ToList();
+
+    /// <summary>The first active object with that name, or, for a path ("Canvas/Panel/Button"), at that path from a root.</summary>
+    public SceneObject? Find(string nameOrPath)
+    {
+        if (nameOrPath.Contains('/'))
+        {
+            var parts = nameOrPath.Split('/', 2);
+            foreach (var r in roots)
+                if (r.Name == parts[0] && !r.IsDestroyed)
+                {
+                    var o = r.FindChild(parts[1]);
+                    if (o != null && o.ActiveInHierarchy) return o;
+                }
+            return null;
+        }
+        return ActiveObjects().FirstOrDefault(o => o.Name == nameOrPath);
+    }
+
+    /// <summary>Like <see cref="Find"/> but also finds inactive objects.</summary>
+    public SceneObject? FindIncludingInactive(string nameOrPath)
+    {
+        if (nameOrPath.Contains('/'))
+        {
+            var parts = nameOrPath.Split('/', 2);
+            foreach (var r in roots)
+                if (r.Name == parts[0] && !r.IsDestroyed && r.FindChild(parts[1]) is { } o) return o;
+            return null;
+        }
+        return roots.SelectMany(r => r.SelfAndDescendants()).FirstOrDefault(o => o.Name == nameOrPath && !o.IsDestroyed);
+    }
+
+    /// <summary>Every live component of type <typeparamref name="T"/> in the scene (behaviours included).</summary>
+    public T? FindComponent<T>() where T : class =>
+        ActiveObjects().Select(o => o.GetComponent<T>()).FirstOrDefault(c => c != null);
+
+    // ---- cloning ----------------------------------------------------------------------------------
+
+    /// <summary>Clones <paramref name="template"/> (deeply) into the running scene at its own local pose, under <paramref name="parent"/> or as a root.</summary>
+    public SceneObject Clone(SceneObject template, Transform? parent = null)
+    {
+        var copy = Cloner.Copy(template);
+        copy.Name = template.Name + "(Clone)";
+        Place(copy, parent);
+        return copy;
+    }
+
+    /// <summary>Clones <paramref name="template"/> at a world pose. References inside the template point into the clone.</summary>
+    public SceneObject Clone(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var copy = Cloner.Copy(template);
+        copy.Name = template.Name + "(Clone)";
+        copy.Transform.LocalPosition = parent is null ? position : parent.InverseTransformPoint(position);
+        copy.Transform.LocalRotation = parent is null ? rotation : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation);
+        Place(copy, parent);
+        return copy;
+    }
+
+    // The copy is posed while still detached, so its creation hooks see its final pose.
+    void Place(SceneObject copy, Transform? parent)
+    {
+        if (parent is null) Add(copy);
+        else
+        {
+            copy.Transform.SetParent(parent, keepWorldPose: false);
+            if (copy.Runtime == null) AttachTree(copy);
+        }
+    }
+
+    // ---- destroying -------------------------------------------------------------------------------
+
+    /// <summary>Destroys an object and its subtree at the end of the frame, or after <paramref name="delay"/> seconds of game time. Calling it again does nothing more.</summary>
+    public void Destroy(SceneObject target, float delay = 0f) => QueueDestroy(target, delay);
+
+    /// <summary>Removes one component at the end of the frame, or after a delay.</summary>
+    public void Destroy(Component target, float delay = 0f) => QueueDestroy(target, delay);
+
+    void QueueDestroy(object target, float delay)
+    {
+        if (target is SceneObject { IsDestroyed: true } or Component { IsDestroyed: true }) return;
+        pendingDestroys.Add((target, Time.Now + Math.Max(0f, delay)));
+    }
+
+    void ApplyDestroys()
+    {
+        if (pendingDestroys.Count == 0) return;
+        var due = pendingDestroys.Where(p => p.Due <= Time.Now + 1e-9).ToList();
+        pendingDestroys.RemoveAll(p => p.Due <= Time.Now + 1e-9);
+        foreach (var (target, _) in due)
+        {
+            if (target is SceneObject o) DestroyNow(o);
+            else if (target is Component c) DestroyNow(c);
+        }
+        behaviours.RemoveAll(b => b.IsDestroyed);
+        engineComponents.RemoveAll(c => c.IsDestroyed);
+    }
+
+    void DestroyNow(SceneObject o)
+    {
+        if (o.IsDestroyed) return;
+        var all = o.SelfAndDescendants().ToList();
+        // Disable first (children after parents), then give every created component its destroy hook.
+        foreach (var x in all) x.IsDestroyed = true;
+        foreach (var x in all) foreach (var c in x.Components.ToArray()) Refresh(c);
+        foreach (var x in all)
+            foreach (var c in x.Components.ToArray())
+            {
+                if (c.Created && !c.IsDestroyed) Call(c, "OnDestroy", static y => y.OnDestroy());
+                c.IsDestroyed = true;
+                if (c is Behaviour b) StopSequences(b);
+            }
+        if (o.Parent != null) o.Transform.SetParent(null, keepWorldPose: true);
+        roots.Remove(o);
+        foreach (var x in all) x.Runtime = null;
+    }
+
+    void DestroyNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        c.Enabled = false;
+        if (c.Created) Call(c, "OnDestroy", static y => y.OnDestroy());
+        c.IsDestroyed = true;
+        if (c is Behaviour b) StopSequences(b);
+        c.SceneObject.RemoveComponent(c);
+    }
+
+    /// <summary>Destroys every root except the survivors, at once (used by scene loads at the end of a frame).</summary>
+    internal void ClearScene()
+    {
+        foreach (var r in roots.ToArray()) if (!r.SurvivesSceneLoad) DestroyNow(r);
+        pendingDestroys.RemoveAll(p => p.Target is SceneObject { IsDestroyed: true } || p.Target is Component { IsDestroyed: true });
+        behaviours.RemoveAll(b => b.IsDestroyed);
+        engineComponents.RemoveAll(c => c.IsDestroyed);
+    }
+}

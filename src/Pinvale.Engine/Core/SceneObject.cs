@@ -1,0 +1,147 @@
+namespace Pinvale.Engine;
+
+/// <summary>
+/// A node of a scene: a name, a tag, a layer, an active flag, a <see cref="Transform"/> and components.
+/// A new object is <em>detached</em> (a template) until it, or its root, is added to a running scene
+/// with <see cref="Runtime.Add"/>, or a clone of it is made with <see cref="Runtime.Clone(SceneObject, Transform?)"/>.
+/// Children take the scene of their parent.
+/// </summary>
+public sealed class SceneObject
+{
+    public const string Untagged = "Untagged";
+
+    readonly List<Component> components = new();
+    bool activeSelf = true;
+    int layer;
+
+    public SceneObject(string name, SceneObject? parent = null)
+    {
+        Name = name;
+        Transform = new Transform(this);
+        if (parent != null) Transform.SetParent(parent.Transform, keepWorldPose: false);
+    }
+
+    public string Name { get; set; }
+
+    public string Tag { get; set; } = Untagged;
+
+    /// <summary>The layer, 0 to 31, that culling masks and ray masks select on.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is outside 0..31.</exception>
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value, nameof(Layer));
+            ArgumentOutOfRangeException.ThrowIfGreaterThan(value, 31, nameof(Layer));
+            layer = value;
+        }
+    }
+
+    public Transform Transform { get; }
+
+    public SceneObject? Parent => Transform.Parent?.SceneObject;
+
+    /// <summary>The running scene this object is in, or null for a detached template.</summary>
+    public Runtime? Runtime { get; internal set; }
+
+    public bool ActiveSelf => activeSelf;
+
+    /// <summary>Active itself and all its parents active.</summary>
+    public bool ActiveInHierarchy => activeSelf && (Transform.Parent?.SceneObject.ActiveInHierarchy ?? true);
+
+    /// <summary>True once destroyed at the end of a frame. A destroyed object is out of every scene.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    internal bool DestroyQueued;
+
+    /// <summary>Survives scene loads (moved along to the next scene). Only for roots.</summary>
+    public bool SurvivesSceneLoad { get; set; }
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    public IReadOnlyList<Component> Components => components;
+
+    /// <summary>Activates or deactivates the object; the enable and disable hooks of its subtree follow at once.</summary>
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value) return;
+        activeSelf = value;
+        Runtime?.Refresh(this);
+    }
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    /// <summary>Adds a component instance. If the object is live in a running scene the component is created and enabled at once.</summary>
+    /// <exception cref="InvalidOperationException">The component already belongs to an object.</exception>
+    public Component AddComponent(Component component)
+    {
+        if (component.SceneObject != null) throw new InvalidOperationException($"{component.GetType().Name} already belongs to '{component.SceneObject.Name}'.");
+        component.SceneObject = this;
+        components.Add(component);
+        Runtime?.Register(component);
+        return component;
+    }
+
+    internal void RemoveComponent(Component c) => components.Remove(c);
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in components) if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public IEnumerable<T> GetComponents<T>() where T : class
+    {
+        foreach (var c in components) if (c is T t && !c.IsDestroyed) yield return t;
+    }
+
+    /// <summary>The first component of type <typeparamref name="T"/> on this object or below it, depth first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
+        GetComponentsInChildren<T>(includeInactive).FirstOrDefault();
+
+    public IEnumerable<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) yield break;
+        foreach (var c in GetComponents<T>()) yield return c;
+        foreach (var child in Transform.Children.ToArray())
+            foreach (var c in child.SceneObject.GetComponentsInChildren<T>(includeInactive)) yield return c;
+    }
+
+    /// <summary>The first component of type <typeparamref name="T"/> on this object or its parents, nearest first.</summary>
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var o = this; o != null; o = o.Parent)
+        {
+            var c = o.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>This object and every descendant, parents before children.</summary>
+    public IEnumerable<SceneObject> SelfAndDescendants()
+    {
+        yield return this;
+        foreach (var child in Transform.Children.ToArray())
+            foreach (var o in child.SceneObject.SelfAndDescendants()) yield return o;
+    }
+
+    /// <summary>Finds a descendant by its path of names ("Panel/Button").</summary>
+    public SceneObject? FindChild(string path) => Transform.Find(path)?.SceneObject;
+
+    internal void OnParentChanged(bool wasActiveInHierarchy)
+    {
+        var newRuntime = Transform.Parent?.SceneObject.Runtime;
+        if (newRuntime != null && Runtime == null) newRuntime.AttachTree(this);
+        else if (Runtime != null && (wasActiveInHierarchy != ActiveInHierarchy)) Runtime.Refresh(this);
+    }
+
+    public override string ToString() => Transform.Path;
+}
