@@ -28,6 +28,9 @@ public sealed partial class Runtime
 
     public SceneManager Scenes { get; }
 
+    /// <summary>Size of the window's drawing area (or the headless screen) in pixels. The host keeps it current.</summary>
+    public System.Numerics.Vector2 ScreenSize { get; set; } = new(1280, 720);
+
     /// <summary>The physics world the loop steps. Empty until a physics layer is set.</summary>
     public IPhysicsWorld Physics { get; set; } = new EmptyPhysicsWorld();
 
