@@ -7,9 +7,18 @@ namespace Pinvale.Engine;
 public sealed class CheckBox : Selectable
 {
     bool isOn;
+    Image? checkmark;
 
-    /// <summary>The tick mark: enabled exactly while the box is ticked.</summary>
-    public Image? Checkmark;
+    /// <summary>The tick mark: enabled exactly while the box is ticked (from the moment it is set).</summary>
+    public Image? Checkmark
+    {
+        get => checkmark;
+        set
+        {
+            checkmark = value;
+            if (value is { IsDestroyed: false }) value.Enabled = isOn;
+        }
+    }
 
     /// <summary>Raised with the new state whenever it changes.</summary>
     public event Action<bool>? OnValueChanged;
@@ -29,7 +38,7 @@ public sealed class CheckBox : Selectable
     public void SetIsOnWithoutNotify(bool value)
     {
         isOn = value;
-        if (Checkmark is { IsDestroyed: false } mark) mark.Enabled = value;
+        if (checkmark is { IsDestroyed: false } mark) mark.Enabled = value;
     }
 
     /// <summary>Flips the box as a click does: only when it is interactable and live. Tells whether it flipped.</summary>
@@ -43,7 +52,7 @@ public sealed class CheckBox : Selectable
     protected internal override void OnCreate()
     {
         base.OnCreate();
-        if (Checkmark is { IsDestroyed: false } mark) mark.Enabled = isOn;
+        if (checkmark is { IsDestroyed: false } mark) mark.Enabled = isOn;
     }
 
     internal override void Submit() => Toggle();
