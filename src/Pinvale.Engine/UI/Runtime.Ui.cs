@@ -18,7 +18,6 @@ public sealed partial class Runtime
             Held = input.GetPointerButton(0),
             Up = input.GetPointerButtonUp(0),
             Scroll = input.ScrollDelta,
-            Touches = input.Touches.Select(t => (t.FingerId, t.Position)).ToArray(),
             Tab = input.GetKeyDown(Key.Tab),
             Shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift),
             Enter = input.GetKeyDown(Key.Enter),

@@ -7,6 +7,7 @@ namespace Pinvale.Engine;
 /// for drawing and for the pointer. <see cref="VerticalPosition"/> 1 shows the top of the content, 0 its bottom;
 /// <see cref="HorizontalPosition"/> 0 shows its left edge, 1 its right. The mouse wheel over the view and a drag
 /// that starts inside it scroll it; a drag that starts on a button inside the view scrolls instead of clicking.
+/// The host fills the view with its colour as a background (<see cref="Color.Clear"/> for none).
 /// </summary>
 public sealed class ScrollView : Widget
 {
