@@ -12,32 +12,44 @@ public static class MenuPlaceholder
 {
     public static void Build(Runtime runtime)
     {
+        AddCamera(runtime, new Color(0.08f, 0.10f, 0.18f));
+
+        var canvas = Ui.Canvas("Canvas");
+        runtime.Add(canvas.SceneObject);
+        var menu = canvas.SceneObject.AddComponent<MenuPlaceholderScreen>();
+
+        var panel = Ui.Image(canvas.SceneObject, "Panel", new Color(0.13f, 0.16f, 0.27f, 0.95f));
+        panel.CornerRadius = 18f;
+        Place(panel, 0, 0, 560, 600);
+        var root = panel.SceneObject;
+        var orange = new Color(0.95f, 0.55f, 0.15f);
+
+        Place(Ui.Label(root, "Title", "PINVALE", 64), 0, 230, 520, 90).Bold = true;
+        menu.coinsLabel = Place(Ui.Label(root, "Coins", "", 26), 0, 160, 520, 40);
+        Place(Ui.Button(root, "LevelDown", "<", () => menu.ChangeLevel(-1), orange), -170, 90, 70, 60);
+        menu.levelLabel = Place(Ui.Label(root, "Level", "", 32), 0, 90, 240, 60);
+        menu.levelLabel.Bold = true;
+        Place(Ui.Button(root, "LevelUp", ">", () => menu.ChangeLevel(+1), orange), 170, 90, 70, 60);
+        Place(Ui.Button(root, "PlayLevel", "Play level", menu.PlayLevel, orange, fontSize: 30), 0, 0, 380, 70);
+        Place(Ui.Button(root, "TwoPlayers", "Two players", menu.PlayTwoPlayers, orange, fontSize: 30), 0, -90, 380, 70);
+        Place(Ui.Button(root, "HundredPins", "Hundred pins", menu.PlayHundredPins, orange, fontSize: 30), 0, -180, 380, 70);
+    }
+
+    internal static void AddCamera(Runtime runtime, Color background)
+    {
         var cam = runtime.CreateObject("Main Camera");
-        cam.Tag = "MainCamera";
+        cam.Tag = Camera.MainCameraTag;
         var camera = cam.AddComponent<Camera>();
         camera.ClearFlags = CameraClear.SolidColor;
-        camera.BackgroundColor = new Color(0.08f, 0.10f, 0.18f, 1f);
+        camera.BackgroundColor = background;
+    }
 
-        var canvasObject = runtime.CreateObject("Canvas");
-        canvasObject.AddComponent<Canvas>();
-        var menu = canvasObject.AddComponent<MenuPlaceholderScreen>();
-
-        var panel = Ui.Panel(canvasObject, "Panel", new Vector2(0, 0), new Vector2(560, 600), new Color(0.13f, 0.16f, 0.27f, 0.95f));
-        Ui.Text(panel, "Title", "PINVALE", new Vector2(0, 230), new Vector2(520, 90), 64, bold: true);
-        menu.coinsLabel = Ui.Text(panel, "Coins", "", new Vector2(0, 160), new Vector2(520, 40), 26);
-
-        var minus = Ui.MakeButton(panel, "LevelDown", "<", new Vector2(-170, 90), new Vector2(70, 60));
-        menu.levelLabel = Ui.Text(panel, "Level", "", new Vector2(0, 90), new Vector2(240, 60), 32, bold: true);
-        var plus = Ui.MakeButton(panel, "LevelUp", ">", new Vector2(170, 90), new Vector2(70, 60));
-        var play = Ui.MakeButton(panel, "PlayLevel", "Play level", new Vector2(0, 0), new Vector2(380, 70));
-        var two = Ui.MakeButton(panel, "TwoPlayers", "Two players", new Vector2(0, -90), new Vector2(380, 70));
-        var hundred = Ui.MakeButton(panel, "HundredPins", "Hundred pins", new Vector2(0, -180), new Vector2(380, 70));
-
-        minus.AddListener(() => menu.ChangeLevel(-1));
-        plus.AddListener(() => menu.ChangeLevel(+1));
-        play.AddListener(menu.PlayLevel);
-        two.AddListener(menu.PlayTwoPlayers);
-        hundred.AddListener(menu.PlayHundredPins);
+    /// <summary>Centres a widget on its parent at an offset, in reference pixels.</summary>
+    internal static T Place<T>(T widget, float x, float y, float width, float height) where T : Widget
+    {
+        widget.Rect.AnchoredPosition = new Vector2(x, y);
+        widget.Rect.SizeDelta = new Vector2(width, height);
+        return widget;
     }
 }
 

@@ -9,17 +9,12 @@ public static class MenuPlaceholderStartup
 {
     public static void Build(Runtime runtime)
     {
-        var cam = runtime.CreateObject("Main Camera");
-        cam.Tag = "MainCamera";
-        var camera = cam.AddComponent<Camera>();
-        camera.ClearFlags = CameraClear.SolidColor;
-        camera.BackgroundColor = new Color(0.05f, 0.06f, 0.12f, 1f);
-
-        var canvas = runtime.CreateObject("Canvas");
-        canvas.AddComponent<Canvas>();
-        Ui.Text(canvas, "Title", "PINVALE", new Vector2(0, 40), new Vector2(800, 120), 80, bold: true);
-        Ui.Text(canvas, "Loading", "Loading...", new Vector2(0, -60), new Vector2(600, 50), 28);
-        canvas.AddComponent<StartupLoader>();
+        MenuPlaceholder.AddCamera(runtime, new Color(0.05f, 0.06f, 0.12f));
+        var canvas = Ui.Canvas("Canvas");
+        runtime.Add(canvas.SceneObject);
+        MenuPlaceholder.Place(Ui.Label(canvas.SceneObject, "Title", "PINVALE", 80), 0, 40, 800, 120).Bold = true;
+        MenuPlaceholder.Place(Ui.Label(canvas.SceneObject, "Loading", "Loading...", 28), 0, -60, 600, 50);
+        canvas.SceneObject.AddComponent<StartupLoader>();
     }
 }
 
