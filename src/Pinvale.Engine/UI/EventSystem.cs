@@ -235,8 +235,8 @@ public sealed class EventSystem
             if (!string.IsNullOrEmpty(f.Typed)) field.Insert(f.Typed);
             if (f.Backspace) field.Backspace();
             if (f.Delete) field.DeleteForward();
-            if (f.Left) field.Caret--;
-            if (f.Right) field.Caret++;
+            if (f.Left) field.CaretLeft();
+            if (f.Right) field.CaretRight();
             if (f.Home) field.Caret = 0;
             if (f.End) field.Caret = field.Text.Length;
             if (f.Enter || f.Escape) field.EndEdit();
