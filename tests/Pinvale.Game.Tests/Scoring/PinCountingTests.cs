@@ -191,7 +191,7 @@ public sealed class PinCountingTests : IDisposable
         Count(0);
         rt.Destroy(markers[0].Parent!);
         rt.Run(1.2f);
-        Assert.Empty(rt.Log.Entries.Where(e => e.Level == LogLevel.Error));
+        Assert.DoesNotContain(rt.Log.Entries, e => e.Level == LogLevel.Error);
         Assert.Equal(9, PinsLeft);
     }
 }
