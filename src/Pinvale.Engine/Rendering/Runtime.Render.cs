@@ -1,21 +1,130 @@
+using System.Numerics;
+
 namespace Pinvale.Engine;
+
+/// <summary>The host's drawing of one camera: its view of the scene into its target texture or its part of the screen.</summary>
+public interface ICameraRenderer
+{
+    /// <summary>
+    /// Draws <paramref name="camera"/> now, with the camera's matrices, clear flags and culling mask as they are at
+    /// this moment and the runtime's <see cref="RenderSettings"/> (inverted culling, per-pixel light count) as they are
+    /// at this moment. Called for every live camera each frame in depth order, and again whenever a camera's
+    /// <see cref="Camera.Render"/> is called, which may happen while another camera's drawing is being prepared.
+    /// </summary>
+    void RenderCamera(Runtime runtime, Camera camera);
+}
+
+/// <summary>One mesh renderer to draw, at its world pose.</summary>
+public readonly record struct RenderItem(MeshRenderer Renderer, Mesh Mesh, Matrix4x4 LocalToWorld, Bounds WorldBounds);
 
 public sealed partial class Runtime
 {
+    const int MaxNestedCameraRenders = 4;
+    int nestedCameraRenders;
+
     /// <summary>The immediate-mode GUI that <see cref="Behaviour.OnGui"/> describes each frame and the host draws.</summary>
     public Gui Gui { get; } = new();
 
+    /// <summary>Fog, ambient light, sky, per-pixel light count and inverted culling.</summary>
+    public RenderSettings Render { get; } = new();
+
+    /// <summary>The host's drawing of cameras, or null when nothing is drawn (headless runs).</summary>
+    public ICameraRenderer? CameraRenderer { get; set; }
+
+    /// <summary>The camera being drawn right now, else null.</summary>
+    public Camera? CurrentCamera { get; private set; }
+
+    /// <summary>
+    /// The rendering of a frame: for each live camera in increasing depth (ties in creation order), the behaviours on
+    /// layers it sees get <see cref="Behaviour.OnWillRender"/>, then the <see cref="CameraRenderer"/> draws it;
+    /// then the GUI pass; then audio moves on by the frame's real time; then the <see cref="Renderer"/> draws
+    /// canvases and GUI over the cameras' pictures and presents the frame.
+    /// </summary>
     partial void RenderFrame()
     {
-        var cameras = LiveComponents<Camera>().OrderBy(c => c.Depth).ToArray();
-        foreach (var camera in cameras)
-            foreach (var b in behaviours.ToArray())
-                if (b.Live && b.Started) Call(b, "OnWillRender", x => x.OnWillRender(camera));
+        foreach (var camera in RenderCameras()) DrawCamera(camera);
         Gui.BeginPass(this);
         foreach (var b in behaviours.ToArray())
             if (b.Live && b.Started) Call(b, "OnGui", x => x.OnGui(Gui));
         Gui.EndPass();
+        AdvanceAudio();
         try { Renderer?.Render(this); }
         catch (Exception e) { Log.Error($"Rendering failed: {e}"); }
+    }
+
+    /// <summary>The live cameras in drawing order: increasing depth, ties in order of creation.</summary>
+    public IReadOnlyList<Camera> RenderCameras() => LiveComponents<Camera>().OrderBy(c => c.Depth).ToArray();
+
+    internal void RenderCameraNow(Camera camera)
+    {
+        if (camera.Runtime != this || camera.IsDestroyed) return;
+        if (nestedCameraRenders >= MaxNestedCameraRenders)
+        {
+            Log.Error($"Camera on '{camera.SceneObject.Transform.Path}' was asked to draw {MaxNestedCameraRenders} levels deep inside other cameras' drawing; skipped.");
+            return;
+        }
+        DrawCamera(camera);
+    }
+
+    void DrawCamera(Camera camera)
+    {
+        var previous = CurrentCamera;
+        nestedCameraRenders++;
+        CurrentCamera = camera;
+        try
+        {
+            foreach (var b in behaviours.ToArray())
+                if (b.Live && b.Started && camera.SeesLayer(b.SceneObject.Layer)) Call(b, "OnWillRender", x => x.OnWillRender(camera));
+            camera.RenderCount++;
+            if (camera.TargetTexture is { IsDestroyed: false } target) target.MarkRendered();
+            try { CameraRenderer?.RenderCamera(this, camera); }
+            catch (Exception e) { Log.Error($"Drawing camera on '{camera.SceneObject.Transform.Path}' failed: {e}"); }
+        }
+        finally
+        {
+            CurrentCamera = previous;
+            nestedCameraRenders--;
+        }
+    }
+
+    /// <summary>
+    /// The mesh renderers <paramref name="camera"/> draws: live, with a mesh and at least one material, on a layer in its
+    /// culling mask, and inside its view.
+    /// </summary>
+    public IReadOnlyList<RenderItem> VisibleRenderers(Camera camera)
+    {
+        var list = new List<RenderItem>();
+        foreach (var r in LiveComponents<MeshRenderer>())
+        {
+            if (r.Mesh is not { } mesh || r.SharedMaterials.Length == 0 || !camera.SeesLayer(r.SceneObject.Layer)) continue;
+            var world = r.Transform.LocalToWorld;
+            var bounds = mesh.Bounds.Transformed(world);
+            if (!camera.IsVisible(bounds)) continue;
+            list.Add(new RenderItem(r, mesh, world, bounds));
+        }
+        return list;
+    }
+
+    /// <summary>
+    /// The lights for drawing <paramref name="camera"/>'s view: every live directional light first, then the point and
+    /// spot lights that reach into the view, most relevant (bright and near) first, at most
+    /// <see cref="RenderSettings.PixelLightCount"/> of them.
+    /// </summary>
+    public IReadOnlyList<Light> LightsFor(Camera camera)
+    {
+        var result = new List<Light>();
+        var local = new List<(Light Light, float Score)>();
+        var eye = camera.Transform.Position;
+        foreach (var l in LiveComponents<Light>())
+        {
+            if (l.Intensity <= 0) continue;
+            if (l.Type == LightType.Directional) { result.Add(l); continue; }
+            var p = l.Transform.Position;
+            if (!camera.IsVisible(new Bounds(p, new Vector3(l.Range)))) continue;
+            float score = l.Intensity * l.Range / (l.Range + Vector3.Distance(eye, p));
+            local.Add((l, score));
+        }
+        result.AddRange(local.OrderByDescending(x => x.Score).Take(Render.PixelLightCount).Select(x => x.Light));
+        return result;
     }
 }

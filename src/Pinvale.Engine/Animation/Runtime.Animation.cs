@@ -1,0 +1,13 @@
+namespace Pinvale.Engine;
+
+public sealed partial class Runtime
+{
+    partial void AdvanceAnimation()
+    {
+        foreach (var a in LiveComponents<Animator>())
+        {
+            float dt = a.UpdateMode == AnimatorUpdateMode.UnscaledTime ? Time.UnscaledDelta : Time.FrameDelta;
+            Call(a, "Animator", x => x.Advance(dt));
+        }
+    }
+}

@@ -1,0 +1,13 @@
+namespace Pinvale.Engine;
+
+public sealed partial class Runtime
+{
+    AppServices? app;
+
+    /// <summary>The application services. Until a host sets its own, they use the player's usual data folder, made only when first needed.</summary>
+    public AppServices App
+    {
+        get => app ??= new AppServices(this);
+        set => app = value ?? throw new ArgumentNullException(nameof(value));
+    }
+}

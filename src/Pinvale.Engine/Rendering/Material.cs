@@ -1,0 +1,158 @@
+using System.Numerics;
+
+namespace Pinvale.Engine;
+
+/// <summary>How the host shades a material.</summary>
+public enum ShaderKind
+{
+    /// <summary>Lit by the scene's lights, ambient light and fog.</summary>
+    Lit,
+    /// <summary>Colour and texture only, no lighting.</summary>
+    Unlit,
+    /// <summary>Lit, blended by alpha, drawn after the opaque objects from far to near.</summary>
+    Transparent,
+    /// <summary>Lit, with "_ReflectionTex" sampled projectively in screen space and blended in by <see cref="Material.Reflectivity"/>.</summary>
+    Mirror,
+    /// <summary>Unlit, added onto what is behind it (beams, glows).</summary>
+    Additive,
+}
+
+/// <summary>
+/// How a surface looks: colour, main texture with offset and scale, emission, shader kind, and further
+/// textures, colours and numbers by property name ("_ReflectionTex" for mirrors). A material may be shared by
+/// many renderers; changing it changes them all (see <see cref="MeshRenderer.Material"/> for a renderer's own copy).
+/// </summary>
+public sealed class Material : IColorTarget
+{
+    public const string MainTexProperty = "_MainTex";
+    public const string ColorProperty = "_Color";
+    public const string EmissionProperty = "_EmissionColor";
+    public const string ReflectionTexProperty = "_ReflectionTex";
+
+    readonly Dictionary<string, Texture?> textures = new();
+    readonly Dictionary<string, float> floats = new();
+    readonly Dictionary<string, Color> colors = new();
+    readonly Dictionary<string, (Vector2 Offset, Vector2 Scale)> placements = new();
+
+    public Material(string name = "Material", ShaderKind shader = ShaderKind.Lit)
+    {
+        Name = name;
+        Shader = shader;
+    }
+
+    /// <summary>A copy with every property of <paramref name="copy"/> (textures are shared, not copied).</summary>
+    public Material(Material copy)
+    {
+        Name = copy.Name;
+        Color = copy.Color;
+        MainTexture = copy.MainTexture;
+        TextureOffset = copy.TextureOffset;
+        TextureScale = copy.TextureScale;
+        Emission = copy.Emission;
+        Shader = copy.Shader;
+        Smoothness = copy.Smoothness;
+        Metallic = copy.Metallic;
+        Reflectivity = copy.Reflectivity;
+        RenderQueue = copy.RenderQueue;
+        textures = new(copy.textures);
+        floats = new(copy.floats);
+        colors = new(copy.colors);
+        placements = new(copy.placements);
+    }
+
+    public string Name { get; set; }
+    public Color Color { get; set; } = Color.White;
+    public Texture? MainTexture { get; set; }
+    public Vector2 TextureOffset { get; set; }
+    public Vector2 TextureScale { get; set; } = Vector2.One;
+    public Color Emission { get; set; } = Color.Black;
+    public ShaderKind Shader { get; set; }
+    public float Smoothness { get; set; }
+    public float Metallic { get; set; }
+
+    /// <summary>For <see cref="ShaderKind.Mirror"/>: how much of the reflection shows over the surface colour, 0..1.</summary>
+    public float Reflectivity { get; set; } = 0.35f;
+
+    /// <summary>Draw order among transparent and additive materials: lower first. Opaque materials ignore it.</summary>
+    public int RenderQueue { get; set; }
+
+    /// <summary>
+    /// Whether the material has the property: the built-in ones ("_Color", "_MainTex", "_EmissionColor",
+    /// "_Glossiness", "_Metallic"), "_ReflectionTex" on mirror materials, and any property set on it.
+    /// </summary>
+    public bool HasProperty(string name) => name switch
+    {
+        ColorProperty or MainTexProperty or EmissionProperty or "_Glossiness" or "_Metallic" => true,
+        ReflectionTexProperty when Shader == ShaderKind.Mirror => true,
+        _ => textures.ContainsKey(name) || floats.ContainsKey(name) || colors.ContainsKey(name),
+    };
+
+    /// <summary>Sets a texture by property name; "_MainTex" is <see cref="MainTexture"/>.</summary>
+    public void SetTexture(string property, Texture? texture)
+    {
+        if (property == MainTexProperty) MainTexture = texture;
+        else textures[property] = texture;
+    }
+
+    public Texture? GetTexture(string property) =>
+        property == MainTexProperty ? MainTexture : textures.GetValueOrDefault(property);
+
+    /// <summary>Names of the textures set by property (besides the main texture).</summary>
+    public IEnumerable<string> TexturePropertyNames => textures.Keys;
+
+    public void SetTextureOffset(string property, Vector2 offset)
+    {
+        if (property == MainTexProperty) TextureOffset = offset;
+        else placements[property] = (offset, GetTextureScale(property));
+    }
+
+    public Vector2 GetTextureOffset(string property) =>
+        property == MainTexProperty ? TextureOffset : placements.TryGetValue(property, out var p) ? p.Offset : Vector2.Zero;
+
+    public void SetTextureScale(string property, Vector2 scale)
+    {
+        if (property == MainTexProperty) TextureScale = scale;
+        else placements[property] = (GetTextureOffset(property), scale);
+    }
+
+    public Vector2 GetTextureScale(string property) =>
+        property == MainTexProperty ? TextureScale : placements.TryGetValue(property, out var p) ? p.Scale : Vector2.One;
+
+    /// <summary>Sets a number by property name; "_Glossiness" is <see cref="Smoothness"/>, "_Metallic" is <see cref="Metallic"/>.</summary>
+    public void SetFloat(string property, float value)
+    {
+        switch (property)
+        {
+            case "_Glossiness": Smoothness = value; break;
+            case "_Metallic": Metallic = value; break;
+            default: floats[property] = value; break;
+        }
+    }
+
+    public float GetFloat(string property) => property switch
+    {
+        "_Glossiness" => Smoothness,
+        "_Metallic" => Metallic,
+        _ => floats.GetValueOrDefault(property),
+    };
+
+    /// <summary>Sets a colour by property name; "_Color" is <see cref="Color"/>, "_EmissionColor" is <see cref="Emission"/>.</summary>
+    public void SetColor(string property, Color value)
+    {
+        switch (property)
+        {
+            case ColorProperty: Color = value; break;
+            case EmissionProperty: Emission = value; break;
+            default: colors[property] = value; break;
+        }
+    }
+
+    public Color GetColor(string property) => property switch
+    {
+        ColorProperty => Color,
+        EmissionProperty => Emission,
+        _ => colors.GetValueOrDefault(property),
+    };
+
+    public override string ToString() => $"Material '{Name}' ({Shader})";
+}

@@ -1,0 +1,239 @@
+using System.Numerics;
+
+namespace Pinvale.Engine;
+
+public sealed partial class Mesh
+{
+    // Collects vertices and triangles; quads are given as bottom-left, top-left, top-right, bottom-right seen from the front.
+    sealed class Builder
+    {
+        public readonly List<Vector3> V = new();
+        public readonly List<Vector3> N = new();
+        public readonly List<Vector2> T = new();
+        public readonly List<int> I = new();
+
+        public int Add(Vector3 p, Vector3 n, Vector2 uv)
+        {
+            V.Add(p); N.Add(n); T.Add(uv);
+            return V.Count - 1;
+        }
+
+        public void Triangle(int a, int b, int c) { I.Add(a); I.Add(b); I.Add(c); }
+
+        public void Quad(int bl, int tl, int tr, int br)
+        {
+            Triangle(bl, tl, tr);
+            Triangle(bl, tr, br);
+        }
+
+        public Mesh Build(string name) => new(name)
+        {
+            vertices = V.ToArray(),
+            normals = N.ToArray(),
+            uv = T.ToArray(),
+            triangles = I.ToArray(),
+        };
+    }
+
+    /// <summary>A box of the given full size, centred on the origin; each face carries the whole texture.</summary>
+    public static Mesh Box(Vector3 size)
+    {
+        var b = new Builder();
+        var half = size / 2;
+        (Vector3 N, Vector3 V)[] faces =
+        [
+            (Vector3.UnitX, Vector3.UnitY), (-Vector3.UnitX, Vector3.UnitY),
+            (Vector3.UnitZ, Vector3.UnitY), (-Vector3.UnitZ, Vector3.UnitY),
+            (Vector3.UnitY, Vector3.UnitZ), (-Vector3.UnitY, -Vector3.UnitZ),
+        ];
+        foreach (var (n, v) in faces)
+        {
+            var u = Vector3.Cross(n, v); // "right" as seen from in front of the face
+            int bl = b.Add((n - u - v) * half, n, new(0, 0));
+            int tl = b.Add((n - u + v) * half, n, new(0, 1));
+            int tr = b.Add((n + u + v) * half, n, new(1, 1));
+            int br = b.Add((n + u - v) * half, n, new(1, 0));
+            b.Quad(bl, tl, tr, br);
+        }
+        return b.Build("Box");
+    }
+
+    /// <summary>A unit-free flat rectangle in the x–z plane facing +y, centred on the origin, cut into <paramref name="subdivisions"/>² cells.</summary>
+    public static Mesh Plane(float width, float depth, int subdivisions = 1)
+    {
+        int n = Math.Max(1, subdivisions);
+        var b = new Builder();
+        for (int j = 0; j <= n; j++)
+            for (int i = 0; i <= n; i++)
+            {
+                float u = i / (float)n, v = j / (float)n;
+                b.Add(new Vector3((u - 0.5f) * width, 0, (v - 0.5f) * depth), Vector3.UnitY, new(u, v));
+            }
+        for (int j = 0; j < n; j++)
+            for (int i = 0; i < n; i++)
+            {
+                int bl = j * (n + 1) + i;
+                b.Quad(bl, bl + n + 1, bl + n + 2, bl + 1);
+            }
+        return b.Build("Plane");
+    }
+
+    /// <summary>A rectangle in the x–y plane facing −z (towards a camera looking along +z), centred on the origin.</summary>
+    public static Mesh Quad(float width = 1f, float height = 1f)
+    {
+        var b = new Builder();
+        var n = -Vector3.UnitZ;
+        int bl = b.Add(new(-width / 2, -height / 2, 0), n, new(0, 0));
+        int tl = b.Add(new(-width / 2, height / 2, 0), n, new(0, 1));
+        int tr = b.Add(new(width / 2, height / 2, 0), n, new(1, 1));
+        int br = b.Add(new(width / 2, -height / 2, 0), n, new(1, 0));
+        b.Quad(bl, tl, tr, br);
+        return b.Build("Quad");
+    }
+
+    /// <summary>A sphere centred on the origin.</summary>
+    public static Mesh Sphere(float radius, int rings = 16, int segments = 24)
+    {
+        rings = Math.Max(2, rings);
+        var profile = new Vector2[rings + 1];
+        for (int i = 0; i <= rings; i++)
+        {
+            float a = -MathF.PI / 2 + MathF.PI * i / rings;
+            profile[i] = new Vector2(i == 0 || i == rings ? 0 : radius * MathF.Cos(a), radius * MathF.Sin(a));
+        }
+        var m = Lathe(profile, segments, creaseDegrees: 180f);
+        m.normals = Array.ConvertAll(m.vertices, p => p.LengthSquared() > 0 ? Vector3.Normalize(p) : Vector3.UnitY);
+        m.Name = "Sphere";
+        return m;
+    }
+
+    /// <summary>A cylinder along y of the given full height, centred on the origin, with flat caps.</summary>
+    public static Mesh Cylinder(float radius, float height, int segments = 24)
+    {
+        var m = Lathe([new(radius, -height / 2), new(radius, height / 2)], segments);
+        m.Name = "Cylinder";
+        return m;
+    }
+
+    /// <summary>A capsule along y: <paramref name="height"/> is the full length including both half-spheres (at least 2 × radius).</summary>
+    public static Mesh Capsule(float radius, float height, int segments = 16)
+    {
+        float half = MathF.Max(height / 2 - radius, 0f);
+        int cap = Math.Max(2, segments / 4);
+        var profile = new List<Vector2>();
+        for (int i = 0; i <= cap; i++)
+        {
+            float a = -MathF.PI / 2 + MathF.PI / 2 * i / cap;
+            profile.Add(new Vector2(i == 0 ? 0 : radius * MathF.Cos(a), -half + radius * MathF.Sin(a)));
+        }
+        for (int i = 0; i <= cap; i++)
+        {
+            float a = MathF.PI / 2 * i / cap;
+            profile.Add(new Vector2(i == cap ? 0 : radius * MathF.Cos(a), half + radius * MathF.Sin(a)));
+        }
+        var m = Lathe(profile, segments, creaseDegrees: 180f);
+        m.normals = Array.ConvertAll(m.vertices, p =>
+        {
+            var d = p - new Vector3(0, Math.Clamp(p.Y, -half, half), 0);
+            return d.LengthSquared() > 1e-12f ? Vector3.Normalize(d) : MathF.Sign(p.Y) * Vector3.UnitY;
+        });
+        m.Name = "Capsule";
+        return m;
+    }
+
+    /// <summary>
+    /// A solid of revolution about the y axis (a pin, a bowl): <paramref name="profile"/> is (radius, y) from bottom to
+    /// top. An end with a radius above zero is closed by a flat cap, so a profile gives a closed surface. Where the
+    /// profile turns by more than <paramref name="creaseDegrees"/> the surface gets a sharp edge, elsewhere it is smooth.
+    /// Texture u runs once around, v from bottom to top by length along the profile.
+    /// </summary>
+    /// <exception cref="ArgumentException">The profile has fewer than two points, or a negative radius.</exception>
+    public static Mesh Lathe(IReadOnlyList<Vector2> profile, int segments = 24, float creaseDegrees = 45f)
+    {
+        if (profile.Count < 2) throw new ArgumentException("A lathe profile needs at least two points.", nameof(profile));
+        foreach (var p in profile)
+            if (p.X < 0 || !float.IsFinite(p.X) || !float.IsFinite(p.Y)) throw new ArgumentException($"Lathe profile point {p} is not a finite (radius ≥ 0, y) pair.", nameof(profile));
+        segments = Math.Max(3, segments);
+        var b = new Builder();
+
+        // Outward normal of each profile segment in the (radius, y) plane.
+        int count = profile.Count;
+        var segNormal = new Vector2[count - 1];
+        for (int i = 0; i < count - 1; i++)
+        {
+            var d = profile[i + 1] - profile[i];
+            var n = new Vector2(d.Y, -d.X);
+            segNormal[i] = n.LengthSquared() > 1e-20f ? Vector2.Normalize(n) : Vector2.UnitX;
+        }
+        var length = new float[count];
+        for (int i = 1; i < count; i++) length[i] = length[i - 1] + Vector2.Distance(profile[i], profile[i - 1]);
+        float total = MathF.Max(length[^1], 1e-6f);
+
+        // Rings: one per profile point, two at a crease (one for each side's normal).
+        var rings = new List<(int Point, Vector2 Normal)>();
+        float creaseCos = MathF.Cos(creaseDegrees * MathF.PI / 180f);
+        for (int i = 0; i < count; i++)
+        {
+            if (i == 0) rings.Add((i, segNormal[0]));
+            else if (i == count - 1) rings.Add((i, segNormal[^1]));
+            else if (Vector2.Dot(segNormal[i - 1], segNormal[i]) < creaseCos)
+            {
+                rings.Add((i, segNormal[i - 1]));
+                rings.Add((i, segNormal[i]));
+            }
+            else
+            {
+                var n = segNormal[i - 1] + segNormal[i];
+                rings.Add((i, n.LengthSquared() > 1e-20f ? Vector2.Normalize(n) : segNormal[i]));
+            }
+        }
+
+        var ringStart = new int[rings.Count];
+        for (int r = 0; r < rings.Count; r++)
+        {
+            var (pi, n2) = rings[r];
+            var p = profile[pi];
+            ringStart[r] = b.V.Count;
+            for (int j = 0; j <= segments; j++)
+            {
+                float a = MathF.Tau * j / segments;
+                float c = MathF.Cos(a), s = MathF.Sin(a);
+                b.Add(new Vector3(p.X * c, p.Y, p.X * s), new Vector3(n2.X * c, n2.Y, n2.X * s), new Vector2(j / (float)segments, length[pi] / total));
+            }
+        }
+        for (int r = 0; r + 1 < rings.Count; r++)
+        {
+            int lo = rings[r].Point, hi = rings[r + 1].Point;
+            if (lo == hi) continue; // the two rings of a crease
+            bool loPole = profile[lo].X == 0, hiPole = profile[hi].X == 0;
+            for (int j = 0; j < segments; j++)
+            {
+                int bl = ringStart[r] + j, br = bl + 1, tl = ringStart[r + 1] + j, tr = tl + 1;
+                if (!loPole && !hiPole) b.Quad(bl, tl, tr, br);
+                else if (loPole && !hiPole) b.Triangle(bl, tl, tr);
+                else if (!loPole && hiPole) b.Triangle(bl, tr, br);
+            }
+        }
+        if (profile[0].X > 0) Cap(b, profile[0], segments, -1);
+        if (profile[^1].X > 0) Cap(b, profile[^1], segments, 1);
+        return b.Build("Lathe");
+    }
+
+    static void Cap(Builder b, Vector2 p, int segments, int side)
+    {
+        var n = new Vector3(0, side, 0);
+        int centre = b.Add(new Vector3(0, p.Y, 0), n, new(0.5f, 0.5f));
+        int first = b.V.Count;
+        for (int j = 0; j <= segments; j++)
+        {
+            float a = MathF.Tau * j / segments;
+            float c = MathF.Cos(a), s = MathF.Sin(a);
+            b.Add(new Vector3(p.X * c, p.Y, p.X * s), n, new(0.5f + c / 2, 0.5f + s / 2));
+        }
+        for (int j = 0; j < segments; j++)
+        {
+            if (side < 0) b.Triangle(centre, first + j, first + j + 1);
+            else b.Triangle(centre, first + j + 1, first + j);
+        }
+    }
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+
+namespace Pinvale.Engine;
+
+/// <summary>A run of <see cref="Mesh.Triangles"/> drawn with one material.</summary>
+public readonly record struct SubMesh(int IndexStart, int IndexCount);
+
+/// <summary>
+/// Triangles with per-vertex positions, normals, texture coordinates and optional colours, in the object's local space.
+/// Winding: a triangle's front is the side it is seen <em>clockwise</em> from in the left-handed world; equally, its
+/// front normal is cross(b − a, c − a). Seen through <see cref="Camera"/>'s matrices on an OpenGL screen (y up), front
+/// faces therefore come out clockwise: the host culls GL's front faces (counter-clockwise) to hide back faces, and the
+/// other side while <see cref="RenderSettings.InvertCulling"/> is on. Texture coordinate (0, 0) is the bottom-left of a picture.
+/// The host uploads a mesh once and again whenever <see cref="Version"/> changes.
+/// </summary>
+public sealed partial class Mesh
+{
+    Vector3[] vertices = [];
+    Vector3[] normals = [];
+    Vector2[] uv = [];
+    int[] triangles = [];
+    Color[]? colors;
+    SubMesh[]? subMeshes;
+    Bounds bounds;
+    int boundsVersion = -1;
+
+    public Mesh(string name = "Mesh") => Name = name;
+
+    public string Name { get; set; }
+
+    public Vector3[] Vertices { get => vertices; set { vertices = value ?? []; MarkChanged(); } }
+
+    /// <summary>One unit normal per vertex (empty until set or <see cref="RecalculateNormals"/>).</summary>
+    public Vector3[] Normals { get => normals; set { normals = value ?? []; MarkChanged(); } }
+
+    /// <summary>One texture coordinate per vertex (may be empty).</summary>
+    public Vector2[] UV { get => uv; set { uv = value ?? []; MarkChanged(); } }
+
+    /// <summary>Vertex indices, three per triangle.</summary>
+    public int[] Triangles { get => triangles; set { triangles = value ?? []; subMeshes = null; MarkChanged(); } }
+
+    /// <summary>Optional per-vertex colours, multiplied into the material colour.</summary>
+    public Color[]? Colors { get => colors; set { colors = value; MarkChanged(); } }
+
+    /// <summary>The runs of triangles with their own material; one covering all triangles unless set.</summary>
+    public IReadOnlyList<SubMesh> SubMeshes => subMeshes ?? [new SubMesh(0, triangles.Length)];
+
+    /// <summary>Splits <see cref="Triangles"/> into runs, each drawn with its own material.</summary>
+    /// <exception cref="ArgumentException">A run is not whole triangles or lies outside the index list.</exception>
+    public void SetSubMeshes(params SubMesh[] runs)
+    {
+        foreach (var r in runs)
+            if (r.IndexStart < 0 || r.IndexCount < 0 || r.IndexStart + r.IndexCount > triangles.Length || r.IndexCount % 3 != 0 || r.IndexStart % 3 != 0)
+                throw new ArgumentException($"Submesh {r} does not fit {triangles.Length} indices.", nameof(runs));
+        subMeshes = runs.Length == 0 ? null : runs;
+        MarkChanged();
+    }
+
+    /// <summary>Bumped by every change; the host re-uploads when it differs from what it drew last.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Say so after changing the arrays' contents in place.</summary>
+    public void MarkChanged() => Version++;
+
+    /// <summary>The local box around the vertices.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            if (boundsVersion != Version) { bounds = Bounds.Around(vertices); boundsVersion = Version; }
+            return bounds;
+        }
+    }
+
+    public int TriangleCount => triangles.Length / 3;
+
+    /// <summary>Smooth normals: each vertex gets the area-weighted average of its triangles' front normals.</summary>
+    public void RecalculateNormals()
+    {
+        var n = new Vector3[vertices.Length];
+        for (int i = 0; i + 2 < triangles.Length; i += 3)
+        {
+            int a = triangles[i], b = triangles[i + 1], c = triangles[i + 2];
+            var face = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
+            n[a] += face; n[b] += face; n[c] += face;
+        }
+        for (int i = 0; i < n.Length; i++) n[i] = n[i].LengthSquared() > 1e-20f ? Vector3.Normalize(n[i]) : Vector3.UnitY;
+        normals = n;
+        MarkChanged();
+    }
+
+    /// <summary>Checks the arrays agree (indices in range, one normal/UV/colour per vertex when present); gives the problem or null.</summary>
+    public string? Validate()
+    {
+        if (triangles.Length % 3 != 0) return $"Mesh '{Name}': {triangles.Length} indices is not whole triangles.";
+        foreach (var i in triangles) if ((uint)i >= (uint)vertices.Length) return $"Mesh '{Name}': index {i} is outside {vertices.Length} vertices.";
+        if (normals.Length != 0 && normals.Length != vertices.Length) return $"Mesh '{Name}': {normals.Length} normals for {vertices.Length} vertices.";
+        if (uv.Length != 0 && uv.Length != vertices.Length) return $"Mesh '{Name}': {uv.Length} texture coordinates for {vertices.Length} vertices.";
+        if (colors != null && colors.Length != vertices.Length) return $"Mesh '{Name}': {colors.Length} colours for {vertices.Length} vertices.";
+        return null;
+    }
+
+    public override string ToString() => $"Mesh '{Name}' ({vertices.Length} vertices, {TriangleCount} triangles)";
+}
