@@ -27,7 +27,6 @@ public sealed class EventSystem
     Vector2 pressStart;
     ScrollView? dragScroll;
     bool dragging;
-    readonly List<(int FingerId, Vector2 Position)> touches = new();
 
     internal EventSystem(Runtime runtime) => this.runtime = runtime;
 
@@ -63,9 +62,10 @@ public sealed class EventSystem
     {
         if (!top && o.GetComponent<Canvas>() != null) return; // a nested canvas draws in its own order
         ScrollView? scroll = null;
-        foreach (var c in o.Components)
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++) // by index: a widget's first use may add its UiRect
         {
-            if (c is not Widget w || !w.IsLive) continue;
+            if (components[i] is not Widget w || !w.IsLive) continue;
             var rect = w.Rect.ScreenRect;
             into.Add(new WidgetDraw(w, rect, clip, canvas));
             if (w is ScrollView sv) scroll = sv;
@@ -92,14 +92,15 @@ public sealed class EventSystem
     }
 
     /// <summary>
-    /// Whether a finger (by its id) or, with -1, the pointer is over a widget that takes the pointer, as the event
-    /// system saw it this frame. An id with no touch this frame is not over anything.
+    /// Whether a finger (by its id) or, with -1, the pointer is over a widget that takes the pointer, at the
+    /// positions the runtime's input reports now. An id with no touch now is not over anything.
     /// </summary>
     public bool IsPointerOverWidget(int fingerId = -1)
     {
-        if (fingerId < 0) return WidgetUnder(pointer) != null;
-        foreach (var (id, pos) in touches)
-            if (id == fingerId) return WidgetUnder(pos) != null;
+        var input = runtime.Input;
+        if (fingerId < 0) return WidgetUnder(input.PointerPosition) != null;
+        foreach (var t in input.Touches)
+            if (t.FingerId == fingerId) return WidgetUnder(t.Position) != null;
         return false;
     }
 
@@ -150,9 +151,36 @@ public sealed class EventSystem
         public Vector2 Pointer;
         public bool Down, Held, Up;
         public float Scroll;
-        public IEnumerable<(int FingerId, Vector2 Position)>? Touches;
         public bool Tab, Shift, Enter, Space, Escape, Backspace, Delete, Left, Right, Home, End;
         public string? Typed;
+        /// <summary>Editing keys held down (for key repeat) and the frame's real duration.</summary>
+        public bool BackspaceHeld, DeleteHeld, LeftHeld, RightHeld;
+        public float RealDelta;
+    }
+
+    /// <summary>A held editing key repeats after this long...</summary>
+    public const float RepeatDelay = 0.5f;
+    /// <summary>...every this long.</summary>
+    public const float RepeatInterval = 0.05f;
+
+    Key repeatKey;
+    float repeatTimer;
+
+    // How many extra times a held editing key acts this frame (the first press comes from the key-down itself).
+    int Repeats(in Frame f)
+    {
+        Key held = f.BackspaceHeld ? Key.Backspace : f.DeleteHeld ? Key.Delete : f.LeftHeld ? Key.Left : f.RightHeld ? Key.Right : Key.None;
+        bool pressedNow = f.Backspace || f.Delete || f.Left || f.Right;
+        if (held == Key.None || held != repeatKey || pressedNow)
+        {
+            repeatKey = held;
+            repeatTimer = -RepeatDelay;
+            return 0;
+        }
+        repeatTimer += Math.Max(0f, f.RealDelta);
+        int n = 0;
+        while (repeatTimer >= RepeatInterval && n < 100) { repeatTimer -= RepeatInterval; n++; }
+        return n;
     }
 
     /// <summary>The pointer part of the last frame dispatched (the immediate-mode GUI reads it too).</summary>
@@ -161,8 +189,6 @@ public sealed class EventSystem
     internal void Dispatch(in Frame f)
     {
         LastFrame = f;
-        touches.Clear();
-        if (f.Touches != null) touches.AddRange(f.Touches);
         var lastPointer = pointer;
         pointer = f.Pointer;
 
@@ -237,8 +263,18 @@ public sealed class EventSystem
             if (!string.IsNullOrEmpty(f.Typed)) field.Insert(f.Typed);
             if (f.Backspace) field.Backspace();
             if (f.Delete) field.DeleteForward();
-            if (f.Left) field.Caret--;
-            if (f.Right) field.Caret++;
+            if (f.Left) field.CaretLeft();
+            if (f.Right) field.CaretRight();
+            for (int n = Repeats(f); n > 0; n--)
+            {
+                switch (repeatKey)
+                {
+                    case Key.Backspace: field.Backspace(); break;
+                    case Key.Delete: field.DeleteForward(); break;
+                    case Key.Left: field.CaretLeft(); break;
+                    case Key.Right: field.CaretRight(); break;
+                }
+            }
             if (f.Home) field.Caret = 0;
             if (f.End) field.Caret = field.Text.Length;
             if (f.Enter || f.Escape) field.EndEdit();

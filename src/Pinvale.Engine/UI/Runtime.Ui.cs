@@ -18,7 +18,6 @@ public sealed partial class Runtime
             Held = input.GetPointerButton(0),
             Up = input.GetPointerButtonUp(0),
             Scroll = input.ScrollDelta,
-            Touches = input.Touches.Select(t => (t.FingerId, t.Position)).ToArray(),
             Tab = input.GetKeyDown(Key.Tab),
             Shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift),
             Enter = input.GetKeyDown(Key.Enter),
@@ -31,6 +30,11 @@ public sealed partial class Runtime
             Home = input.GetKeyDown(Key.Home),
             End = input.GetKeyDown(Key.End),
             Typed = input.TypedText,
+            BackspaceHeld = input.GetKey(Key.Backspace),
+            DeleteHeld = input.GetKey(Key.Delete),
+            LeftHeld = input.GetKey(Key.Left),
+            RightHeld = input.GetKey(Key.Right),
+            RealDelta = Time.UnscaledDelta,
         };
         try { Events.Dispatch(f); }
         catch (Exception e) { Log.Error($"Widget events failed: {e}"); }

@@ -7,6 +7,7 @@ namespace Pinvale.Engine;
 /// for drawing and for the pointer. <see cref="VerticalPosition"/> 1 shows the top of the content, 0 its bottom;
 /// <see cref="HorizontalPosition"/> 0 shows its left edge, 1 its right. The mouse wheel over the view and a drag
 /// that starts inside it scroll it; a drag that starts on a button inside the view scrolls instead of clicking.
+/// The host fills the view with its colour as a background (<see cref="Color.Clear"/> for none).
 /// </summary>
 public sealed class ScrollView : Widget
 {
@@ -15,11 +16,14 @@ public sealed class ScrollView : Widget
     float horizontal;
 
     /// <summary>The scrolled rectangle. Its placement along a scrolled axis is the view's business, not its anchors'.</summary>
+    /// <exception cref="ArgumentException">The rectangle is the view's own or one of its parents'.</exception>
     public UiRect? Content
     {
         get => content;
         set
         {
+            if (value != null && Transform.IsChildOf(value.Transform))
+                throw new ArgumentException($"The content of scroll view '{Transform.Path}' must not be the view itself or one of its parents.", nameof(value));
             if (content != null && content.ScrolledBy == this) content.ScrolledBy = null;
             content = value;
             if (content != null) content.ScrolledBy = this;
@@ -63,9 +67,15 @@ public sealed class ScrollView : Widget
     }
 
     // Called from the content's own rectangle computation, with its rectangle before scrolling.
+    bool placing;
+
     internal Vector2 OffsetFor(RectF unscrolled)
     {
-        var view = Rect.ScreenRect;
+        if (placing) return Vector2.Zero; // content re-parented above its view: place it unscrolled rather than loop
+        placing = true;
+        RectF view;
+        try { view = Rect.ScreenRect; }
+        finally { placing = false; }
         var offset = Vector2.Zero;
         if (Vertical)
         {
