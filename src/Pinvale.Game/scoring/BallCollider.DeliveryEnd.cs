@@ -6,10 +6,13 @@ namespace Pinvale.Game;
 
 public sealed partial class BallCollider
 {
-    protected override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other) => Contact(other);
+
+    /// <summary>A contact of the ball's trigger with a lane object (the physics calls it; tests may too).</summary>
+    internal void Contact(Collider other)
     {
         // A ball that has asked for its successor is gone: nothing it touches any more may score or reset.
-        if (wasExecuted || gpc == null) return;
+        if (wasExecuted || gpc == null || !IsLive) return;
         StartSequence(DeliveryEnd(other));
     }
 
