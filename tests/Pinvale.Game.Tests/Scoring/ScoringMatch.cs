@@ -59,7 +59,7 @@ internal sealed class ScoringMatch : IDisposable
     /// <summary>The counting markers of the lane in play that have not been counted yet.</summary>
     public List<SceneObject> StandingMarkers()
     {
-        float laneX = GlobalGameHandler.OneVsOne ? Scenes.LaneMeasures.SecondLaneX : Scenes.LaneMeasures.MainLaneX;
+        float laneX = GlobalGameHandler.OneVsOne ? Pinvale.Game.Scenes.LaneMeasures.SecondLaneX : Pinvale.Game.Scenes.LaneMeasures.MainLaneX;
         return Rt.FindAllWithTag("pcount")
             .Where(m => m.GetComponent<BoxCollider>() is { Enabled: true } && MathF.Abs(m.Transform.Position.X - laneX) < 4f)
             .ToList();
