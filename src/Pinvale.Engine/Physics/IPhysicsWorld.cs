@@ -8,6 +8,9 @@ public interface IPhysicsWorld
 
     /// <summary>Forgets every body (a scene load).</summary>
     void Clear();
+
+    /// <summary>The nearest collider along <paramref name="ray"/> within <paramref name="maxDistance"/> on a layer of <paramref name="layerMask"/>; triggers only with <paramref name="hitTriggers"/>.</summary>
+    bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = ~0, bool hitTriggers = false);
 }
 
 /// <summary>A world with nothing in it, for runtimes that need no physics.</summary>
@@ -15,4 +18,10 @@ public sealed class EmptyPhysicsWorld : IPhysicsWorld
 {
     public void Step(float seconds) { }
     public void Clear() { }
+
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = ~0, bool hitTriggers = false)
+    {
+        hit = default;
+        return false;
+    }
 }

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Pinvale.Engine;
+
+/// <summary>The world's side of one <see cref="RigidBody"/>: its Jitter body, its colliders and what was last applied.</summary>
+internal sealed class BodyState
+{
+    public readonly RigidBody Rb;
+    public JBody J;
+    public readonly List<ColliderState> Colliders = new();
+    public readonly List<RigidBodyShape> Shapes = new();
+    public bool ShapesDirty = true;
+
+    /// <summary>Centre of mass in the object's axes (scaled units): the Jitter body's position is the object's origin plus this, rotated.</summary>
+    public Vector3 Com;
+
+    /// <summary>Mass and inertia about the centre of mass of the solid shapes at unit density.</summary>
+    public float UnitMass;
+    public Matrix4x4 UnitInertia = Matrix4x4.Identity;
+
+    /// <summary>Inverse inertia in the body's own axes at the applied mass (zero when rotation is frozen).</summary>
+    public Matrix4x4 InverseInertia = Matrix4x4.Identity;
+
+    public float AppliedMass = float.NaN;
+    public bool AppliedKinematic;
+    public bool AppliedFreeze;
+    public Vector3? AppliedCom;
+
+    /// <summary>The transform's pose as read back after the last write, to tell the physics' moves from the game's teleports.</summary>
+    public Vector3 WrittenPosition = new(float.NaN);
+    public Quaternion WrittenRotation;
+
+    public BodyState(RigidBody rb, JBody j)
+    {
+        Rb = rb;
+        J = j;
+    }
+
+    public bool Kinematic => J.MotionType != Jitter2.Dynamics.MotionType.Dynamic;
+
+    public Vector3 Velocity => J.Velocity.ToV();
+
+    public Vector3 AngularVelocity => J.AngularVelocity.ToV();
+
+    public bool IsSleeping => !J.IsActive;
+
+    public void SetVelocity(Vector3 v)
+    {
+        if (Kinematic || !JitterMath.IsFinite(v)) return;
+        J.Velocity = v.ToJ();
+        if (v != Vector3.Zero) J.SetActivationState(true);
+    }
+
+    public void SetAngularVelocity(Vector3 w)
+    {
+        if (Kinematic || !JitterMath.IsFinite(w)) return;
+        J.AngularVelocity = (Rb.FreezeRotation ? Vector3.Zero : w).ToJ();
+        if (w != Vector3.Zero) J.SetActivationState(true);
+    }
+
+    public void SetAwake(bool awake) => J.SetActivationState(awake);
+
+    /// <summary>World-space inverse inertia times a world-space torque.</summary>
+    public Vector3 ApplyInverseInertia(Vector3 torque)
+    {
+        var q = J.Orientation.ToQ();
+        var local = Vector3.Transform(torque, Quaternion.Conjugate(q));
+        return Vector3.Transform(JitterMath.Mul3(InverseInertia, local), q);
+    }
+}

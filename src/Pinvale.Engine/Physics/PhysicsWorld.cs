@@ -1,0 +1,196 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+
+namespace Pinvale.Engine;
+
+/// <summary>
+/// The rigid-body world over Jitter2. Rigid bodies, colliders and constant forces register themselves while
+/// they are live; each <see cref="Step"/> of 0.02 s game time then:
+/// 1. brings the Jitter bodies up to date with the components (added, removed, re-parented, resized, mass, kinematic);
+/// 2. moves static and kinematic bodies to their transforms, and dynamic bodies the game has teleported;
+/// 3. applies the forces added since the last step and the constant forces, then runs <see cref="Substeps"/>
+///    Jitter steps single-threaded (so the same scene and input give the same poses), with drag per second;
+/// 4. writes the dynamic bodies' poses to their transforms;
+/// 5. finds trigger overlaps and raises Enter and Exit.
+/// </summary>
+public sealed partial class PhysicsWorld : IPhysicsWorld
+{
+    World world = null!;
+    Vector3 gravity = new(0f, -54.5f, 0f);
+    int substeps = 4;
+    int nextColliderId;
+
+    readonly List<BodyState> bodies = new();
+    readonly List<ColliderState> colliders = new();
+    readonly List<ConstantForce> constantForces = new();
+    readonly List<ColliderState> removedColliders = new();
+    readonly Dictionary<RigidBodyShape, ColliderState> shapeOwners = new(ReferenceEqualityComparer.Instance);
+
+    public PhysicsWorld() => CreateWorld();
+
+    /// <summary>Gravity in units/s²; the default is the world's scale (9.81 m/s² at 0.18 m a unit).</summary>
+    public Vector3 Gravity
+    {
+        get => gravity;
+        set
+        {
+            if (!JitterMath.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(Gravity), value, "Gravity must be finite.");
+            gravity = value;
+            world.Gravity = value.ToJ();
+        }
+    }
+
+    /// <summary>Jitter steps per physics step (4: steps of 0.005 s).</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is below 1.</exception>
+    public int Substeps
+    {
+        get => substeps;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThan(value, 1, nameof(Substeps));
+            substeps = value;
+        }
+    }
+
+    /// <summary>Solver iterations per Jitter step (velocity, relaxation).</summary>
+    public (int Solver, int Relaxation) SolverIterations
+    {
+        get => world.SolverIterations;
+        set => world.SolverIterations = value;
+    }
+
+    /// <summary>Number of Jitter bodies in the world (rigid bodies plus one per static collider), for tests and diagnostics.</summary>
+    public int BodyCount => world.RigidBodies.Count - 1;
+
+    void CreateWorld()
+    {
+        world = new World
+        {
+            Gravity = gravity.ToJ(),
+            SubstepCount = 1,
+            SolverIterations = (8, 4),
+            AllowDeactivation = true,
+        };
+        world.BroadPhaseFilter = new TriggerPairFilter(this);
+    }
+
+    // ---- registration -----------------------------------------------------------------------------
+
+    internal void Register(RigidBody rb)
+    {
+        if (rb.State != null) return;
+        var j = world.CreateRigidBody();
+        var state = new BodyState(rb, j);
+        j.Tag = state;
+        j.Damping = (0f, 0f);
+        rb.State = state;
+        bodies.Add(state);
+        PlaceBody(state);
+        if (!rb.IsKinematic)
+        {
+            state.SetVelocity(rb.InitialVelocity);
+            state.SetAngularVelocity(rb.InitialAngularVelocity);
+        }
+    }
+
+    internal void Unregister(RigidBody rb)
+    {
+        var state = rb.State;
+        if (state == null) return;
+        // Keep the motion so a re-enabled body carries on as it was.
+        if (!state.Kinematic)
+        {
+            var v = state.Velocity;
+            var w = state.AngularVelocity;
+            rb.State = null;
+            rb.Velocity = v;
+            rb.AngularVelocity = w;
+        }
+        rb.State = null;
+        bodies.Remove(state);
+        foreach (var cs in state.Colliders)
+        {
+            foreach (var s in cs.Shapes) shapeOwners.Remove(s);
+            cs.Shapes.Clear();
+            cs.Owner = null;
+            cs.Built = false;
+        }
+        state.Colliders.Clear();
+        state.Shapes.Clear();
+        world.Remove(state.J);
+    }
+
+    internal void Register(Collider c)
+    {
+        if (c.State != null) return;
+        var cs = new ColliderState(c, ++nextColliderId);
+        c.State = cs;
+        colliders.Add(cs);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        var cs = c.State;
+        if (cs == null) return;
+        c.State = null;
+        colliders.Remove(cs);
+        removedColliders.Add(cs);
+        ForgetPairs(cs);
+    }
+
+    internal void Register(ConstantForce f)
+    {
+        if (!constantForces.Contains(f)) constantForces.Add(f);
+    }
+
+    internal void Unregister(ConstantForce f) => constantForces.Remove(f);
+
+    // ---- the step ---------------------------------------------------------------------------------
+
+    /// <inheritdoc />
+    public void Step(float seconds)
+    {
+        if (!(seconds > 0f)) return;
+        Sync(seconds, stepping: true);
+        float h = seconds / substeps;
+        GatherForces(out var forces);
+        for (int i = 0; i < substeps; i++)
+        {
+            ApplyForces(forces, h, first: i == 0);
+            world.Step(h, multiThread: false);
+            ApplyDrag(h);
+        }
+        WritePoses();
+        DetectTriggers();
+    }
+
+    /// <summary>Starts a fresh world (a scene load). Components still live (survivors of the load) are rebuilt in it at the next step.</summary>
+    public void Clear()
+    {
+        var liveBodies = bodies.Select(b => b.Rb).ToList();
+        var liveColliders = colliders.Select(c => c.C).ToList();
+        foreach (var rb in liveBodies) rb.State = null;
+        foreach (var c in liveColliders) c.State = null;
+        bodies.Clear();
+        colliders.Clear();
+        removedColliders.Clear();
+        shapeOwners.Clear();
+        ClearPairs();
+        world.Dispose();
+        CreateWorld();
+        foreach (var rb in liveBodies) Register(rb);
+        foreach (var c in liveColliders) Register(c);
+    }
+
+    sealed class TriggerPairFilter(PhysicsWorld owner) : IBroadPhaseFilter
+    {
+        // Triggers never make contacts: their overlaps are found separately each step.
+        public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+            !(IsTrigger(a) || IsTrigger(b));
+
+        bool IsTrigger(IDynamicTreeProxy p) =>
+            p is RigidBodyShape s && owner.shapeOwners.TryGetValue(s, out var cs) && cs.BuiltTrigger;
+    }
+}
