@@ -153,6 +153,34 @@ public sealed class EventSystem
         public float Scroll;
         public bool Tab, Shift, Enter, Space, Escape, Backspace, Delete, Left, Right, Home, End;
         public string? Typed;
+        /// <summary>Editing keys held down (for key repeat) and the frame's real duration.</summary>
+        public bool BackspaceHeld, DeleteHeld, LeftHeld, RightHeld;
+        public float RealDelta;
+    }
+
+    /// <summary>A held editing key repeats after this long...</summary>
+    public const float RepeatDelay = 0.5f;
+    /// <summary>...every this long.</summary>
+    public const float RepeatInterval = 0.05f;
+
+    Key repeatKey;
+    float repeatTimer;
+
+    // How many extra times a held editing key acts this frame (the first press comes from the key-down itself).
+    int Repeats(in Frame f)
+    {
+        Key held = f.BackspaceHeld ? Key.Backspace : f.DeleteHeld ? Key.Delete : f.LeftHeld ? Key.Left : f.RightHeld ? Key.Right : Key.None;
+        bool pressedNow = f.Backspace || f.Delete || f.Left || f.Right;
+        if (held == Key.None || held != repeatKey || pressedNow)
+        {
+            repeatKey = held;
+            repeatTimer = -RepeatDelay;
+            return 0;
+        }
+        repeatTimer += Math.Max(0f, f.RealDelta);
+        int n = 0;
+        while (repeatTimer >= RepeatInterval && n < 100) { repeatTimer -= RepeatInterval; n++; }
+        return n;
     }
 
     /// <summary>The pointer part of the last frame dispatched (the immediate-mode GUI reads it too).</summary>
@@ -237,6 +265,16 @@ public sealed class EventSystem
             if (f.Delete) field.DeleteForward();
             if (f.Left) field.CaretLeft();
             if (f.Right) field.CaretRight();
+            for (int n = Repeats(f); n > 0; n--)
+            {
+                switch (repeatKey)
+                {
+                    case Key.Backspace: field.Backspace(); break;
+                    case Key.Delete: field.DeleteForward(); break;
+                    case Key.Left: field.CaretLeft(); break;
+                    case Key.Right: field.CaretRight(); break;
+                }
+            }
             if (f.Home) field.Caret = 0;
             if (f.End) field.Caret = field.Text.Length;
             if (f.Enter || f.Escape) field.EndEdit();

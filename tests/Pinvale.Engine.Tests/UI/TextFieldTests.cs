@@ -109,4 +109,21 @@ public class TextFieldTests
         field.CharacterLimit = 3;
         Assert.Equal("ab", field.Text);
     }
+
+    [Fact]
+    public void AHeldBackspaceRepeatsAfterAPause()
+    {
+        var (ui, field, _, _) = Make();
+        ui.Tap(FieldAt);
+        ui.Type(new string('x', 40));
+
+        ui.Input.HoldKey(Key.Backspace, true);
+        ui.Press(Key.Backspace);
+        ui.Runtime.Run(0.3f); // shorter than the repeat delay
+        Assert.Equal(39, field.Text.Length);
+        ui.Runtime.Run(0.7f); // one second held in all: about ten repeats at 20 a second
+        ui.Input.HoldKey(Key.Backspace, false);
+        ui.Runtime.Run(0.5f);
+        Assert.InRange(field.Text.Length, 39 - 11, 39 - 9);
+    }
 }
