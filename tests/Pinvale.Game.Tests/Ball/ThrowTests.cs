@@ -37,7 +37,8 @@ public class ThrowTests
     public void Only_an_upward_swipe_longer_than_the_threshold_throws(float dy, bool throws)
     {
         var (f, ball, swipe) = Ready();
-        SwipeUp(f, 300f, 300f + dy);
+        float from = dy >= 0 ? 60f : 680f;
+        SwipeUp(f, from, from + dy);
         Assert.Equal(throws, !swipe.isClick);
         Assert.Equal(throws, GlobalGameHandler.Istime);
         Assert.Equal(throws, !ball.GetComponent<RigidBody>()!.IsKinematic);

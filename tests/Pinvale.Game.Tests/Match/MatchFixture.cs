@@ -22,7 +22,7 @@ sealed class MatchFixture
     public GamePlayeController C = null!;
 
     /// <summary>Extra wiring applied to each freshly built scene, before its hooks run.</summary>
-    public Action<GamePlayeController>? Configure;
+    public Action<GamePlayeController>? Configure { get; set; }
 
     public MatchFixture()
     {
