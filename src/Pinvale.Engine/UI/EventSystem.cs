@@ -42,6 +42,13 @@ public sealed class EventSystem
     /// <summary>True while a text field has the keyboard, so keys meant for the game should be left alone.</summary>
     public bool EditingText => Focused is TextField;
 
+    /// <summary>
+    /// Whether the widgets used this frame's keys: a text field had the keyboard (also in the frame whose Enter or
+    /// Escape ended the edit), Tab moved the focus, or Enter/Space operated the focused control. Game code that
+    /// reads Escape, Enter or letters should leave them alone in such a frame.
+    /// </summary>
+    public bool KeysTaken { get; private set; }
+
     /// <summary>The pointer position the event system last saw (pixels, origin bottom-left).</summary>
     public Vector2 PointerPosition => pointer;
 
@@ -247,8 +254,10 @@ public sealed class EventSystem
 
     void Keys(in Frame f)
     {
+        KeysTaken = false;
         if (f.Tab)
         {
+            KeysTaken = true;
             var order = TabOrder();
             if (order.Count > 0)
             {
@@ -260,6 +269,7 @@ public sealed class EventSystem
         }
         if (Focused is TextField field)
         {
+            KeysTaken = true;
             if (!string.IsNullOrEmpty(f.Typed)) field.Insert(f.Typed);
             if (f.Backspace) field.Backspace();
             if (f.Delete) field.DeleteForward();
@@ -280,7 +290,11 @@ public sealed class EventSystem
             if (f.Enter || f.Escape) field.EndEdit();
             return;
         }
-        if (Focused != null && (f.Enter || f.Space)) Focused.Submit();
+        if (Focused != null && (f.Enter || f.Space))
+        {
+            KeysTaken = true;
+            Focused.Submit();
+        }
     }
 
     static int IndexOf(IReadOnlyList<Selectable> list, Selectable s)

@@ -96,8 +96,9 @@ public sealed class Swipe : Behaviour
     // since that stage has no other way out for a ball that stops short.
     void RollLimitReached()
     {
-        //PENDING var collider = GetComponent<BallCollider>();
-        //PENDING if (collider != null) collider.reset_ball();
+        var collider = GetComponent<BallCollider>();
+        if (collider != null) collider.reset_ball();
+        else GetComponent<HundradPinsBall>()?.OnRollLimit();
     }
 
     /// <summary>Throws the ball straight down the lane with spin and switches the follow camera on.</summary>

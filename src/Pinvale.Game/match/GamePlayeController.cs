@@ -180,8 +180,8 @@ public sealed partial class GamePlayeController : Behaviour
         SetText(PinCountTextOneVsOne, "0");
 
         Hide(Cam1);
-        //PENDING pincount.total = 0;
-        //PENDING pincount.totalOneVsOne = 0;
+        pincount.total = 0;
+        pincount.totalOneVsOne = 0;
         Hide(Cam2);
         Hide(levelfailPanel);
         Hide(cam1OneVsOne);
