@@ -94,28 +94,29 @@ public sealed partial class AudioClip
     public static AudioClip RollingRumble(string name, float seconds = 2f, float baseFrequency = 55f, float volume = 0.5f, int seed = 2)
     {
         var s = Buffer(seconds);
+        int fade = Math.Max(1, Math.Min(s.Length / 4, SynthRate / 20));
+        // Made a little longer than asked; the extra tail is cross-faded into the head, so the last sample runs on into the first.
+        var x = new float[s.Length + fade];
         var rng = new Random(seed);
         float lp1 = 0, lp2 = 0;
-        // Whole cycles over the clip, so the loop joins seamlessly.
+        // Whole cycles over the clip, so the hum and the wobble join too.
         float hum = MathF.Max(1, MathF.Round(baseFrequency * s.Length / SynthRate)) * SynthRate / s.Length;
         float wobble = MathF.Max(1, MathF.Round(3f * s.Length / SynthRate)) * SynthRate / s.Length;
-        for (int i = 0; i < s.Length; i++)
+        for (int i = 0; i < x.Length; i++)
         {
             float t = i / (float)SynthRate;
             float n = (float)(rng.NextDouble() * 2 - 1);
             lp1 += 0.05f * (n - lp1);
             lp2 += 0.05f * (lp1 - lp2);
             float w = 0.75f + 0.25f * MathF.Sin(MathF.Tau * wobble * t);
-            s[i] = w * (lp2 * 6f + 0.35f * MathF.Sin(MathF.Tau * hum * t));
+            x[i] = w * (lp2 * 6f + 0.35f * MathF.Sin(MathF.Tau * hum * t));
+        }
+        for (int i = 0; i < s.Length; i++)
+        {
+            float g = i < fade ? i / (float)fade : 1f;
+            s[i] = i < fade ? x[i] * g + x[s.Length + i] * (1 - g) : x[i];
         }
         Normalise(s, volume);
-        // Cross-fade the tail of the noise into its head so the loop point has no jump.
-        int fade = Math.Min(s.Length / 4, SynthRate / 20);
-        for (int i = 0; i < fade; i++)
-        {
-            float g = i / (float)fade;
-            s[i] = s[i] * g + s[^(fade - i)] * (1 - g);
-        }
         return new AudioClip(name, SynthRate, 1, s);
     }
 

@@ -26,6 +26,7 @@ public sealed class Gui
     bool hasPointer;
     float wheel;
     Vector2 dragLast;
+    Vector2 pressStart = new(-1, -1);
 
     readonly record struct DrawnButton(int Index, string Text, RectF Screen);
     readonly record struct ScrollFrame(RectF View, Vector2 Origin, RectF Clip, RectF Content, Vector2 Scroll);
@@ -65,6 +66,7 @@ public sealed class Gui
         {
             held = Topmost(input.Position);
             dragLast = input.Position;
+            pressStart = input.Position;
         }
         if (input.Up)
         {
@@ -139,10 +141,13 @@ public sealed class Gui
     {
         var (screenView, clip) = Place(view);
         var max = new Vector2(MathF.Max(0, content.Width - view.Width), MathF.Max(0, content.Height - view.Height));
-        if (hasPointer && screenView.Contains(pointer))
+        if (hasPointer && wheel != 0 && screenView.Contains(pointer)) scroll.Y -= wheel * 40f;
+        // A drag that began inside the view moves the content with the pointer, even once it leaves the view;
+        // after a few pixels, a button it began on is let go, so the drag does not end in a click.
+        if (hasPointer && pointerHeld && screenView.Contains(pressStart))
         {
-            if (wheel != 0) scroll.Y -= wheel * 40f;
-            if (pointerHeld && held is null) scroll -= pointer - dragLast;
+            if (held != null && Vector2.Distance(pointer, pressStart) > EventSystem.DragThreshold) held = null;
+            if (held is null) scroll -= pointer - dragLast;
         }
         scroll = Vector2.Clamp(scroll, Vector2.Zero, max);
         if (float.IsNaN(scroll.X) || float.IsNaN(scroll.Y)) scroll = Vector2.Zero;

@@ -10,6 +10,7 @@ namespace Pinvale.Engine;
 static class PngCodec
 {
     public const int MaxSide = 16384;
+    const long MaxImageBytes = 1L << 30;
     static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
     static readonly uint[] CrcTable = MakeCrcTable();
 
@@ -106,7 +107,7 @@ static class PngCodec
         int pos = 8;
         int width = 0, height = 0, bitDepth = 0, colorType = -1, interlace = 0;
         byte[]? palette = null, paletteAlpha = null;
-        byte[]? greyKey = null;
+        byte[]? colorKey = null;
         using var idat = new MemoryStream();
         bool sawHeader = false, sawEnd = false;
         while (pos + 12 <= bytes.Length)
@@ -135,7 +136,7 @@ static class PngCodec
                     break;
                 case "tRNS":
                     if (colorType == 3) paletteAlpha = data.ToArray();
-                    else if (colorType == 0 && length >= 2) greyKey = data.ToArray();
+                    else if ((colorType == 0 && length >= 2) || (colorType == 2 && length >= 6)) colorKey = data.ToArray();
                     break;
                 case "IDAT":
                     if (!sawHeader) return Fail(out error, "PNG image data comes before its header.");
@@ -161,18 +162,23 @@ static class PngCodec
         int stride = (width * bitsPerPixel + 7) / 8;
         int bpp = Math.Max(1, bitsPerPixel / 8);
         long expected = (long)(stride + 1) * height;
-        var raw = new byte[expected];
+        if (expected > MaxImageBytes) return Fail(out error, $"PNG size {width}x{height} is too large.");
+        // Inflate into a buffer that grows with the data actually there, so a header that lies about the size
+        // costs nothing before the data runs out.
+        byte[] raw;
         idat.Position = 0;
         using (var z = new ZLibStream(idat, CompressionMode.Decompress))
+        using (var inflated = new MemoryStream())
         {
-            int read = 0;
-            while (read < raw.Length)
+            var chunk = new byte[81920];
+            while (inflated.Length < expected)
             {
-                int n = z.Read(raw, read, raw.Length - read);
+                int n = z.Read(chunk, 0, (int)Math.Min(chunk.Length, expected - inflated.Length));
                 if (n == 0) break;
-                read += n;
+                inflated.Write(chunk, 0, n);
             }
-            if (read < raw.Length) return Fail(out error, "PNG image data is shorter than its size says.");
+            if (inflated.Length < expected) return Fail(out error, "PNG image data is shorter than its size says.");
+            raw = inflated.GetBuffer();
         }
 
         var prev = new byte[stride];
@@ -190,13 +196,14 @@ static class PngCodec
             }
             int y = height - 1 - row;
             for (int x = 0; x < width; x++)
-                pixels[y * width + x] = ReadPixel(cur, x, colorType, bitDepth, palette, paletteAlpha, greyKey);
+                pixels[y * width + x] = ReadPixel(cur, x, colorType, bitDepth, palette, paletteAlpha, colorKey);
             (prev, cur) = (cur, prev);
         }
         return new Image(width, height, pixels);
     }
 
-    static Color32 ReadPixel(byte[] row, int x, int colorType, int depth, byte[]? palette, byte[]? paletteAlpha, byte[]? greyKey)
+    // colorKey is the tRNS chunk of grey and RGB images: 16-bit samples that mark a pixel fully transparent.
+    static Color32 ReadPixel(byte[] row, int x, int colorType, int depth, byte[]? palette, byte[]? paletteAlpha, byte[]? colorKey)
     {
         switch (colorType)
         {
@@ -204,7 +211,7 @@ static class PngCodec
             {
                 int raw = Sample(row, x, depth);
                 byte g = Scale(raw, depth);
-                byte alpha = greyKey != null && raw == (depth == 16 ? (greyKey[0] << 8 | greyKey[1]) : (greyKey[1] & ((1 << depth) - 1))) ? (byte)0 : (byte)255;
+                byte alpha = colorKey != null && raw == Key(colorKey, 0, depth) ? (byte)0 : (byte)255;
                 return new Color32(g, g, g, alpha);
             }
             case 3:
@@ -220,14 +227,26 @@ static class PngCodec
                 int step = depth / 8;
                 int o = x * n * step;
                 byte Ch(int k) => row[o + k * step]; // the high byte of a 16-bit channel is its best 8-bit value
+                if (colorType == 2)
+                {
+                    bool keyed = colorKey != null
+                        && Full(0) == Key(colorKey, 0, depth) && Full(1) == Key(colorKey, 1, depth) && Full(2) == Key(colorKey, 2, depth);
+                    return new Color32(Ch(0), Ch(1), Ch(2), keyed ? (byte)0 : (byte)255);
+                }
+                int Full(int k) => step == 2 ? row[o + k * 2] << 8 | row[o + k * 2 + 1] : row[o + k];
                 return colorType switch
                 {
-                    2 => new Color32(Ch(0), Ch(1), Ch(2), 255),
                     4 => new Color32(Ch(0), Ch(0), Ch(0), Ch(1)),
                     _ => new Color32(Ch(0), Ch(1), Ch(2), Ch(3)),
                 };
             }
         }
+    }
+
+    static int Key(byte[] key, int channel, int depth)
+    {
+        int v = key[channel * 2] << 8 | key[channel * 2 + 1];
+        return depth == 16 ? v : v & ((1 << depth) - 1);
     }
 
     static int Sample(byte[] row, int x, int depth)

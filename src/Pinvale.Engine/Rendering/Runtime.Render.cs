@@ -94,12 +94,14 @@ public sealed partial class Runtime
     public IReadOnlyList<RenderItem> VisibleRenderers(Camera camera)
     {
         var list = new List<RenderItem>();
+        Span<Vector4> planes = stackalloc Vector4[6];
+        camera.GetFrustumPlanes(planes);
         foreach (var r in LiveComponents<MeshRenderer>())
         {
             if (r.Mesh is not { } mesh || r.SharedMaterials.Length == 0 || !camera.SeesLayer(r.SceneObject.Layer)) continue;
             var world = r.Transform.LocalToWorld;
             var bounds = mesh.Bounds.Transformed(world);
-            if (!camera.IsVisible(bounds)) continue;
+            if (!Camera.IsInside(bounds, planes)) continue;
             list.Add(new RenderItem(r, mesh, world, bounds));
         }
         return list;
@@ -115,12 +117,14 @@ public sealed partial class Runtime
         var result = new List<Light>();
         var local = new List<(Light Light, float Score)>();
         var eye = camera.Transform.Position;
+        Span<Vector4> planes = stackalloc Vector4[6];
+        camera.GetFrustumPlanes(planes);
         foreach (var l in LiveComponents<Light>())
         {
             if (l.Intensity <= 0) continue;
             if (l.Type == LightType.Directional) { result.Add(l); continue; }
             var p = l.Transform.Position;
-            if (!camera.IsVisible(new Bounds(p, new Vector3(l.Range)))) continue;
+            if (!Camera.IsInside(new Bounds(p, new Vector3(l.Range)), planes)) continue;
             float score = l.Intensity * l.Range / (l.Range + Vector3.Distance(eye, p));
             local.Add((l, score));
         }

@@ -42,7 +42,10 @@ public sealed class Sequence
         while (!IsDone)
         {
             var top = stack.Peek();
-            if (!top.MoveNext())
+            bool more = top.MoveNext();
+            // The routine may have stopped its own sequence (its owner was deactivated or destroyed meanwhile).
+            if (IsDone) return;
+            if (!more)
             {
                 stack.Pop();
                 if (stack.Count == 0) { IsDone = true; return; }

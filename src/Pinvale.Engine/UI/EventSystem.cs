@@ -42,6 +42,13 @@ public sealed class EventSystem
     /// <summary>True while a text field has the keyboard, so keys meant for the game should be left alone.</summary>
     public bool EditingText => Focused is TextField;
 
+    /// <summary>
+    /// Whether the widgets used this frame's keys: a text field had the keyboard (also in the frame whose Enter or
+    /// Escape ended the edit), Tab moved the focus, or Enter/Space operated the focused control. Game code that
+    /// reads Escape, Enter or letters should leave them alone in such a frame.
+    /// </summary>
+    public bool KeysTaken { get; private set; }
+
     /// <summary>The pointer position the event system last saw (pixels, origin bottom-left).</summary>
     public Vector2 PointerPosition => pointer;
 
@@ -153,6 +160,34 @@ public sealed class EventSystem
         public float Scroll;
         public bool Tab, Shift, Enter, Space, Escape, Backspace, Delete, Left, Right, Home, End;
         public string? Typed;
+        /// <summary>Editing keys held down (for key repeat) and the frame's real duration.</summary>
+        public bool BackspaceHeld, DeleteHeld, LeftHeld, RightHeld;
+        public float RealDelta;
+    }
+
+    /// <summary>A held editing key repeats after this long...</summary>
+    public const float RepeatDelay = 0.5f;
+    /// <summary>...every this long.</summary>
+    public const float RepeatInterval = 0.05f;
+
+    Key repeatKey;
+    float repeatTimer;
+
+    // How many extra times a held editing key acts this frame (the first press comes from the key-down itself).
+    int Repeats(in Frame f)
+    {
+        Key held = f.BackspaceHeld ? Key.Backspace : f.DeleteHeld ? Key.Delete : f.LeftHeld ? Key.Left : f.RightHeld ? Key.Right : Key.None;
+        bool pressedNow = f.Backspace || f.Delete || f.Left || f.Right;
+        if (held == Key.None || held != repeatKey || pressedNow)
+        {
+            repeatKey = held;
+            repeatTimer = -RepeatDelay;
+            return 0;
+        }
+        repeatTimer += Math.Max(0f, f.RealDelta);
+        int n = 0;
+        while (repeatTimer >= RepeatInterval && n < 100) { repeatTimer -= RepeatInterval; n++; }
+        return n;
     }
 
     /// <summary>The pointer part of the last frame dispatched (the immediate-mode GUI reads it too).</summary>
@@ -219,8 +254,10 @@ public sealed class EventSystem
 
     void Keys(in Frame f)
     {
+        KeysTaken = false;
         if (f.Tab)
         {
+            KeysTaken = true;
             var order = TabOrder();
             if (order.Count > 0)
             {
@@ -232,17 +269,32 @@ public sealed class EventSystem
         }
         if (Focused is TextField field)
         {
+            KeysTaken = true;
             if (!string.IsNullOrEmpty(f.Typed)) field.Insert(f.Typed);
             if (f.Backspace) field.Backspace();
             if (f.Delete) field.DeleteForward();
-            if (f.Left) field.Caret--;
-            if (f.Right) field.Caret++;
+            if (f.Left) field.CaretLeft();
+            if (f.Right) field.CaretRight();
+            for (int n = Repeats(f); n > 0; n--)
+            {
+                switch (repeatKey)
+                {
+                    case Key.Backspace: field.Backspace(); break;
+                    case Key.Delete: field.DeleteForward(); break;
+                    case Key.Left: field.CaretLeft(); break;
+                    case Key.Right: field.CaretRight(); break;
+                }
+            }
             if (f.Home) field.Caret = 0;
             if (f.End) field.Caret = field.Text.Length;
             if (f.Enter || f.Escape) field.EndEdit();
             return;
         }
-        if (Focused != null && (f.Enter || f.Space)) Focused.Submit();
+        if (Focused != null && (f.Enter || f.Space))
+        {
+            KeysTaken = true;
+            Focused.Submit();
+        }
     }
 
     static int IndexOf(IReadOnlyList<Selectable> list, Selectable s)

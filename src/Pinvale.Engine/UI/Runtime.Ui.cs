@@ -30,6 +30,11 @@ public sealed partial class Runtime
             Home = input.GetKeyDown(Key.Home),
             End = input.GetKeyDown(Key.End),
             Typed = input.TypedText,
+            BackspaceHeld = input.GetKey(Key.Backspace),
+            DeleteHeld = input.GetKey(Key.Delete),
+            LeftHeld = input.GetKey(Key.Left),
+            RightHeld = input.GetKey(Key.Right),
+            RealDelta = Time.UnscaledDelta,
         };
         try { Events.Dispatch(f); }
         catch (Exception e) { Log.Error($"Widget events failed: {e}"); }

@@ -16,11 +16,14 @@ public sealed class ScrollView : Widget
     float horizontal;
 
     /// <summary>The scrolled rectangle. Its placement along a scrolled axis is the view's business, not its anchors'.</summary>
+    /// <exception cref="ArgumentException">The rectangle is the view's own or one of its parents'.</exception>
     public UiRect? Content
     {
         get => content;
         set
         {
+            if (value != null && Transform.IsChildOf(value.Transform))
+                throw new ArgumentException($"The content of scroll view '{Transform.Path}' must not be the view itself or one of its parents.", nameof(value));
             if (content != null && content.ScrolledBy == this) content.ScrolledBy = null;
             content = value;
             if (content != null) content.ScrolledBy = this;
@@ -64,9 +67,15 @@ public sealed class ScrollView : Widget
     }
 
     // Called from the content's own rectangle computation, with its rectangle before scrolling.
+    bool placing;
+
     internal Vector2 OffsetFor(RectF unscrolled)
     {
-        var view = Rect.ScreenRect;
+        if (placing) return Vector2.Zero; // content re-parented above its view: place it unscrolled rather than loop
+        placing = true;
+        RectF view;
+        try { view = Rect.ScreenRect; }
+        finally { placing = false; }
         var offset = Vector2.Zero;
         if (Vertical)
         {

@@ -67,7 +67,25 @@ public sealed class TextField : Selectable
     /// <summary>Whether the field has the keyboard (is being edited).</summary>
     public bool IsFocused => Runtime?.Events.Focused == this;
 
-    string Limit(string s) => characterLimit > 0 && s.Length > characterLimit ? s[..characterLimit] : s;
+    string Limit(string s) => characterLimit > 0 && s.Length > characterLimit ? Cut(s, characterLimit) : s;
+
+    // The first n UTF-16 units, never ending in half of a surrogate pair.
+    static string Cut(string s, int n)
+    {
+        if (n <= 0) return "";
+        if (n >= s.Length) return s;
+        return char.IsHighSurrogate(s[n - 1]) ? s[..(n - 1)] : s[..n];
+    }
+
+    // Characters written as surrogate pairs (emoji, rare scripts) are stepped over and removed whole.
+    int StepBack(int at) => at >= 2 && char.IsLowSurrogate(text[at - 1]) && char.IsHighSurrogate(text[at - 2]) ? 2 : 1;
+    int StepForward(int at) => at + 1 < text.Length && char.IsHighSurrogate(text[at]) && char.IsLowSurrogate(text[at + 1]) ? 2 : 1;
+
+    /// <summary>Moves the caret one character left (a surrogate pair counts as one).</summary>
+    public void CaretLeft() { int at = Caret; if (at > 0) caret = at - StepBack(at); }
+
+    /// <summary>Moves the caret one character right (a surrogate pair counts as one).</summary>
+    public void CaretRight() { int at = Caret; if (at < text.Length) caret = at + StepForward(at); }
 
     /// <summary>Types <paramref name="typed"/> at the caret as the keyboard would: control characters are dropped, and what the limit leaves no room for is lost.</summary>
     public void Insert(string typed)
@@ -78,8 +96,7 @@ public sealed class TextField : Selectable
         if (clean.Length == 0) return;
         int at = Caret;
         int room = characterLimit > 0 ? Math.Max(0, characterLimit - text.Length) : int.MaxValue;
-        var add = clean.ToString();
-        if (add.Length > room) add = add[..room];
+        var add = Cut(clean.ToString(), room);
         if (add.Length == 0) return;
         caret = at + add.Length;
         Text = text.Insert(at, add);
@@ -90,8 +107,9 @@ public sealed class TextField : Selectable
     {
         int at = Caret;
         if (!IsUsable || at == 0) return;
-        caret = at - 1;
-        Text = text.Remove(at - 1, 1);
+        int n = StepBack(at);
+        caret = at - n;
+        Text = text.Remove(at - n, n);
     }
 
     /// <summary>Removes the character after the caret.</summary>
@@ -100,7 +118,7 @@ public sealed class TextField : Selectable
         int at = Caret;
         if (!IsUsable || at >= text.Length) return;
         caret = at;
-        Text = text.Remove(at, 1);
+        Text = text.Remove(at, StepForward(at));
     }
 
     /// <summary>Gives the field the keyboard.</summary>

@@ -103,14 +103,16 @@ public static class Ui
     }
 
     /// <summary>
-    /// A vertical scroll view with a child "Content" anchored to its top, full width, whose height grows with a
+    /// A vertical scroll view on a background image, with a child "Content" anchored to its top, full width, whose height grows with a
     /// grid of <paramref name="cellSize"/> cells; add the cells as children of the returned view's <see cref="ScrollView.Content"/>.
     /// </summary>
     public static ScrollView ScrollView(SceneObject parent, string name, Vector2 cellSize, Vector2 spacing = default, int columns = 0, Color? background = null)
     {
         var o = new SceneObject(name, parent);
+        var back = o.AddComponent<Image>();
+        back.Color = background ?? new Color(0, 0, 0, 0.25f);
         var view = o.AddComponent<ScrollView>();
-        view.Color = background ?? new Color(0, 0, 0, 0.25f);
+        view.Color = Color.Clear;
         view.Rect.SizeDelta = new Vector2(600, 400);
         var content = new SceneObject("Content", o).AddComponent<UiRect>();
         content.StretchBetween(new Vector2(0, 1), new Vector2(1, 1));

@@ -35,8 +35,18 @@ public abstract class Widget : Component, IColorTarget
     /// <summary>The canvas this widget is drawn on (the nearest one above it), or null.</summary>
     public Canvas? Canvas => SceneObject.GetComponentInParent<Canvas>();
 
-    /// <summary>Screen pixels per reference pixel for this widget (the canvas scale), for font sizes and outlines.</summary>
-    public float Scale => Canvas?.ScaleFactor ?? 1f;
+    /// <summary>
+    /// Screen pixels per reference pixel for this widget, for font sizes, outlines and corner radii: the canvas
+    /// scale times the vertical local scales down to this object, so text shrinks with a panel that scales.
+    /// </summary>
+    public float Scale
+    {
+        get
+        {
+            Rect.Compute(out var pixels);
+            return MathF.Abs(pixels.Y);
+        }
+    }
 
     protected internal override void OnCloned(Component original) => rect = null;
 }

@@ -97,5 +97,18 @@ public class GuiTests
         ui.Input.Scroll(-100); // far past the end: the scroll stays inside the content
         ui.Frame();
         Assert.Equal(new Vector2(0, 800), scroll);
+
+        // Dragging the content down by 300 px scrolls back by 300 and clicks nothing; a drag from outside the view does nothing.
+        ui.Down(Pointer(390, 110));
+        ui.Move(Pointer(390, 250));
+        ui.Move(Pointer(390, 410));
+        ui.Up(Pointer(390, 410));
+        ui.Frame();
+        Assert.Equal(new Vector2(0, 500), scroll);
+        Assert.Equal(new[] { "Item 1" }, gui.Clicks);
+        ui.Down(Pointer(390, 50));
+        ui.Move(Pointer(390, 250));
+        ui.Up(Pointer(390, 250));
+        Assert.Equal(new Vector2(0, 500), scroll);
     }
 }

@@ -35,15 +35,18 @@ public class LayoutTests
         var panel = new SceneObject("Panel", canvas).AddComponent<UiRect>();
         panel.Stretch(inset: 10);
         panel.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1); // a panel popping in
+        var title = Ui.Label(panel.SceneObject, "Title", "Paused", fontSize: 40);
 
         Assert.Equal(new RectF(20, 620, 1240, 100), bar.ScreenRect);
         Assert.Equal(new RectF(1260 - 10 - 50, 720 - 10 - 40, 50, 40), coin.ScreenRect);
         Assert.Equal(new RectF(325, 185, 630, 350), panel.ScreenRect);
+        Assert.Equal(20, title.ScaledFontSize, 3); // its text shrinks with it
 
         ui.Runtime.ScreenSize = new Vector2(2560, 1440); // scale 2
         Assert.Equal(new RectF(40, 1240, 2480, 200), bar.ScreenRect);
         Assert.Equal(new RectF(2520 - 20 - 100, 1440 - 20 - 80, 100, 80), coin.ScreenRect);
         Assert.Equal(new Vector2(1240, 100), bar.Size);
+        Assert.Equal(40, title.ScaledFontSize, 3);
 
         ui.Runtime.ScreenSize = new Vector2(1920, 720); // wider only: scale √1.5, the strip still spans the width
         float s = MathF.Sqrt(1.5f);
@@ -83,6 +86,8 @@ public class LayoutTests
         Assert.Equal(view0.Y, content.ScreenRect.Y, 3); // position 0: the bottom is shown
         view.VerticalPosition = 7; // clamped
         Assert.Equal(1, view.VerticalPosition);
+        Assert.Throws<ArgumentException>(() => view.Content = view.Rect); // would place itself by itself
+        Assert.Same(content, view.Content);
 
         // A drag that starts on a cell scrolls the view and does not click the cell.
         var clicked = false;

@@ -72,6 +72,9 @@ public class TextFieldTests
         Assert.False(field.IsFocused);
         Assert.Equal("Ann", field.Text);
         Assert.Equal(new[] { "Ann" }, ends);
+        if (how == "escape") Assert.True(ui.Runtime.Events.KeysTaken); // the game must not also pause on that Escape
+        ui.Press(Key.Escape);
+        Assert.False(ui.Runtime.Events.KeysTaken); // the next one is the game's
     }
 
     [Fact]
@@ -84,5 +87,46 @@ public class TextFieldTests
         Assert.Equal("", field.Text);
         field.SetTextWithoutNotify("zz");
         Assert.Equal(new[] { "abc", "" }, changes);
+    }
+
+    [Fact]
+    public void OddNamesAreKeptAsTypedAndEmojiAreNeverCutInHalf()
+    {
+        var (ui, field, _, ends) = Make(limit: 4);
+        ui.Tap(FieldAt);
+        ui.Type("  ");
+        ui.Press(Key.Enter);
+        Assert.Equal("  ", ends[^1]); // only spaces is a name too
+
+        field.Text = "";
+        ui.Tap(FieldAt);
+        ui.Type("J\t🎳🎳"); // the tab is dropped; the second pin does not fit whole
+        Assert.Equal("J🎳", field.Text);
+        ui.Press(Key.Left);
+        Assert.Equal(1, field.Caret);
+        ui.Press(Key.End);
+        ui.Press(Key.Backspace);
+        Assert.Equal("J", field.Text);
+        field.Text = "ab🎳";
+        Assert.Equal("ab🎳", field.Text);
+        field.CharacterLimit = 3;
+        Assert.Equal("ab", field.Text);
+    }
+
+    [Fact]
+    public void AHeldBackspaceRepeatsAfterAPause()
+    {
+        var (ui, field, _, _) = Make();
+        ui.Tap(FieldAt);
+        ui.Type(new string('x', 40));
+
+        ui.Input.HoldKey(Key.Backspace, true);
+        ui.Press(Key.Backspace);
+        ui.Runtime.Run(0.3f); // shorter than the repeat delay
+        Assert.Equal(39, field.Text.Length);
+        ui.Runtime.Run(0.7f); // one second held in all: about ten repeats at 20 a second
+        ui.Input.HoldKey(Key.Backspace, false);
+        ui.Runtime.Run(0.5f);
+        Assert.InRange(field.Text.Length, 39 - 11, 39 - 9);
     }
 }

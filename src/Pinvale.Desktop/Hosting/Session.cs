@@ -1,0 +1,51 @@
+using Pinvale.Desktop.CommandLine;
+using Pinvale.Desktop.Demo;
+using Pinvale.Engine;
+using Pinvale.Game;
+
+namespace Pinvale.Desktop.Hosting;
+
+/// <summary>
+/// One run of the game: the runtime with its services, preference store and scenes, set up the same way for
+/// the window and for headless runs. Disposing it closes the store and the log file.
+/// </summary>
+public sealed class Session : IDisposable
+{
+    Session(Runtime runtime, string dataFolder)
+    {
+        Runtime = runtime;
+        DataFolder = dataFolder;
+    }
+
+    public Runtime Runtime { get; }
+
+    public string DataFolder { get; }
+
+    /// <summary>The scene the game starts in: the one the game names, else the demo scene.</summary>
+    public string StartupScene => Runtime.Scenes.StartupScene is { } s && Runtime.Scenes.Exists(s) ? s : DemoScene.Name;
+
+    public static Session Create(Options options)
+    {
+        var runtime = new Runtime { ScreenSize = new(options.Width, options.Height) };
+        runtime.App = new AppServices(runtime, options.DataDir);
+        string data = runtime.App.DataFolder;
+        Directory.CreateDirectory(data);
+        runtime.App.UseLogFile();
+        runtime.Prefs = PreferenceStore.Open(Path.Combine(data, "prefs.db"), runtime.Log);
+        if (options.Seed is { } seed) Seeding.Apply(runtime, seed);
+
+        DemoScene.Register(runtime);
+        GameSetup.Register(runtime);
+        if (runtime.Scenes.StartupScene is { } named && !runtime.Scenes.Exists(named))
+            runtime.Log.Error($"The start-up scene '{named}' is not registered; starting the demo scene.");
+        runtime.Log.Info($"Data folder: {data}");
+        return new Session(runtime, data);
+    }
+
+    public void Dispose()
+    {
+        try { Runtime.Prefs.Dispose(); }
+        catch (Exception e) { Runtime.Log.Error($"Closing the preference store failed: {e.Message}"); }
+        Runtime.Log.Close();
+    }
+}

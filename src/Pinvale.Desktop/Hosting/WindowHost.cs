@@ -1,0 +1,165 @@
+using System.Numerics;
+using Pinvale.Desktop.CommandLine;
+using Pinvale.Desktop.Audio;
+using Pinvale.Desktop.Input;
+using Pinvale.Desktop.Rendering;
+using Pinvale.Desktop.Scripting;
+using Pinvale.Engine;
+using Raylib_cs;
+
+namespace Pinvale.Desktop.Hosting;
+
+/// <summary>
+/// The game in a window: raylib's window and loop around the engine's frames, with the scene, canvases and
+/// GUI drawn, sound played and input taken from the mouse, keys and gamepad (or from a script).
+/// F9 writes a screenshot to the data folder, F11 toggles fullscreen, Escape goes to the game,
+/// closing the window quits cleanly. Losing focus pauses the game until the window has it back.
+/// </summary>
+public sealed class WindowHost : IScriptHost
+{
+    readonly Session session;
+    readonly Options options;
+    readonly List<string> pendingCaptures = new();
+    bool quit;
+    int shotNumber;
+
+    public WindowHost(Session session, Options options)
+    {
+        this.session = session;
+        this.options = options;
+    }
+
+    Runtime Runtime => session.Runtime;
+
+    public bool CanCapture => true;
+
+    public void RequestCapture(string path) => pendingCaptures.Add(path);
+
+    /// <returns>The process exit code.</returns>
+    public int Run(IReadOnlyList<ScriptCommand>? script)
+    {
+        // Initialization
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.Width, options.Height, "Pinvale");
+        if (!Raylib.IsWindowReady())
+        {
+            Runtime.Log.Error("The window could not be opened (is there a display? try --headless).");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 240);
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+
+        using var renderer = new RaylibRenderer(Runtime.Log);
+        using var audio = new AudioPlayer(Runtime.Log);
+        var capture = new ScreenCapture(Runtime.Log);
+        Runtime.Renderer = renderer;
+        Runtime.CameraRenderer = renderer;
+        Runtime.ScreenCapture = capture;
+        Runtime.App.QuitRequested += () => quit = true;
+        UpdateScreenSize();
+
+        var realInput = new RaylibInputSource();
+        var scripted = new ScriptedInputSource();
+        var runner = script is null ? null : new ScriptRunner(script, Runtime, scripted, this);
+        Runtime.Input.Source = runner is null ? realInput : scripted;
+        HeadlessHost.StartScene(Runtime, script, session.StartupScene);
+
+        bool focused = Raylib.IsWindowFocused(), paused = false;
+        int exitCode = 0;
+        int targetFps = int.MinValue;
+        try
+        {
+            while (!quit && !Raylib.WindowShouldClose())
+            {
+                // Update
+                UpdateScreenSize();
+                if (Runtime.Time.TargetFrameRate != targetFps)
+                {
+                    targetFps = Runtime.Time.TargetFrameRate;
+                    Raylib.SetTargetFPS(Math.Max(0, targetFps));
+                }
+
+                // A scripted session runs whatever the focus; a player's game pauses while the window is in the background.
+                bool nowFocused = Raylib.IsWindowFocused();
+                if (runner is null && nowFocused != focused)
+                {
+                    focused = nowFocused;
+                    if (paused != !focused)
+                    {
+                        paused = !focused;
+                        Runtime.Log.Info(paused ? "Window lost focus: game paused." : "Window has focus again: game resumed.");
+                        Runtime.SetApplicationPaused(paused);
+                    }
+                }
+
+                if (runner is not null)
+                {
+                    runner.BeforeFrame();
+                    exitCode = runner.ExitCode;
+                    if (runner.Finished)
+                    {
+                        if (runner.QuitRequested) break;
+                        Runtime.Log.Info("The script has ended; the mouse and keys are yours.");
+                        Runtime.Input.Source = realInput;
+                        runner = null;
+                    }
+                }
+
+                // Draw
+                Raylib.BeginDrawing();
+                renderer.BeginFrame();
+                if (paused)
+                {
+                    renderer.Render(Runtime);
+                    renderer.DrawPausedOverlay();
+                }
+                else
+                {
+                    float dt = runner is not null ? HeadlessHost.FrameSeconds : Raylib.GetFrameTime();
+                    if (!(dt > 0f)) dt = HeadlessHost.FrameSeconds;
+                    Runtime.Frame(dt);
+                    audio.Update(Runtime);
+                    if (Runtime.Input.GetKeyDown(Key.F9)) pendingCaptures.Add(NextScreenshotPath());
+                }
+                foreach (string path in pendingCaptures) capture.WriteScreenshot(path);
+                pendingCaptures.Clear();
+                Raylib.EndDrawing();
+
+                if (!paused && Runtime.Input.GetKeyDown(Key.F11))
+                {
+                    Raylib.ToggleBorderlessWindowed();
+                    Runtime.Log.Info(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "Fullscreen." : "Windowed.");
+                }
+            }
+        }
+        finally
+        {
+            // De-Initialization
+            Runtime.Renderer = null;
+            Runtime.CameraRenderer = null;
+            Runtime.ScreenCapture = null;
+            Runtime.Log.Info("Window closed.");
+            renderer.Dispose();
+            audio.Dispose();
+            Raylib.CloseWindow();
+        }
+        return exitCode;
+    }
+
+    void UpdateScreenSize()
+    {
+        var size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (size.X > 0 && size.Y > 0 && size != Runtime.ScreenSize) Runtime.ScreenSize = size;
+    }
+
+    // "screenshot-<n>.png" in the data folder, never overwriting an earlier one.
+    string NextScreenshotPath()
+    {
+        string path;
+        do path = Path.Combine(session.DataFolder, $"screenshot-{++shotNumber}.png");
+        while (File.Exists(path));
+        return path;
+    }
+}

@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using Pinvale.Engine;
+using Raylib_cs;
+
+namespace Pinvale.Desktop.Rendering;
+
+/// <summary>
+/// The system's sans-serif faces (regular and bold, found through fontconfig's <c>fc-match</c>), rasterised
+/// at each pixel size they are drawn at so text stays sharp, with bilinear filtering. raylib's own font
+/// stands in only when no face can be found or loaded.
+/// </summary>
+sealed class FontCache : IDisposable
+{
+    const int MinSize = 6, MaxSize = 256;
+
+    // Latin-1 and the punctuation a game's texts use (dashes, quotes, bullet, ellipsis, euro, arrows, star, check).
+    static readonly int[] Codepoints = Enumerable.Range(32, 95)
+        .Concat(Enumerable.Range(0xA0, 0x60))
+        .Concat([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2715])
+        .ToArray();
+
+    readonly Dictionary<(int Size, bool Bold), Font> loaded = new();
+    readonly Log log;
+    readonly string? regularPath, boldPath;
+    bool fallbackReported;
+
+    public FontCache(Log log)
+    {
+        this.log = log;
+        regularPath = FindFace("sans-serif");
+        boldPath = FindFace("sans-serif:bold") ?? regularPath;
+        if (regularPath is null) log.Info("No system font found through fc-match; texts use raylib's built-in font.");
+        else log.Info($"Text font: {regularPath}{(boldPath != regularPath ? $", bold: {boldPath}" : "")}.");
+    }
+
+    /// <summary>Where fontconfig finds a face for <paramref name="pattern"/>, or null.</summary>
+    public static string? FindFace(string pattern)
+    {
+        try
+        {
+            var info = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            info.ArgumentList.Add("-f");
+            info.ArgumentList.Add("%{file}");
+            info.ArgumentList.Add(pattern);
+            using var p = Process.Start(info);
+            if (p is null) return null;
+            string path = p.StandardOutput.ReadToEnd().Trim();
+            if (!p.WaitForExit(3000)) { p.Kill(); return null; }
+            return p.ExitCode == 0 && path.Length > 0 && File.Exists(path)
+                && (path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase))
+                ? path : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The face at <paramref name="pixelSize"/> (rounded), loading it on first use.</summary>
+    public Font Get(float pixelSize, bool bold)
+    {
+        int size = Math.Clamp((int)MathF.Round(pixelSize), MinSize, MaxSize);
+        if (loaded.TryGetValue((size, bold), out var font)) return font;
+        string? path = bold ? boldPath : regularPath;
+        font = default;
+        if (path is not null)
+        {
+            font = Raylib.LoadFontEx(path, size, Codepoints, Codepoints.Length);
+            if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+            {
+                if (!fallbackReported) log.Error($"The font {path} could not be loaded; using raylib's built-in font.");
+                fallbackReported = true;
+                font = Raylib.GetFontDefault();
+            }
+            else
+            {
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            }
+        }
+        else font = Raylib.GetFontDefault();
+        loaded[(size, bold)] = font;
+        return font;
+    }
+
+    public void Dispose()
+    {
+        uint builtIn = Raylib.GetFontDefault().Texture.Id;
+        foreach (var f in loaded.Values)
+            if (f.Texture.Id != builtIn) Raylib.UnloadFont(f);
+        loaded.Clear();
+    }
+}

@@ -1,0 +1,33 @@
+using System.Runtime.InteropServices;
+
+namespace Pinvale.Desktop.Rendering;
+
+/// <summary>
+/// The few OpenGL calls raylib does not expose (a depth-only clear), taken from the system's GL library that
+/// raylib's context already uses. Missing entry points leave the call a no-op, reported once.
+/// </summary>
+static unsafe class Gl
+{
+    const uint DepthBufferBit = 0x00000100;
+
+    static readonly delegate* unmanaged<uint, void> glClear = Load("glClear");
+
+    public static bool CanClearDepthOnly => glClear != null;
+
+    /// <summary>Clears the depth buffer of the bound framebuffer (inside the scissor box, when it is on).</summary>
+    public static void ClearDepth()
+    {
+        if (glClear != null) glClear(DepthBufferBit);
+    }
+
+    static delegate* unmanaged<uint, void> Load(string name)
+    {
+        string[] libraries = OperatingSystem.IsWindows() ? ["opengl32.dll"]
+            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
+            : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
+        foreach (string lib in libraries)
+            if (NativeLibrary.TryLoad(lib, out var handle) && NativeLibrary.TryGetExport(handle, name, out var fn))
+                return (delegate* unmanaged<uint, void>)fn;
+        return null;
+    }
+}

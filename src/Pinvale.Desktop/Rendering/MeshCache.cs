@@ -1,0 +1,140 @@
+using Pinvale.Engine;
+using RlMesh = Raylib_cs.Mesh;
+using Raylib_cs;
+using Mesh = Pinvale.Engine.Mesh;
+
+namespace Pinvale.Desktop.Rendering;
+
+/// <summary>
+/// The GPU copies of the engine's meshes: each mesh is uploaded once (one raylib mesh per sub-mesh) and again
+/// only when its <see cref="Mesh.Version"/> changes. Meshes not drawn for a while are freed.
+/// </summary>
+sealed unsafe class MeshCache : IDisposable
+{
+    const int IdleFramesBeforeFree = 600;
+
+    sealed class Entry
+    {
+        public int Version;
+        public RlMesh[] Parts = [];
+        public long LastUsed;
+    }
+
+    readonly Dictionary<Mesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    readonly Log log;
+    long frame;
+
+    public MeshCache(Log log) => this.log = log;
+
+    /// <summary>The uploaded parts of <paramref name="mesh"/>, one per sub-mesh (empty when it cannot be drawn).</summary>
+    public RlMesh[] Get(Mesh mesh)
+    {
+        if (entries.TryGetValue(mesh, out var e) && e.Version == mesh.Version)
+        {
+            e.LastUsed = frame;
+            return e.Parts;
+        }
+        if (e is not null) Unload(e);
+        e ??= new Entry();
+        e.Version = mesh.Version;
+        e.LastUsed = frame;
+        e.Parts = Upload(mesh);
+        entries[mesh] = e;
+        return e.Parts;
+    }
+
+    /// <summary>Frees meshes no camera drew for a while. Called once per frame.</summary>
+    public void EndFrame()
+    {
+        frame++;
+        if (frame % 120 != 0) return;
+        foreach (var (mesh, e) in entries.ToArray())
+            if (frame - e.LastUsed > IdleFramesBeforeFree)
+            {
+                Unload(e);
+                entries.Remove(mesh);
+            }
+    }
+
+    RlMesh[] Upload(Mesh mesh)
+    {
+        if (mesh.Validate() is { } problem)
+        {
+            log.Error($"{mesh} cannot be drawn: {problem}");
+            return [];
+        }
+        var parts = new List<RlMesh>();
+        foreach (var sub in mesh.SubMeshes)
+        {
+            if (sub.IndexCount < 3) { parts.Add(default); continue; }
+            parts.Add(UploadPart(mesh, sub));
+        }
+        return parts.ToArray();
+    }
+
+    // One sub-mesh with its own compact vertex arrays; raylib's indices are 16-bit, so a bigger part is drawn unindexed.
+    static RlMesh UploadPart(Mesh mesh, SubMesh sub)
+    {
+        var vertices = mesh.Vertices;
+        var normals = mesh.Normals;
+        var uv = mesh.UV;
+        var colors = mesh.Colors;
+        var tris = mesh.Triangles;
+        int count = sub.IndexCount - sub.IndexCount % 3;
+
+        var remap = new Dictionary<int, int>();
+        var order = new List<int>();
+        for (int i = 0; i < count; i++)
+        {
+            int v = tris[sub.IndexStart + i];
+            if (!remap.ContainsKey(v)) { remap[v] = order.Count; order.Add(v); }
+        }
+        bool indexed = order.Count <= ushort.MaxValue;
+        int vertexCount = indexed ? order.Count : count;
+
+        var m = new RlMesh(vertexCount, count / 3);
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocTexCoords();
+        if (colors is not null) m.AllocColors();
+        if (indexed) m.AllocIndices();
+
+        float* pos = m.Vertices, nor = m.Normals, tex = m.TexCoords;
+        byte* col = m.Colors;
+        for (int k = 0; k < vertexCount; k++)
+        {
+            int v = indexed ? order[k] : tris[sub.IndexStart + k];
+            var p = vertices[v];
+            pos[3 * k] = p.X; pos[3 * k + 1] = p.Y; pos[3 * k + 2] = p.Z;
+            var n = v < normals.Length ? normals[v] : System.Numerics.Vector3.UnitY;
+            nor[3 * k] = n.X; nor[3 * k + 1] = n.Y; nor[3 * k + 2] = n.Z;
+            var t = v < uv.Length ? uv[v] : System.Numerics.Vector2.Zero;
+            tex[2 * k] = t.X; tex[2 * k + 1] = t.Y;
+            if (colors is not null)
+            {
+                var c = (v < colors.Length ? colors[v] : Pinvale.Engine.Color.White).ToColor32();
+                col[4 * k] = c.R; col[4 * k + 1] = c.G; col[4 * k + 2] = c.B; col[4 * k + 3] = c.A;
+            }
+        }
+        if (indexed)
+        {
+            ushort* idx = m.Indices;
+            for (int i = 0; i < count; i++) idx[i] = (ushort)remap[tris[sub.IndexStart + i]];
+        }
+        Raylib.UploadMesh(ref m, false);
+        return m;
+    }
+
+    static void Unload(Entry e)
+    {
+        foreach (var part in e.Parts)
+            if (part.VertexCount > 0) Raylib.UnloadMesh(part);
+        e.Parts = [];
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in entries.Values) Unload(e);
+        entries.Clear();
+    }
+}

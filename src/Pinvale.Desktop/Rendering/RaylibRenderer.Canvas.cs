@@ -1,0 +1,199 @@
+using System.Numerics;
+using Pinvale.Engine;
+using Raylib_cs;
+using Image = Pinvale.Engine.Image;
+
+namespace Pinvale.Desktop.Rendering;
+
+public sealed unsafe partial class RaylibRenderer
+{
+    const int FanSegments = 72;
+
+    // Canvases in their order, each widget clipped to the scroll views it sits in. Canvas rectangles measure
+    // from the bottom-left; raylib draws from the top-left.
+    void DrawCanvases(Runtime runtime)
+    {
+        float screenHeight = Raylib.GetScreenHeight();
+        RectF? scissor = null;
+        foreach (var d in runtime.Events.DrawList())
+        {
+            if (d.Clip.Width <= 0 || d.Clip.Height <= 0 || d.Rect.Width <= 0 || d.Rect.Height <= 0) continue;
+            if (scissor != d.Clip)
+            {
+                Raylib.EndScissorMode();
+                var c = d.Clip;
+                Raylib.BeginScissorMode((int)MathF.Floor(c.X), (int)MathF.Floor(screenHeight - c.YMax), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
+                scissor = d.Clip;
+            }
+            var box = ToScreen(d.Rect, screenHeight);
+            switch (d.Widget)
+            {
+                case Image image: DrawImage(image, d.Rect, screenHeight); break;
+                case Label label: DrawLabel(label, box); break;
+                case TextField field: DrawTextField(field, box); break;
+                case CheckBox check: DrawCheckBox(check, box); break;
+                case Button button when !HasOwnImage(button): DrawPlate(box, button.DrawColor, 0.25f); break;
+            }
+        }
+        Raylib.EndScissorMode();
+    }
+
+    static Rectangle ToScreen(RectF r, float screenHeight) => new(r.X, screenHeight - r.YMax, r.Width, r.Height);
+
+    // A control whose object carries an image is drawn by that image; a bare one gets a plain plate.
+    static bool HasOwnImage(Widget w) => w.SceneObject.GetComponent<Image>() is { IsLive: true };
+
+    static void DrawPlate(Rectangle box, Pinvale.Engine.Color color, float roundness)
+    {
+        var c = ToRl(color);
+        if (c.A == 0) return;
+        Raylib.DrawRectangleRounded(box, roundness, 8, c);
+    }
+
+    void DrawImage(Image image, RectF rect, float screenHeight)
+    {
+        var color = ToRl(image.DrawColor);
+        if (color.A == 0 || image.FillAmount <= 0f && image.Fill != FillMethod.None) return;
+        var gpu = image.Picture is { } pic ? textures.Get(pic) : null;
+        if (image.Fill == FillMethod.Radial360)
+        {
+            DrawRadial(image, rect, screenHeight, gpu, color);
+            return;
+        }
+        var filled = image.FilledRect(rect);
+        var box = ToScreen(filled, screenHeight);
+        if (gpu is not { } tex)
+        {
+            if (image.CornerRadius > 0)
+            {
+                float roundness = Math.Clamp(2f * image.CornerRadius * image.Scale / MathF.Max(1f, MathF.Min(box.Width, box.Height)), 0f, 1f);
+                Raylib.DrawRectangleRounded(box, roundness, 12, color);
+            }
+            else Raylib.DrawRectangleRec(box, color);
+            return;
+        }
+        // The part of the picture the fill leaves, in the picture's bottom-up rows.
+        var full = AspectRect(image, rect);
+        float u0 = full.Width > 0 ? (filled.X - full.X) / full.Width : 0f, u1 = full.Width > 0 ? (filled.XMax - full.X) / full.Width : 1f;
+        float v0 = full.Height > 0 ? (filled.Y - full.Y) / full.Height : 0f, v1 = full.Height > 0 ? (filled.YMax - full.Y) / full.Height : 1f;
+        var source = new Rectangle(u0 * tex.Width, v0 * tex.Height, (u1 - u0) * tex.Width, -(v1 - v0) * tex.Height);
+        Raylib.DrawTexturePro(tex, source, box, Vector2.Zero, 0f, color);
+    }
+
+    // The whole picture's place: the rectangle, narrowed to the picture's shape when the image keeps its aspect.
+    static RectF AspectRect(Image image, RectF r)
+    {
+        if (!image.PreserveAspect || image.Picture is not { Width: > 0, Height: > 0 } p || r.Width <= 0 || r.Height <= 0) return r;
+        float aspect = (float)p.Width / p.Height;
+        if (r.Width / r.Height > aspect) { float w = r.Height * aspect; return r with { X = r.X + (r.Width - w) / 2, Width = w }; }
+        float h = r.Width / aspect;
+        return r with { Y = r.Y + (r.Height - h) / 2, Height = h };
+    }
+
+    // A pie-shaped share of the picture, from the fill origin (0 bottom, 1 right, 2 top, 3 left) round the centre.
+    void DrawRadial(Image image, RectF rect, float screenHeight, Raylib_cs.Texture2D? gpu, Raylib_cs.Color color)
+    {
+        var r = AspectRect(image, rect);
+        var box = ToScreen(r, screenHeight);
+        var centre = new Vector2(box.X + box.Width / 2, box.Y + box.Height / 2);
+        float start = (image.FillOrigin & 3) switch { 0 => MathF.PI, 1 => MathF.PI / 2, 2 => 0f, _ => -MathF.PI / 2 };
+        float sweep = Math.Clamp(image.FillAmount, 0f, 1f) * MathF.Tau * (image.FillClockwise ? 1f : -1f);
+        int segments = Math.Max(1, (int)MathF.Ceiling(FanSegments * MathF.Abs(sweep) / MathF.Tau));
+
+        // Angles run clockwise on screen from straight up; each ray stops at the rectangle's edge.
+        Vector2 Edge(float angle)
+        {
+            var dir = new Vector2(MathF.Sin(angle), -MathF.Cos(angle));
+            float tx = MathF.Abs(dir.X) > 1e-6f ? box.Width / 2 / MathF.Abs(dir.X) : float.MaxValue;
+            float ty = MathF.Abs(dir.Y) > 1e-6f ? box.Height / 2 / MathF.Abs(dir.Y) : float.MaxValue;
+            return centre + dir * MathF.Min(tx, ty);
+        }
+        Vector2 Uv(Vector2 p) => new((p.X - box.X) / box.Width, 1f - (p.Y - box.Y) / box.Height);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(gpu?.Id ?? Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        var uvCentre = Uv(centre);
+        for (int i = 0; i < segments; i++)
+        {
+            var a = Edge(start + sweep * i / segments);
+            var b = Edge(start + sweep * (i + 1) / segments);
+            var ua = Uv(a);
+            var ub = Uv(b);
+            Rlgl.TexCoord2f(uvCentre.X, uvCentre.Y); Rlgl.Vertex2f(centre.X, centre.Y);
+            Rlgl.TexCoord2f(ua.X, ua.Y); Rlgl.Vertex2f(a.X, a.Y);
+            Rlgl.TexCoord2f(ub.X, ub.Y); Rlgl.Vertex2f(b.X, b.Y);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    void DrawLabel(Label label, Rectangle box)
+    {
+        if (string.IsNullOrEmpty(label.Text)) return;
+        float size = MathF.Max(1f, label.ScaledFontSize);
+        var font = fonts.Get(size, label.Bold);
+        var lines = TextLayout.Lines(font, label.Text, size, box.Width, label.WordWrap);
+        var color = ToRl(label.DrawColor);
+        float outline = label.Outline * label.Scale;
+        var outlineColor = ToRl(label.OutlineColor with { A = label.OutlineColor.A * label.DrawColor.A });
+        foreach (var (line, at) in TextLayout.Place(font, lines, size, box, label.Alignment))
+        {
+            if (outline > 0.25f)
+                for (int k = 0; k < 8; k++)
+                {
+                    float a = k * MathF.PI / 4;
+                    Raylib.DrawTextEx(font, line, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * outline, size, 0f, outlineColor);
+                }
+            Raylib.DrawTextEx(font, line, at, size, 0f, color);
+        }
+    }
+
+    void DrawTextField(TextField field, Rectangle box)
+    {
+        if (!HasOwnImage(field)) DrawPlate(box, field.DrawColor, 0.2f);
+        float size = MathF.Max(1f, field.FontSize * field.Scale);
+        var font = fonts.Get(size, bold: false);
+        float pad = MathF.Min(8f * field.Scale, box.Width / 4);
+        var inner = new Rectangle(box.X + pad, box.Y, MathF.Max(0, box.Width - 2 * pad), box.Height);
+        bool empty = field.Text.Length == 0;
+        string shown = empty ? field.Placeholder : field.Text;
+        var textColor = ToRl(empty ? field.TextColor.WithAlpha(field.TextColor.A * 0.45f) : field.TextColor);
+        var at = new Vector2(inner.X, MathF.Round(inner.Y + (inner.Height - size) / 2));
+        // Keep the caret in view: a long text scrolls left inside the field.
+        float caretX = TextLayout.Measure(font, field.Text[..Math.Clamp(field.Caret, 0, field.Text.Length)], size);
+        float shift = MathF.Max(0f, caretX - inner.Width);
+        Raylib.BeginScissorMode((int)inner.X, (int)inner.Y, (int)MathF.Ceiling(inner.Width) + 2, (int)MathF.Ceiling(inner.Height));
+        if (shown.Length > 0) Raylib.DrawTextEx(font, shown, at - new Vector2(shift, 0), size, 0f, textColor);
+        if (field.IsFocused && Raylib.GetTime() % 1.0 < 0.6)
+        {
+            float x = MathF.Round(at.X + (empty ? 0f : caretX) - shift);
+            Raylib.DrawRectangleRec(new Rectangle(x, at.Y, MathF.Max(1f, field.Scale * 2f), size), ToRl(field.TextColor));
+        }
+        Raylib.EndScissorMode();
+    }
+
+    void DrawCheckBox(CheckBox check, Rectangle box)
+    {
+        if (HasOwnImage(check)) return;
+        float side = MathF.Min(box.Width, box.Height);
+        var square = new Rectangle(box.X, box.Y + (box.Height - side) / 2, side, side);
+        var color = ToRl(check.DrawColor);
+        Raylib.DrawRectangleRounded(square, 0.2f, 6, color);
+        Raylib.DrawRectangleRoundedLinesEx(square, 0.2f, 6, MathF.Max(1f, side / 14), new Raylib_cs.Color((byte)60, (byte)60, (byte)60, color.A));
+        if (check.IsOn && check.Checkmark is null)
+        {
+            float t = MathF.Max(2f, side / 8);
+            var a = new Vector2(square.X + side * 0.22f, square.Y + side * 0.52f);
+            var b = new Vector2(square.X + side * 0.42f, square.Y + side * 0.72f);
+            var c = new Vector2(square.X + side * 0.78f, square.Y + side * 0.28f);
+            var mark = new Raylib_cs.Color((byte)30, (byte)120, (byte)40, color.A);
+            Raylib.DrawLineEx(a, b, t, mark);
+            Raylib.DrawLineEx(b, c, t, mark);
+        }
+    }
+}

@@ -1,0 +1,227 @@
+using System.Numerics;
+using Pinvale.Engine;
+using Raylib_cs;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Pinvale.Desktop.Rendering;
+
+public sealed unsafe partial class RaylibRenderer
+{
+    readonly Vector4[] lightPos = new Vector4[Shaders.MaxLights];
+    readonly Vector4[] lightColor = new Vector4[Shaders.MaxLights];
+    readonly Vector4[] lightDir = new Vector4[Shaders.MaxLights];
+
+    const int CullFront = 0, CullBack = 1;
+
+    /// <summary>Draws one camera's view now: clear, sky, opaque meshes, then see-through ones back to front.</summary>
+    public void RenderCamera(Runtime runtime, Camera camera)
+    {
+        if (disposed) return;
+        Rlgl.DrawRenderBatchActive();
+        RenderTexture2D? target = camera.TargetTexture is { IsDestroyed: false } tt ? textures.Target(tt) : null;
+        int fbWidth, fbHeight;
+        if (target is { } t)
+        {
+            Raylib.BeginTextureMode(t);
+            fbWidth = t.Texture.Width;
+            fbHeight = t.Texture.Height;
+        }
+        else
+        {
+            fbWidth = Raylib.GetRenderWidth();
+            fbHeight = Raylib.GetRenderHeight();
+        }
+
+        var v = camera.ViewportRect;
+        float x0 = Math.Clamp(v.X, 0f, 1f), y0 = Math.Clamp(v.Y, 0f, 1f);
+        float x1 = Math.Clamp(v.X + v.Width, 0f, 1f), y1 = Math.Clamp(v.Y + v.Height, 0f, 1f);
+        int x = (int)MathF.Round(x0 * fbWidth), y = (int)MathF.Round(y0 * fbHeight);
+        int w = (int)MathF.Round(x1 * fbWidth) - x, h = (int)MathF.Round(y1 * fbHeight) - y;
+        if (w > 0 && h > 0)
+        {
+            Rlgl.Viewport(x, y, w, h);
+            var view = camera.WorldToCameraMatrix;
+            var projection = camera.ProjectionMatrix;
+            Clear(runtime, camera, x, y, w, h, view, projection);
+            DrawScene(runtime, camera, view, projection, new Vector4(x, y, w, h));
+        }
+
+        if (target is not null) Raylib.EndTextureMode();
+        else Rlgl.Viewport(0, 0, fbWidth, fbHeight);
+    }
+
+    void Clear(Runtime runtime, Camera camera, int x, int y, int w, int h, Matrix4x4 view, Matrix4x4 projection)
+    {
+        if (camera.ClearFlags == CameraClear.Nothing) return;
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        switch (camera.ClearFlags)
+        {
+            case CameraClear.SolidColor:
+                var c = ToRl(camera.BackgroundColor);
+                Rlgl.ClearColor(c.R, c.G, c.B, c.A);
+                Rlgl.ClearScreenBuffers();
+                break;
+            case CameraClear.Sky:
+                var s = ToRl(runtime.Render.SkyHorizon);
+                Rlgl.ClearColor(s.R, s.G, s.B, 255);
+                Rlgl.ClearScreenBuffers();
+                break;
+            case CameraClear.DepthOnly:
+                Gl.ClearDepth();
+                break;
+        }
+        Rlgl.DisableScissorTest();
+        if (camera.ClearFlags == CameraClear.Sky) DrawSky(runtime.Render, view, projection);
+    }
+
+    void DrawSky(RenderSettings settings, Matrix4x4 view, Matrix4x4 projection)
+    {
+        if (!Matrix4x4.Invert(view * projection, out var inverse)) return;
+        Raylib.SetShaderValueMatrix(sky, skyInverse, Matrix4x4.Transpose(inverse));
+        Raylib.SetShaderValue(sky, skyTop, Rgb(settings.SkyTop), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, skyHorizon, Rgb(settings.SkyHorizon), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, skyBottom, Rgb(settings.SkyBottom), ShaderUniformDataType.Vec3);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginShaderMode(sky);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(-1, -1, 0);
+        Rlgl.Vertex3f(1, -1, 0);
+        Rlgl.Vertex3f(1, 1, 0);
+        Rlgl.Vertex3f(-1, 1, 0);
+        Rlgl.End();
+        Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    void DrawScene(Runtime runtime, Camera camera, Matrix4x4 view, Matrix4x4 projection, Vector4 viewport)
+    {
+        var items = runtime.VisibleRenderers(camera);
+        if (items.Count == 0) return;
+        var settings = runtime.Render;
+        var eye = camera.Transform.Position;
+        SetFrameUniforms(runtime, camera, eye, viewport);
+
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+
+        // Opaque first (by queue, near to far), then see-through surfaces far to near without depth writes.
+        var draws = new List<(RenderItem Item, int Part, Pinvale.Engine.Material Material, float Distance)>();
+        foreach (var item in items)
+        {
+            var mats = item.Renderer.SharedMaterials;
+            int parts = item.Mesh.SubMeshes.Count;
+            float d = Vector3.DistanceSquared(eye, item.WorldBounds.Center);
+            for (int p = 0; p < parts; p++)
+                if (mats[Math.Min(p, mats.Length - 1)] is { } m) draws.Add((item, p, m, d));
+        }
+        static bool SeeThrough(Pinvale.Engine.Material m) => m.Shader is ShaderKind.Transparent or ShaderKind.Additive;
+        var ordered = draws.Where(d => !SeeThrough(d.Material)).OrderBy(d => d.Material.RenderQueue).ThenBy(d => d.Distance)
+            .Concat(draws.Where(d => SeeThrough(d.Material)).OrderBy(d => d.Material.RenderQueue).ThenByDescending(d => d.Distance));
+
+        foreach (var (item, part, mat, _) in ordered)
+        {
+            var uploaded = meshes.Get(item.Mesh);
+            if (part >= uploaded.Length || uploaded[part].VertexCount == 0) continue;
+            bool mirrored = item.LocalToWorld.GetDeterminant() < 0;
+            Rlgl.SetCullFace(settings.InvertCulling ^ mirrored ? CullBack : CullFront);
+            bool seeThrough = SeeThrough(mat);
+            if (seeThrough)
+            {
+                Rlgl.DisableDepthMask();
+                Rlgl.SetBlendMode(mat.Shader == ShaderKind.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            }
+            DrawPart(uploaded[part], mat, item.LocalToWorld);
+            if (seeThrough)
+            {
+                Rlgl.EnableDepthMask();
+                Rlgl.SetBlendMode(BlendMode.Alpha);
+            }
+        }
+
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedView);
+    }
+
+    void SetFrameUniforms(Runtime runtime, Camera camera, Vector3 eye, Vector4 viewport)
+    {
+        var settings = runtime.Render;
+        var perPixel = runtime.LightsFor(camera);
+        int count = 0;
+        foreach (var l in perPixel)
+            if (count < Shaders.MaxLights) PutLight(count++, l);
+        int pixelCount = count;
+        // The lights past the per-pixel count still light the scene, per vertex, as a cheaper approximation.
+        var chosen = new HashSet<Light>(perPixel);
+        foreach (var l in runtime.LiveComponents<Light>()
+                     .Where(l => l.Type != LightType.Directional && l.Intensity > 0 && !chosen.Contains(l))
+                     .OrderByDescending(l => l.Intensity * l.Range / (l.Range + Vector3.Distance(eye, l.Transform.Position))))
+        {
+            if (count >= Shaders.MaxLights) break;
+            if (!camera.IsVisible(new Bounds(l.Transform.Position, new Vector3(l.Range)))) continue;
+            PutLight(count++, l);
+        }
+        lit.Set(lit.PixelLights, pixelCount);
+        lit.Set(lit.VertexLights, count - pixelCount);
+        lit.Set(lit.LightPos, lightPos, count);
+        lit.Set(lit.LightColor, lightColor, count);
+        lit.Set(lit.LightDir, lightDir, count);
+        lit.Set(lit.Ambient, Rgb(settings.AmbientLight));
+        lit.Set(lit.ViewPos, eye);
+        lit.Set(lit.Viewport, viewport);
+        lit.Set(lit.FogMode, !settings.Fog ? 0 : settings.FogMode switch
+        {
+            FogMode.Linear => 1,
+            FogMode.Exponential => 2,
+            _ => 3,
+        });
+        lit.Set(lit.FogColor, Rgb(settings.FogColor));
+        lit.Set(lit.FogParams, new Vector3(settings.FogStart, settings.FogEnd, settings.FogDensity));
+    }
+
+    void PutLight(int i, Light l)
+    {
+        float type = l.Type switch { LightType.Directional => 0f, LightType.Point => 1f, _ => 2f };
+        lightPos[i] = new Vector4(l.Transform.Position, type);
+        lightColor[i] = new Vector4(Rgb(l.Color) * l.Intensity, MathF.Max(l.Range, 1e-3f));
+        float cosHalf = MathF.Cos(Math.Clamp(l.SpotAngle, 1f, 179f) * MathF.PI / 360f);
+        lightDir[i] = new Vector4(l.Transform.Forward, cosHalf);
+    }
+
+    void DrawPart(Raylib_cs.Mesh mesh, Pinvale.Engine.Material mat, Matrix4x4 world)
+    {
+        RlTexture main = mat.MainTexture is { } tex && textures.Get(tex) is { } gpu ? gpu : WhiteTexture;
+        material.Maps[0].Texture = main;
+        material.Maps[0].Color = ToRl(mat.Color);
+        var placement = new Vector4(mat.TextureScale, mat.TextureOffset.X, mat.TextureOffset.Y);
+        lit.Set(lit.TexPlacement, placement);
+        lit.Set(lit.Emission, Rgb(mat.Emission));
+        lit.Set(lit.Smoothness, Math.Clamp(mat.Smoothness, 0f, 1f));
+        lit.Set(lit.Lit, mat.Shader is ShaderKind.Unlit or ShaderKind.Additive ? 0 : 1);
+
+        var screenTex = mat.GetTexture(Pinvale.Engine.Material.ReflectionTexProperty) is { } rt ? textures.Get(rt) : null;
+        if (screenTex is { } st)
+        {
+            material.Maps[1].Texture = st;
+            lit.Set(lit.ScreenTexture, 1);
+            lit.Set(lit.Reflectivity, Math.Clamp(mat.Reflectivity, 0f, 1f));
+        }
+        else
+        {
+            material.Maps[1].Texture = default;
+            lit.Set(lit.ScreenTexture, 0);
+        }
+        Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(world));
+    }
+
+    static RlTexture WhiteTexture => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+}

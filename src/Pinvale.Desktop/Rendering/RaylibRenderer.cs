@@ -1,0 +1,87 @@
+using System.Numerics;
+using Pinvale.Engine;
+using Raylib_cs;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Pinvale.Desktop.Rendering;
+
+/// <summary>
+/// Draws the engine's render model with raylib: every camera as the runtime asks (to the screen or its
+/// target texture), then the canvases and the immediate-mode GUI on top. GPU copies of meshes, pictures and
+/// fonts are made once and reused.
+/// </summary>
+public sealed unsafe partial class RaylibRenderer : IFrameRenderer, ICameraRenderer, IDisposable
+{
+    readonly Log log;
+    readonly LitShader lit;
+    readonly Shader sky;
+    readonly int skyInverse, skyTop, skyHorizon, skyBottom;
+    readonly MeshCache meshes;
+    readonly TextureCache textures = new();
+    readonly FontCache fonts;
+    RlMaterial material;
+    bool disposed;
+
+    public RaylibRenderer(Log log)
+    {
+        this.log = log;
+        lit = new LitShader();
+        if (!lit.IsValid) log.Error("The lit shader did not compile; meshes are drawn with raylib's plain shader.");
+        sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        skyInverse = Raylib.GetShaderLocation(sky, "inverseViewProjection");
+        skyTop = Raylib.GetShaderLocation(sky, "skyTop");
+        skyHorizon = Raylib.GetShaderLocation(sky, "skyHorizon");
+        skyBottom = Raylib.GetShaderLocation(sky, "skyBottom");
+        meshes = new MeshCache(log);
+        fonts = new FontCache(log);
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = lit.Shader;
+    }
+
+    /// <summary>Clears the window for a new frame (cameras then draw over it).</summary>
+    public void BeginFrame() => Raylib.ClearBackground(Raylib_cs.Color.Black);
+
+    /// <summary>Canvases and GUI over the cameras' pictures; called by the runtime after the cameras are drawn.</summary>
+    public void Render(Runtime runtime)
+    {
+        Rlgl.DrawRenderBatchActive();
+        DrawCanvases(runtime);
+        DrawGui(runtime);
+        Rlgl.DrawRenderBatchActive();
+        meshes.EndFrame();
+        textures.EndFrame();
+    }
+
+    /// <summary>Dims the picture and says the game is paused (the window is in the background).</summary>
+    public void DrawPausedOverlay()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Raylib.DrawRectangle(0, 0, w, h, new Raylib_cs.Color(0, 0, 0, 140));
+        var font = fonts.Get(36, bold: true);
+        const string text = "Paused";
+        var size = Raylib.MeasureTextEx(font, text, 36, 0);
+        Raylib.DrawTextEx(font, text, new Vector2((w - size.X) / 2, (h - size.Y) / 2), 36, 0, Raylib_cs.Color.White);
+    }
+
+    internal static Raylib_cs.Color ToRl(Pinvale.Engine.Color c)
+    {
+        var b = c.ToColor32();
+        return new Raylib_cs.Color(b.R, b.G, b.B, b.A);
+    }
+
+    static Vector3 Rgb(Pinvale.Engine.Color c) => new(c.R, c.G, c.B);
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        meshes.Dispose();
+        textures.Dispose();
+        fonts.Dispose();
+        // The material's maps are raylib's; its shader is ours and is unloaded below.
+        material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        Raylib.UnloadMaterial(material);
+        lit.Dispose();
+        Raylib.UnloadShader(sky);
+    }
+}

@@ -1,0 +1,182 @@
+namespace Pinvale.Desktop.Rendering;
+
+/// <summary>
+/// The GLSL 330 programs the renderer draws with. They use raylib's attribute and uniform names
+/// (vertexPosition, mvp, matModel, matNormal, texture0, colDiffuse, finalColor) so that DrawMesh feeds them.
+/// </summary>
+static class Shaders
+{
+    /// <summary>Lights one draw can take: the first ones per pixel, the rest per vertex.</summary>
+    public const int MaxLights = 16;
+
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 texPlacement;      // xy scale, zw offset
+
+        #define MAX_LIGHTS 16
+        uniform int lit;
+        uniform int pixelLights;
+        uniform int vertexLights;
+        uniform vec4 lightPos[MAX_LIGHTS];    // xyz position, w type (0 directional, 1 point, 2 spot)
+        uniform vec4 lightColor[MAX_LIGHTS];  // rgb colour × intensity, w range
+        uniform vec4 lightDir[MAX_LIGHTS];    // xyz direction the light shines in, w cos of the spot's half angle
+
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec3 fragVertexLight;
+
+        vec3 light(int i, vec3 p, vec3 n)
+        {
+            vec3 l; float att = 1.0;
+            if (lightPos[i].w < 0.5) l = -normalize(lightDir[i].xyz);
+            else {
+                vec3 d = lightPos[i].xyz - p;
+                float dist = length(d);
+                l = d / max(dist, 1e-4);
+                float k = clamp(1.0 - (dist * dist) / (lightColor[i].w * lightColor[i].w), 0.0, 1.0);
+                att = k * k;
+                if (lightPos[i].w > 1.5) {
+                    float c = dot(-l, normalize(lightDir[i].xyz));
+                    att *= smoothstep(lightDir[i].w, mix(lightDir[i].w, 1.0, 0.25), c);
+                }
+            }
+            return lightColor[i].rgb * att * max(dot(n, l), 0.0);
+        }
+
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord * texPlacement.xy + texPlacement.zw;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
+            fragVertexLight = vec3(0.0);
+            if (lit == 1)
+                for (int i = pixelLights; i < pixelLights + vertexLights && i < MAX_LIGHTS; i++)
+                    fragVertexLight += light(i, fragPosition, fragNormal);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec3 fragVertexLight;
+
+        uniform sampler2D texture0;     // the main texture (white when there is none)
+        uniform sampler2D texture1;     // a texture sampled in screen space ("_ReflectionTex")
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform float smoothness;
+        uniform int lit;
+        uniform int screenTexture;      // 1: mix in texture1 at this pixel's place on the screen
+        uniform float reflectivity;
+        uniform vec4 viewport;          // x, y, width, height of the camera's picture, in pixels
+
+        #define MAX_LIGHTS 16
+        uniform int pixelLights;
+        uniform vec4 lightPos[MAX_LIGHTS];
+        uniform vec4 lightColor[MAX_LIGHTS];
+        uniform vec4 lightDir[MAX_LIGHTS];
+
+        uniform int fogMode;            // 0 none, 1 linear, 2 exponential, 3 exponential squared
+        uniform vec3 fogColor;
+        uniform vec3 fogParams;         // start, end, density
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 rgb = base.rgb;
+            if (lit == 1) {
+                vec3 n = normalize(fragNormal);
+                vec3 v = normalize(viewPos - fragPosition);
+                vec3 diffuse = ambient + fragVertexLight;
+                vec3 specular = vec3(0.0);
+                float shininess = exp2(10.0 * smoothness + 1.0);
+                for (int i = 0; i < pixelLights && i < MAX_LIGHTS; i++) {
+                    vec3 l; float att = 1.0;
+                    if (lightPos[i].w < 0.5) l = -normalize(lightDir[i].xyz);
+                    else {
+                        vec3 d = lightPos[i].xyz - fragPosition;
+                        float dist = length(d);
+                        l = d / max(dist, 1e-4);
+                        float k = clamp(1.0 - (dist * dist) / (lightColor[i].w * lightColor[i].w), 0.0, 1.0);
+                        att = k * k;
+                        if (lightPos[i].w > 1.5) {
+                            float c = dot(-l, normalize(lightDir[i].xyz));
+                            att *= smoothstep(lightDir[i].w, mix(lightDir[i].w, 1.0, 0.25), c);
+                        }
+                    }
+                    float ndl = max(dot(n, l), 0.0);
+                    diffuse += lightColor[i].rgb * att * ndl;
+                    if (ndl > 0.0) {
+                        vec3 h = normalize(l + v);
+                        specular += lightColor[i].rgb * att * pow(max(dot(n, h), 0.0), shininess) * smoothness;
+                    }
+                }
+                rgb = rgb * diffuse + specular;
+            }
+            if (screenTexture == 1) {
+                vec2 uv = (gl_FragCoord.xy - viewport.xy) / viewport.zw;
+                rgb = mix(rgb, texture(texture1, uv).rgb, reflectivity);
+            }
+            rgb += emission;
+            if (fogMode > 0) {
+                float dist = length(viewPos - fragPosition);
+                float f = 1.0;
+                if (fogMode == 1) f = clamp((fogParams.y - dist) / max(fogParams.y - fogParams.x, 1e-4), 0.0, 1.0);
+                else if (fogMode == 2) f = exp(-fogParams.z * dist);
+                else f = exp(-pow(fogParams.z * dist, 2.0));
+                rgb = mix(fogColor, rgb, f);
+            }
+            finalColor = vec4(rgb, base.a);
+        }
+        """;
+
+    /// <summary>A full-picture quad whose colour comes from the direction it looks in: the sky gradient.</summary>
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        out vec2 ndc;
+        void main()
+        {
+            ndc = vertexPosition.xy;
+            gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec2 ndc;
+        uniform mat4 inverseViewProjection;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyBottom;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 nearP = inverseViewProjection * vec4(ndc, -1.0, 1.0);
+            vec4 farP = inverseViewProjection * vec4(ndc, 1.0, 1.0);
+            vec3 dir = normalize(farP.xyz / farP.w - nearP.xyz / nearP.w);
+            float y = dir.y;
+            vec3 c = y >= 0.0 ? mix(skyHorizon, skyTop, pow(y, 0.6)) : mix(skyHorizon, skyBottom, pow(-y, 0.6));
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+}

@@ -1,0 +1,123 @@
+using Pinvale.Engine;
+using Raylib_cs;
+using RlTexture = Raylib_cs.Texture2D;
+using Image = Raylib_cs.Image;
+
+namespace Pinvale.Desktop.Rendering;
+
+/// <summary>
+/// The GPU copies of the engine's pictures and render textures. A picture is uploaded once and again when its
+/// <see cref="Texture.Version"/> changes; a render texture gets a framebuffer of its size. Rows go up bottom
+/// first, so texture coordinate (0, 0) is a picture's bottom-left, as the engine's meshes expect.
+/// </summary>
+sealed unsafe class TextureCache : IDisposable
+{
+    sealed class Entry
+    {
+        public int Version = -1;
+        public int Width, Height;
+        public RlTexture Texture;
+        public RenderTexture2D Target;
+        public bool IsTarget;
+        public long LastUsed;
+    }
+
+    const int IdleFramesBeforeFree = 600;
+
+    readonly Dictionary<Texture, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    long frame;
+
+    /// <summary>The GPU texture of a picture or render texture, or null when it cannot be drawn (destroyed).</summary>
+    public RlTexture? Get(Texture texture) => texture switch
+    {
+        RenderTexture rt => Target(rt)?.Texture,
+        Pinvale.Engine.Texture2D t => Picture(t),
+        _ => null,
+    };
+
+    /// <summary>The framebuffer of a render texture, made (or remade at a new size) as needed.</summary>
+    public RenderTexture2D? Target(RenderTexture rt)
+    {
+        if (rt.IsDestroyed) { Forget(rt); return null; }
+        if (entries.TryGetValue(rt, out var e) && e.IsTarget && e.Width == rt.Width && e.Height == rt.Height)
+        {
+            e.LastUsed = frame;
+            return e.Target;
+        }
+        if (e is not null) Unload(e);
+        e = new Entry { IsTarget = true, Width = rt.Width, Height = rt.Height, LastUsed = frame };
+        e.Target = Raylib.LoadRenderTexture(rt.Width, rt.Height);
+        Apply(e.Target.Texture, rt);
+        entries[rt] = e;
+        return e.Target;
+    }
+
+    RlTexture? Picture(Pinvale.Engine.Texture2D t)
+    {
+        if (t.IsDestroyed) { Forget(t); return null; }
+        entries.TryGetValue(t, out var e);
+        if (e is not null && e.Version == t.Version && e.Width == t.Width && e.Height == t.Height)
+        {
+            e.LastUsed = frame;
+            return e.Texture;
+        }
+        var pixels = t.PixelSpan;
+        fixed (Color32* p = pixels)
+        {
+            if (e is not null && e.Width == t.Width && e.Height == t.Height)
+            {
+                Raylib.UpdateTexture(e.Texture, p);
+            }
+            else
+            {
+                if (e is not null) Unload(e);
+                e = new Entry { Width = t.Width, Height = t.Height };
+                var image = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                e.Texture = Raylib.LoadTextureFromImage(image);
+                entries[t] = e;
+            }
+        }
+        if (t.Filter == FilterMode.Trilinear) Raylib.GenTextureMipmaps(ref e.Texture);
+        Apply(e.Texture, t);
+        e.Version = t.Version;
+        e.LastUsed = frame;
+        return e.Texture;
+    }
+
+    static void Apply(RlTexture texture, Texture settings)
+    {
+        Raylib.SetTextureFilter(texture, settings.Filter switch
+        {
+            FilterMode.Point => TextureFilter.Point,
+            FilterMode.Trilinear when texture.Mipmaps > 1 => TextureFilter.Trilinear,
+            _ => TextureFilter.Bilinear,
+        });
+        Raylib.SetTextureWrap(texture, settings.Wrap == Pinvale.Engine.TextureWrap.Clamp ? Raylib_cs.TextureWrap.Clamp : Raylib_cs.TextureWrap.Repeat);
+    }
+
+    /// <summary>Frees the GPU copies of destroyed or long-unused textures. Called once per frame.</summary>
+    public void EndFrame()
+    {
+        frame++;
+        if (frame % 120 != 0) return;
+        foreach (var (t, e) in entries.ToArray())
+            if (t.IsDestroyed || frame - e.LastUsed > IdleFramesBeforeFree) Forget(t);
+    }
+
+    void Forget(Texture t)
+    {
+        if (entries.Remove(t, out var e)) Unload(e);
+    }
+
+    static void Unload(Entry e)
+    {
+        if (e.IsTarget) Raylib.UnloadRenderTexture(e.Target);
+        else Raylib.UnloadTexture(e.Texture);
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in entries.Values) Unload(e);
+        entries.Clear();
+    }
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Pinvale.Engine;
+
+namespace Pinvale.Game;
+
+// The in-match power-ups. Each lasts for the current ball; its button is interactable only while the stock
+// is above 0 (set when each ball is enabled), so no operation here checks the stock again.
+public sealed partial class GamePlayeController
+{
+    /// <summary>The reward code stored before the in-match rewarded ad.</summary>
+    public const int GameplayRewardCode = 11;
+
+    /// <summary>Bigger ball: scales the waiting or rolling ball by 1.1 and lifts it so it still rests on the lane.</summary>
+    public void onBallSizeClick()
+    {
+        GlobalGameHandler.ballsize_Double--;
+        SetInteractable(BalSizeUp, false);
+        ballSizeUP = true;
+        var b = FindWithTag("Ball");
+        if (b != null)
+        {
+            b.Transform.LocalScale = new Vector3(1.1f);
+            b.Transform.Position += new Vector3(0f, 0.424f, 0f);
+            var swipe = b.GetComponent<Swipe>();
+            if (swipe != null && !swipe.isClick)
+            {
+                if (GlobalGameHandler.OneVsOne) MoveAbove(cam1OneVsOne, Cam1OneVsOneStartPos2);
+                else MoveAbove(Cam1, cam1startpos2);
+            }
+        }
+        Engine.Prefs.SetInt(SavedKeys.BallSizeUp, GlobalGameHandler.ballsize_Double);
+    }
+
+    static void MoveAbove(SceneObject? cam, SceneObject? marker)
+    {
+        if (cam != null && marker != null) cam.Transform.Position = marker.Transform.Position + new Vector3(0f, 0.424f, 0f);
+    }
+
+    /// <summary>No gutter: raises the gutter blockers for this ball.</summary>
+    public void OnNoGutterClick()
+    {
+        GlobalGameHandler.NoGutter--;
+        SetInteractable(NOGutter, false);
+        Show(NoGutter);
+        SetAnimatorEnabled(Gutter1, false);
+        Engine.Prefs.SetInt(SavedKeys.NoGutter, GlobalGameHandler.NoGutter);
+    }
+
+    /// <summary>Double pin points for this ball.</summary>
+    public void On2PinsClick()
+    {
+        GlobalGameHandler.twopins = true;
+        GlobalGameHandler.two_pins--;
+        SetInteractable(twoPins, false);
+        Engine.Prefs.SetInt(SavedKeys.TwoPins, GlobalGameHandler.two_pins);
+    }
+
+    /// <summary>Second ball: fires a second ball from the rolling one, once it has passed the second-ball trigger.</summary>
+    public void On2BallClick()
+    {
+        if (!GlobalGameHandler.twoballs) return;
+        GlobalGameHandler.two_balls--;
+        SetInteractable(twoBalls, false);
+        var b = FindWithTag("Ball");
+        if (b != null && ball_for_two_Balls != null)
+        {
+            var second = Clone(ball_for_two_Balls, b.Transform.Position, b.Transform.Rotation);
+            second.GetComponent<RigidBody>()?.AddForce(new Vector3(0f, 0f, 1000f * 1.86f), ForceMode.Force);
+        }
+        Engine.Prefs.SetInt(SavedKeys.TwoBalls, GlobalGameHandler.two_balls);
+    }
+
+    /// <summary>Ghost ball: switches the obstacles' colliders off so this ball passes through them.</summary>
+    public void OnGhostBallClick()
+    {
+        GlobalGameHandler.Ghoost_Ball--;
+        SetInteractable(ghoost_Ball, false);
+        SetObstacleColliders(Engine, false);
+        Engine.Prefs.SetInt(SavedKeys.GhostBall, GlobalGameHandler.Ghoost_Ball);
+    }
+
+    /// <summary>The obstacle tags and the kind of collider each one's obstacles carry.</summary>
+    public static readonly (string Tag, Type Collider)[] ObstacleTags =
+    [
+        ("nosphare", typeof(SphereCollider)),
+        ("nobox", typeof(BoxCollider)),
+        ("noleftright", typeof(BoxCollider)),
+        ("nomesh", typeof(MeshCollider)),
+        ("nocapsuel", typeof(CapsuleCollider)),
+    ];
+
+    /// <summary>Switches the colliders of every active tagged obstacle on or off.</summary>
+    public static void SetObstacleColliders(Runtime runtime, bool on)
+    {
+        foreach (var (tag, kind) in ObstacleTags)
+            foreach (var o in runtime.FindAllWithTag(tag))
+                foreach (var c in o.GetComponents<Collider>())
+                    if (kind.IsInstanceOfType(c)) c.Enabled = on;
+    }
+
+    /// <summary>The overlay's rewarded-ad button.</summary>
+    public void Coins_rewarded()
+    {
+        Engine.Prefs.SetInt(SavedKeys.RewardAds, GameplayRewardCode);
+        Log.Info("Rewarded ad asked for (reward code 11).");
+    }
+
+    /// <summary>Adds 100 coins.</summary>
+    public void Coins_Updated()
+    {
+        var prefs = Engine.Prefs;
+        prefs.SetInt(SavedKeys.Coins, (int)Math.Min((long)prefs.GetInt(SavedKeys.Coins) + 100, int.MaxValue));
+    }
+}

@@ -1,0 +1,196 @@
+using System.Collections;
+using Pinvale.Engine;
+
+namespace Pinvale.Game;
+
+// How a match ends and how the player leaves or interrupts it.
+public sealed partial class GamePlayeController
+{
+    /// <summary>The mark a level match must reach to be cleared.</summary>
+    public const int PassMark = 40;
+
+    /// <summary>The file the screenshot button writes, in the temporary cache folder.</summary>
+    public const string SharedImageFile = "shared img.png";
+
+    /// <summary>
+    /// The stage end: saves the match's statistics, decides cleared or failed, and on a clear saves the best
+    /// score, credits the coins, names the winner of a two-player match and shows the stars. The clear or fail
+    /// sequence then shows the end panel and freezes the game.
+    /// </summary>
+    public void stageClear()
+    {
+        var prefs = Engine.Prefs;
+        prefs.SetInt(SavedKeys.Slash, GlobalGameHandler.slesh_leaderB);
+        prefs.SetInt(SavedKeys.Spike, GlobalGameHandler.spike_leaderB);
+        Hide(pincounter);
+        Hide(pincounterOnevsOn);
+
+        int score = GlobalGameHandler.pcount;
+        bool cleared = score >= PassMark || GlobalGameHandler.isOvO || GlobalGameHandler.hundradPins;
+        if (!cleared)
+        {
+            stageFAil();
+            return;
+        }
+        stageclr();
+
+        if (prefs.GetInt(SavedKeys.BestScore) < score) prefs.SetInt(SavedKeys.BestScore, score);
+        SetText(totalscoreText, Decimal(score));
+
+        Credit(score);
+        if (GlobalGameHandler.hundradPins)
+        {
+            SetText(totalscoreText, Decimal(GlobalGameHandler.h_Pins));
+            Credit(GlobalGameHandler.h_Pins);
+        }
+
+        if (GlobalGameHandler.isOvO) ShowWinner();
+
+        for (int i = 0; i < Stars.Length && i < StarCount(score); i++) Show(Stars[i]);
+    }
+
+    /// <summary>Ten coins per point.</summary>
+    void Credit(int points)
+    {
+        var prefs = Engine.Prefs;
+        reward = points * 10;
+        // The balance only ever grows here; saturate rather than wrap into a negative balance.
+        long sum = (long)prefs.GetInt(SavedKeys.Coins) + reward;
+        prefs.SetInt(SavedKeys.Coins, (int)Math.Min(sum, int.MaxValue));
+        SetText(RewardedText, Decimal(reward));
+    }
+
+    /// <summary>Stars earned by a main-lane total: none below 30, one to 54, two to 79, three from 80.</summary>
+    public static int StarCount(int score) => score >= 80 ? 3 : score >= 55 ? 2 : score >= 30 ? 1 : 0;
+
+    void ShowWinner()
+    {
+        Show(playerwintext?.SceneObject.Parent);
+        var prefs = Engine.Prefs;
+        string p1 = OrDefault(prefs.GetString(SavedKeys.Player1), SavedKeys.DefaultPlayer1);
+        string p2 = OrDefault(prefs.GetString(SavedKeys.Player2), SavedKeys.DefaultPlayer2);
+        int main = GlobalGameHandler.pcount, second = GlobalGameHandler.pcountOneVsOne;
+        if (main == second) return;
+        // The second lane throws first and is announced with the first player's name, so it is that
+        // player's lane; the main lane is the second player's.
+        SetText(playerwintext, (second > main ? p1 : p2) + "  wins ");
+    }
+
+    /// <summary>Starts the clear sequence: unlock, sound, score board up, the clear panel, then the freeze.</summary>
+    public void stageclr() => StartSequence(StageClearSequence());
+
+    IEnumerator StageClearSequence()
+    {
+        yield return Wait.Seconds(1f);
+        if (!GlobalGameHandler.isOvO)
+        {
+            var prefs = Engine.Prefs;
+            int level = GlobalGameHandler.Level_number;
+            if (prefs.GetInt(SavedKeys.Levels) <= level) prefs.SetInt(SavedKeys.Levels, level + 1);
+            stageClearsound?.Play();
+            Hide(otherPanels);
+            scoreboradup();
+            Hide(pinClean);
+            yield return Wait.Seconds(1f);
+        }
+        SetText(bestScore, Decimal(Math.Max(best, GlobalGameHandler.pcount)));
+        Show(StageClearPanel);
+        Hide(StagePausePanel);
+        yield return Wait.Seconds(0.2f);
+        yield return Wait.Seconds(1f);
+        Time.Scale = 0f;
+    }
+
+    /// <summary>Starts the fail sequence: the fail panel with the total, then the freeze.</summary>
+    public void stageFAil() => StartSequence(StageFailSequence());
+
+    IEnumerator StageFailSequence()
+    {
+        Show(levelfailPanel);
+        Hide(StageClearPanel);
+        Hide(StagePausePanel);
+        SetText(totalonFAil, Decimal(GlobalGameHandler.pcount));
+        Hide(otherPanels);
+        scoreboradup();
+        yield return Wait.Seconds(2f);
+        Hide(pinClean);
+        yield return Wait.Seconds(1f);
+        Time.Scale = 0f;
+    }
+
+    /// <summary>Pauses: the game freezes behind the pause panel.</summary>
+    public void OnlevelPause()
+    {
+        scoreboradup();
+        Hide(otherPanels);
+        Time.Scale = 0f;
+        Show(StagePausePanel);
+        Hide(StageClearPanel);
+        Hide(pause);
+        Hide(statsOpen);
+    }
+
+    public void OnlevelResume()
+    {
+        Show(otherPanels);
+        Time.Scale = 1f;
+        Show(pause);
+        Show(statsOpen);
+        Hide(StagePausePanel);
+        Hide(StageClearPanel);
+    }
+
+    /// <summary>Opens or closes the statistics panel.</summary>
+    public void onStatsOpen()
+    {
+        statsPanel?.GetComponent<Animator>()?.SetBool("isstats", !isstats);
+        isstats = !isstats;
+    }
+
+    /// <summary>The rating panel's decline button.</summary>
+    public void onRateUsNo()
+    {
+        Hide(RateUspanel);
+        Engine.Prefs.SetInt(SavedKeys.RateUs, 0);
+    }
+
+    /// <summary>Captures the screen to "shared img.png" in the temporary cache folder at the end of this frame.</summary>
+    public void OnShareClick() => StartSequence(TakeSSAndShare());
+
+    public IEnumerator TakeSSAndShare()
+    {
+        yield return Wait.EndOfFrame;
+        // The whole screen at its size, as 24-bit RGB; without a picture the runtime has said why.
+        var shot = Engine.CaptureScreen();
+        if (shot is null) yield break;
+        try
+        {
+            string path = Path.Combine(Engine.App.TemporaryCacheFolder, SharedImageFile);
+            File.WriteAllBytes(path, shot.EncodeToPng(withAlpha: false));
+            Log.Info($"Screenshot written to {path}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The screenshot could not be written: {e.Message}");
+        }
+    }
+
+    /// <summary>Restarts the match: the loading overlay at once, the scene reloaded 2.5 seconds later.</summary>
+    public void OnRestart()
+    {
+        // The end panels freeze the game, and the delayed load runs in game time.
+        Time.Scale = 1f;
+        Show(LoadingScreen);
+        Invoke(nameof(loadingShow), 2.5f);
+    }
+
+    public void loadingShow() => Engine.Scenes.Load(SceneNames.Gameplay);
+
+    public void OnQuit() => Engine.Scenes.Load(SceneNames.Menu);
+
+    public void OnNextLEvel()
+    {
+        GlobalGameHandler.nextlevel = true;
+        Engine.Scenes.Load(SceneNames.Menu);
+    }
+}

@@ -1,0 +1,209 @@
+using System.Numerics;
+using Pinvale.Engine;
+
+namespace Pinvale.Engine.Tests.Animation;
+
+public class AnimatorTests
+{
+    // A sweep bar: "idle" holds it up; "isclean" sends it down over one second and holds it there.
+    static (Runtime rt, Animator anim, SceneObject bar) SweepScene(Action<AnimatorController>? extra = null)
+    {
+        var rt = new Runtime();
+        rt.Log.EchoToConsole = false;
+        var up = new AnimationClip("up");
+        up.AddPosition("Bar", (0, new Vector3(0, 5, 0)));
+        var down = new AnimationClip("down");
+        down.AddPosition("Bar", (0, new Vector3(0, 5, 0)), (1, new Vector3(0, 1, 0)));
+        var c = new AnimatorController("sweep");
+        c.AddBool("isclean");
+        c.AddState("idle", up);
+        c.AddState("sweep", down);
+        c.AddTransition("idle", "sweep", AnimatorCondition.If("isclean"));
+        c.AddTransition("sweep", "idle", AnimatorCondition.IfNot("isclean"));
+        extra?.Invoke(c);
+        Animator anim = null!;
+        SceneObject bar = null!;
+        rt.Build(() =>
+        {
+            var setter = rt.CreateObject("pin clean");
+            bar = rt.CreateObject("Bar", setter);
+            anim = setter.AddComponent<Animator>();
+            anim.Controller = c;
+        });
+        return (rt, anim, bar);
+    }
+
+    [Fact]
+    public void A_parameter_changes_the_state_and_the_clip_moves_the_object_in_game_time()
+    {
+        var (rt, anim, bar) = SweepScene();
+        rt.Run(0.5f);
+        Assert.Equal("idle", anim.CurrentState);
+        Assert.Equal(5f, bar.Transform.LocalPosition.Y, 4);
+
+        anim.SetBool("isclean", true);
+        rt.Run(0.5f);
+        Assert.True(anim.IsInState("sweep"));
+        Assert.InRange(bar.Transform.LocalPosition.Y, 2.8f, 3.2f); // halfway down
+
+        // Paused: nothing moves, whatever happens to the parameters.
+        rt.Time.Scale = 0;
+        float y = bar.Transform.LocalPosition.Y;
+        anim.SetBool("isclean", false);
+        rt.Run(1f);
+        Assert.Equal(y, bar.Transform.LocalPosition.Y);
+        Assert.Equal("sweep", anim.CurrentState);
+
+        rt.Time.Scale = 1;
+        anim.SetBool("isclean", true);
+        rt.Run(1f);
+        Assert.Equal(1f, bar.Transform.LocalPosition.Y, 4); // held at the end
+        Assert.True(anim.NormalizedTime > 1);
+
+        anim.SetBool("isclean", false);
+        rt.Frame(1 / 60f);
+        Assert.Equal("idle", anim.CurrentState);
+        Assert.Equal(5f, bar.Transform.LocalPosition.Y, 4);
+    }
+
+    [Fact]
+    public void Triggers_wait_until_a_transition_consumes_them()
+    {
+        var (rt, anim, bar) = SweepScene(c =>
+        {
+            c.AddTrigger("cam");
+            c.AddState("flight", null);
+            c.AddAnyStateTransition("flight", AnimatorCondition.If("cam"));
+            c.AddTransition("flight", "idle", hasExitTime: true, exitTime: 1f);
+        });
+        rt.Run(0.1f);
+        anim.SetTrigger("cam");
+        Assert.True(anim.IsTriggerSet("cam"));
+        rt.Frame(1 / 60f);
+        Assert.Equal("flight", anim.CurrentState);
+        Assert.False(anim.IsTriggerSet("cam"));      // consumed
+        rt.Run(0.5f);
+        Assert.Equal("flight", anim.CurrentState);   // not restarted by a stale trigger
+        rt.Run(0.6f);
+        Assert.Equal("idle", anim.CurrentState);     // left at its exit time
+
+        anim.SetTrigger("cam");
+        anim.ResetTrigger("cam");
+        rt.Run(0.2f);
+        Assert.Equal("idle", anim.CurrentState);
+    }
+
+    [Fact]
+    public void Exit_times_on_a_looping_state_fire_at_that_point_of_a_loop()
+    {
+        var rt = new Runtime();
+        rt.Log.EchoToConsole = false;
+        var loop = new AnimationClip("spin", loop: true);
+        loop.AddRotation("", (0, Vector3.Zero), (0.5f, new Vector3(0, 90, 0)), (1, new Vector3(0, 180, 0)), (1.5f, new Vector3(0, 270, 0)), (2, new Vector3(0, 360, 0)));
+        var c = new AnimatorController();
+        c.AddBool("stop");
+        c.AddState("spin", loop);
+        c.AddState("rest", null);
+        c.AddTransition("spin", "rest", true, 0.5f, AnimatorCondition.If("stop"));
+        Animator anim = null!;
+        rt.Build(() => { anim = rt.CreateObject("wheel").AddComponent<Animator>(); anim.Controller = c; });
+
+        rt.Run(2.2f); // a loop and a bit: the heading has wrapped round
+        Assert.InRange(anim.Transform.LocalEulerAngles.Y, 34f, 42f);
+        anim.SetBool("stop", true);
+        rt.Run(0.6f);  // 2.8 s: before the halfway point of the second loop (3 s)
+        Assert.Equal("spin", anim.CurrentState);
+        rt.Run(0.3f);
+        Assert.Equal("rest", anim.CurrentState);
+    }
+
+    [Fact]
+    public void A_disabled_animator_leaves_its_objects_to_others_and_starts_over_when_enabled()
+    {
+        var (rt, anim, bar) = SweepScene();
+        anim.SetBool("isclean", true);
+        rt.Run(0.5f);
+        anim.Enabled = false;
+        bar.Transform.LocalPosition = new Vector3(7, 7, 7); // someone else takes over
+        rt.Run(1f);
+        Assert.Equal(new Vector3(7, 7, 7), bar.Transform.LocalPosition);
+
+        anim.Enabled = true;
+        rt.Frame(1 / 60f);
+        // Back in the default state, then straight on to "sweep" because the parameter was kept.
+        Assert.Equal("sweep", anim.CurrentState);
+        Assert.InRange(bar.Transform.LocalPosition.Y, 4.9f, 5f);
+    }
+
+    [Fact]
+    public void Bad_names_are_error_entries_not_exceptions()
+    {
+        var (rt, anim, bar) = SweepScene();
+        anim.SetBool("no such", true);
+        anim.SetFloat("isclean", 2f);        // wrong type
+        Assert.False(anim.GetBool("no such"));
+        anim.Play("nowhere");
+        var lonely = rt.CreateObject("lonely").AddComponent<Animator>();
+        lonely.SetTrigger("x");
+        rt.Run(0.1f);
+        var errors = rt.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Text).ToList();
+        Assert.Contains(errors, e => e.Contains("no parameter 'no such'"));
+        Assert.Contains(errors, e => e.Contains("'isclean' is a Bool"));
+        Assert.Contains(errors, e => e.Contains("no state 'nowhere'"));
+        Assert.Contains(errors, e => e.Contains("lonely") && e.Contains("no controller"));
+        Assert.Equal("idle", anim.CurrentState);
+
+        // A clip aimed at a missing child is reported once, not every frame.
+        var c = new AnimatorController();
+        var clip = new AnimationClip("c");
+        clip.AddPosition("Missing", (0, Vector3.One));
+        c.AddState("s", clip);
+        anim.Controller = c;
+        rt.Run(0.5f);
+        Assert.Single(rt.Log.Entries, e => e.Text.Contains("'Missing'"));
+
+        Assert.Throws<ArgumentException>(() => new AnimatorController().AddTransition("a", "b"));
+    }
+
+    [Fact]
+    public void Unscaled_animators_keep_moving_while_the_game_is_paused()
+    {
+        var (rt, anim, bar) = SweepScene();
+        anim.UpdateMode = AnimatorUpdateMode.UnscaledTime;
+        rt.Time.Scale = 0;
+        anim.SetBool("isclean", true);
+        rt.Run(1.1f);
+        Assert.Equal(1f, bar.Transform.LocalPosition.Y, 4);
+    }
+
+    [Fact]
+    public void Clips_blend_rotations_step_activity_tint_colours_and_wrap_loops()
+    {
+        var root = new SceneObject("root");
+        var child = new SceneObject("Child", root);
+        var glow = new SceneObject("Glow", child);
+        var renderer = glow.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = new Material();
+        var clip = new AnimationClip("show", loop: true) { Length = 2 };
+        clip.AddRotation("Child", (0, new Vector3(0, 0, 0)), (1, new Vector3(0, 90, 0)));
+        clip.AddActive("Child/Glow", (0, false), (0.5f, true));
+        clip.AddColor("Child/Glow", (0, Color.Black), (1, Color.White));
+        clip.AddFloat("", (o, v) => o.Transform.LocalScale = new Vector3(v), (0, 1), (1, 3)).Smooth();
+
+        clip.Sample(root, 0.25f);
+        Assert.Equal(22.5f, child.Transform.LocalEulerAngles.Y, 2);
+        Assert.False(glow.ActiveSelf);
+        Assert.Equal(0.25f, renderer.SharedMaterial!.Color.R, 3);
+        Assert.True(root.Transform.LocalScale.X < 1.5f); // eased: slower than linear at the start
+
+        clip.Sample(root, 2.5f); // wraps to 0.5
+        Assert.Equal(45f, child.Transform.LocalEulerAngles.Y, 2);
+        Assert.True(glow.ActiveSelf);
+        Assert.Equal(2f, root.Transform.LocalScale.X, 3);
+
+        clip.Loop = false;
+        clip.Sample(root, 5f); // holds the end: 1 s keys, 2 s long
+        Assert.Equal(90f, child.Transform.LocalEulerAngles.Y, 2);
+        Assert.Equal(3f, root.Transform.LocalScale.X, 3);
+    }
+}

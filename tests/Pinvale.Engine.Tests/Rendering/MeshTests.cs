@@ -1,0 +1,107 @@
+using System.Numerics;
+using Pinvale.Engine;
+
+namespace Pinvale.Engine.Tests.Rendering;
+
+public class MeshTests
+{
+    // A bowling pin's outline, (radius, y) from the base up: the base, the belly, the neck, the head.
+    static readonly Vector2[] PinProfile =
+    [
+        new(0.14f, 0f), new(0.24f, 0.2f), new(0.335f, 0.55f), new(0.3f, 0.95f), new(0.17f, 1.3f),
+        new(0.11f, 1.5f), new(0.14f, 1.75f), new(0.16f, 1.9f), new(0.12f, 2.05f), new(0f, 2.12f),
+    ];
+
+    public static TheoryData<string, float> ClosedShapes => new()
+    {
+        { "box", 2f * 3f * 4f },
+        { "sphere", 4f / 3f * MathF.PI * 1.5f * 1.5f * 1.5f },
+        { "cylinder", MathF.PI * 0.5f * 0.5f * 2f },
+        { "capsule", MathF.PI * 0.5f * 0.5f * 1f + 4f / 3f * MathF.PI * 0.125f },
+        { "pin", float.NaN },
+        { "lathe with a sharp rim", MathF.PI * 1f * 1f * 0.5f + MathF.PI * 0.5f * 0.5f * 1f },
+    };
+
+    static Mesh Make(string name) => name switch
+    {
+        "box" => Mesh.Box(new Vector3(2, 3, 4)),
+        "sphere" => Mesh.Sphere(1.5f, 24, 48),
+        "cylinder" => Mesh.Cylinder(0.5f, 2f, 64),
+        "capsule" => Mesh.Capsule(0.5f, 2f, 64),
+        "pin" => Mesh.Lathe(PinProfile, 32),
+        _ => Mesh.Lathe([new(1, 0), new(1, 0.5f), new(0.5f, 0.5f), new(0.5f, 1.5f)], 64),
+    };
+
+    [Theory]
+    [MemberData(nameof(ClosedShapes))]
+    public void Solids_are_closed_and_face_outward(string name, float volume)
+    {
+        var m = Make(name);
+        Assert.Null(m.Validate());
+        Assert.Equal(m.Vertices.Length, m.Normals.Length);
+        Assert.Equal(m.Vertices.Length, m.UV.Length);
+
+        // Closed: welded by position, every edge is walked once each way (so also consistently wound).
+        var ids = new Dictionary<(int, int, int), int>();
+        int Id(Vector3 p) { var k = ((int)MathF.Round(p.X * 1e4f), (int)MathF.Round(p.Y * 1e4f), (int)MathF.Round(p.Z * 1e4f)); return ids.TryGetValue(k, out var i) ? i : ids[k] = ids.Count; }
+        var edges = new Dictionary<(int, int), int>();
+        var t = m.Triangles;
+        double signedVolume = 0;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            Vector3 a = m.Vertices[t[i]], b = m.Vertices[t[i + 1]], c = m.Vertices[t[i + 2]];
+            var face = Vector3.Cross(b - a, c - a);
+            Assert.True(face.Length() > 1e-9f, $"{name}: degenerate triangle {i / 3}");
+            signedVolume += Vector3.Dot(a, Vector3.Cross(b, c)) / 6.0;
+            int[] w = [Id(a), Id(b), Id(c)];
+            for (int k = 0; k < 3; k++)
+            {
+                var e = (w[k], w[(k + 1) % 3]);
+                edges[e] = edges.GetValueOrDefault(e) + 1;
+            }
+            // Vertex normals agree with the winding's front.
+            for (int k = 0; k < 3; k++)
+                Assert.True(Vector3.Dot(m.Normals[t[i + k]], face) > 0, $"{name}: normal of vertex {t[i + k]} points into the surface");
+        }
+        foreach (var ((from, to), n) in edges)
+        {
+            Assert.True(n == 1, $"{name}: edge walked {n} times the same way");
+            Assert.True(edges.GetValueOrDefault((to, from)) == 1, $"{name}: open edge");
+        }
+        // Outward normals give a positive enclosed volume, and of the right size.
+        Assert.True(signedVolume > 0, $"{name}: faces point inward");
+        if (!float.IsNaN(volume)) Assert.InRange(signedVolume, volume * 0.98, volume * 1.001);
+        Assert.All(m.Normals, n => Assert.Equal(1f, n.Length(), 3));
+    }
+
+    [Fact]
+    public void Flat_shapes_face_the_documented_way_and_bounds_follow_changes()
+    {
+        var plane = Mesh.Plane(4, 6, 3);
+        Assert.Equal(18, plane.TriangleCount);
+        Assert.All(plane.Normals, n => Assert.Equal(Vector3.UnitY, n));
+        var quad = Mesh.Quad(2, 1);
+        foreach (var (mesh, front) in new[] { (plane, Vector3.UnitY), (quad, -Vector3.UnitZ) })
+            for (int i = 0; i < mesh.Triangles.Length; i += 3)
+            {
+                var v = mesh.Vertices; var t = mesh.Triangles;
+                Assert.True(Vector3.Dot(Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]), front) > 0);
+            }
+        Assert.Equal(new Vector3(2, 0, 3), plane.Bounds.Extents);
+
+        int version = plane.Version;
+        plane.Vertices[0] = new Vector3(-10, 5, 0);
+        plane.MarkChanged();
+        Assert.True(plane.Version > version);
+        Assert.Equal(-10, plane.Bounds.Min.X);
+        Assert.Equal(5, plane.Bounds.Max.Y);
+
+        plane.RecalculateNormals();
+        Assert.True(plane.Normals[^1].Y > 0.99f);
+
+        Assert.Throws<ArgumentException>(() => Mesh.Lathe([new(1, 0)]));
+        Assert.Throws<ArgumentException>(() => Mesh.Lathe([new(-1, 0), new(1, 1)]));
+        var broken = new Mesh { Vertices = [Vector3.Zero], Triangles = [0, 0, 3] };
+        Assert.Contains("outside", broken.Validate());
+    }
+}
