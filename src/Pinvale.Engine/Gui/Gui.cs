@@ -16,6 +16,7 @@ public sealed class Gui
     readonly List<GuiCommand> commands = new();
     readonly List<DrawnButton> drawn = new();
     List<DrawnButton> previous = new();
+    DrawnButton[] lastPass = [];
     readonly Stack<ScrollFrame> scrolls = new();
     Runtime? runtime;
     int buttonIndex;
@@ -84,6 +85,13 @@ public sealed class Gui
         return null;
     }
 
+    /// <summary>Whether a button of the last finished pass covers the point (top-left pixels): the GUI is drawn over the canvases.</summary>
+    internal bool HasButtonAt(Vector2 topLeftPoint)
+    {
+        foreach (var b in lastPass) if (b.Screen.Contains(topLeftPoint)) return true;
+        return false;
+    }
+
     internal void EndPass()
     {
         if (scrolls.Count > 0)
@@ -92,6 +100,7 @@ public sealed class Gui
             scrolls.Clear();
         }
         dragLast = pointer;
+        lastPass = drawn.ToArray();
     }
 
     // ---- controls ---------------------------------------------------------------------------------

@@ -15,7 +15,8 @@ public readonly record struct WidgetDraw(Widget Widget, RectF Rect, RectF Clip, 
 /// is released over the same control. Tab and Shift+Tab move the keyboard focus through the usable controls in
 /// drawing order; Enter (or Space) clicks the focused button or flips the focused check box, Enter and Escape end
 /// the edit of a focused text field, and typed text, Backspace, Delete and the caret keys reach it.
-/// Widgets outside every canvas are neither drawn nor hit.
+/// Widgets outside every canvas are neither drawn nor hit. Buttons of the immediate-mode GUI, drawn over the
+/// canvases, hide the widgets below them.
 /// </summary>
 public sealed class EventSystem
 {
@@ -99,17 +100,23 @@ public sealed class EventSystem
     }
 
     /// <summary>
-    /// Whether a finger (by its id) or, with -1, the pointer is over a widget that takes the pointer, at the
-    /// positions the runtime's input reports now. An id with no touch now is not over anything.
+    /// Whether a finger (by its id) or, with -1, the pointer is over an on-screen control: a widget that takes the
+    /// pointer, or a button of the last GUI pass, at the positions the runtime's input reports now. An id with no
+    /// touch now is not over anything.
     /// </summary>
     public bool IsPointerOverWidget(int fingerId = -1)
     {
         var input = runtime.Input;
-        if (fingerId < 0) return WidgetUnder(input.PointerPosition) != null;
+        if (fingerId < 0) return OverControl(input.PointerPosition);
         foreach (var t in input.Touches)
-            if (t.FingerId == fingerId) return WidgetUnder(t.Position) != null;
+            if (t.FingerId == fingerId) return OverControl(t.Position);
         return false;
     }
+
+    bool OverControl(Vector2 p) => UnderGuiButton(p) || WidgetUnder(p) != null;
+
+    // The immediate-mode GUI is drawn over the canvases, so its buttons hide the widgets below them from the pointer.
+    bool UnderGuiButton(Vector2 p) => runtime.Gui.HasButtonAt(new Vector2(p.X, runtime.ScreenSize.Y - p.Y));
 
     /// <summary>The usable controls in Tab order (drawing order).</summary>
     public IReadOnlyList<Selectable> TabOrder() =>
@@ -202,7 +209,7 @@ public sealed class EventSystem
         UpdateLayout();
         DropDead();
         var draws = DrawList();
-        var hit = WidgetUnder(pointer, draws);
+        var hit = UnderGuiButton(pointer) ? null : WidgetUnder(pointer, draws);
         var under = ControlOf(hit);
         Hovered = under;
 
