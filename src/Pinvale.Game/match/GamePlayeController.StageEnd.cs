@@ -160,16 +160,13 @@ public sealed partial class GamePlayeController
     public IEnumerator TakeSSAndShare()
     {
         yield return Wait.EndOfFrame;
-        var shot = CaptureScreen();
-        if (shot is null)
-        {
-            Log.Error("The screen could not be captured: no window draws this game.");
-            yield break;
-        }
+        // The whole screen at its size, as 24-bit RGB; without a picture the runtime has said why.
+        var shot = Engine.CaptureScreen();
+        if (shot is null) yield break;
         try
         {
             string path = Path.Combine(Engine.App.TemporaryCacheFolder, SharedImageFile);
-            File.WriteAllBytes(path, shot.EncodeToPng());
+            File.WriteAllBytes(path, shot.EncodeToPng(withAlpha: false));
             Log.Info($"Screenshot written to {path}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -177,9 +174,6 @@ public sealed partial class GamePlayeController
             Log.Error($"The screenshot could not be written: {e.Message}");
         }
     }
-
-    // The whole screen, from the origin, at the screen's size, as 24-bit RGB.
-    Texture2D? CaptureScreen() => null;
 
     /// <summary>Restarts the match: the loading overlay at once, the scene reloaded 2.5 seconds later.</summary>
     public void OnRestart()
