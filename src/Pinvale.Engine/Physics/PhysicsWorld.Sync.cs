@@ -132,7 +132,7 @@ public sealed partial class PhysicsWorld
         if (rb.CenterOfMass != b.AppliedCom) b.ShapesDirty = true;
         if (b.ShapesDirty) BuildBody(b);
         else if (rb.Mass != b.AppliedMass || rb.FreezeRotation != b.AppliedFreeze) ApplyMass(b);
-        b.J.AffectedByGravity = rb.UseGravity;
+        if (b.J.AffectedByGravity != rb.UseGravity) b.J.AffectedByGravity = rb.UseGravity;
         if (b.J.EnableCcd != rb.ContinuousCollision) b.J.EnableCcd = rb.ContinuousCollision;
         var solid = b.Colliders.FirstOrDefault(c => !c.C.IsTrigger)?.C;
         if (solid != null)
