@@ -18,7 +18,7 @@ public sealed class WindowSessionTests(VirtualDisplay display, ITestOutputHelper
     {
         using var dir = new TempFolder();
         string script = dir.Write("click.txt", $"""
-            # look, click the button as a player would, look again
+            scene demo
             wait 0.5
             screenshot {dir.File("before.png")}
             click Canvas/Panel/Button
@@ -62,6 +62,7 @@ public sealed class WindowSessionTests(VirtualDisplay display, ITestOutputHelper
         using var dir = new TempFolder();
         string data = dir.File("data");
         string script = dir.Write("keys.txt", $"""
+            scene demo
             wait 0.2
             key escape
             key f9
