@@ -206,7 +206,7 @@ public sealed class DemoCanvas : Behaviour
     protected override void OnGui(Gui gui)
     {
         var size = gui.ScreenSize;
-        gui.Box(new RectF(size.X - 250, 20, 230, 90), "Immediate GUI");
-        gui.Label(new RectF(size.X - 235, 55, 210, 30), $"Frame {Time.FrameCount}");
+        gui.Box(new RectF(size.X - 250, size.Y - 110, 230, 90), "Immediate GUI");
+        gui.Label(new RectF(size.X - 235, size.Y - 75, 210, 30), $"Frame {Time.FrameCount}");
     }
 }

@@ -112,7 +112,7 @@ public sealed class WindowHost : IScriptHost
                 renderer.BeginFrame();
                 if (paused)
                 {
-                    renderer.Render(Runtime);
+                    renderer.RenderStill(Runtime);
                     renderer.DrawPausedOverlay();
                 }
                 else

@@ -52,6 +52,13 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, ICameraRende
         textures.EndFrame();
     }
 
+    /// <summary>Draws the scene as it stands without running a frame (while the game is paused): cameras, canvases, GUI.</summary>
+    public void RenderStill(Runtime runtime)
+    {
+        foreach (var camera in runtime.RenderCameras()) RenderCamera(runtime, camera);
+        Render(runtime);
+    }
+
     /// <summary>Dims the picture and says the game is paused (the window is in the background).</summary>
     public void DrawPausedOverlay()
     {
