@@ -140,6 +140,23 @@ public sealed partial class GamePlayeController
         Hide(StageClearPanel);
     }
 
+    // Escape (a phone's back key) pauses and resumes; once the stage has ended, or a restart is loading, the end
+    // panels' own buttons are the way on.
+    bool MayPause => !GlobalGameHandler.stageClear && !(LoadingScreen?.ActiveSelf ?? false);
+
+    void TogglePause()
+    {
+        if (!MayPause) return;
+        if (StagePausePanel != null && StagePausePanel.ActiveSelf) OnlevelResume();
+        else OnlevelPause();
+    }
+
+    // A window that loses focus pauses the match; the player resumes it from the pause panel.
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused && MayPause && !(StagePausePanel?.ActiveSelf ?? false)) OnlevelPause();
+    }
+
     /// <summary>Opens or closes the statistics panel.</summary>
     public void onStatsOpen()
     {

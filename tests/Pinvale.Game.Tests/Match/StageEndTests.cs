@@ -156,6 +156,30 @@ public class StageEndTests
     }
 
     [Fact]
+    public void Escape_and_losing_focus_pause_but_not_once_the_stage_has_ended()
+    {
+        var f = Play(Mode.Levels);
+        f.Input.PressKey(Key.Escape);
+        f.Rt.Frame(1f / 60f);
+        Assert.Equal((0f, true), (f.Rt.Time.Scale, f.C.StagePausePanel.ActiveSelf));
+        f.Input.PressKey(Key.Escape);
+        f.Rt.Frame(1f / 60f);
+        Assert.Equal((1f, false), (f.Rt.Time.Scale, f.C.StagePausePanel.ActiveSelf));
+
+        f.Rt.SetApplicationPaused(true);
+        Assert.Equal((0f, true), (f.Rt.Time.Scale, f.C.StagePausePanel.ActiveSelf));
+        f.Rt.SetApplicationPaused(false);
+        Assert.Equal(0f, f.Rt.Time.Scale);
+        f.C.OnlevelResume();
+
+        EndWith(f, 50);
+        f.Input.PressKey(Key.Escape);
+        f.Rt.Frame(1f / 60f);
+        f.Rt.SetApplicationPaused(true);
+        Assert.Equal((true, false), (f.C.StageClearPanel.ActiveSelf, f.C.StagePausePanel.ActiveSelf));
+    }
+
+    [Fact]
     public void Statistics_button_toggles_its_panel()
     {
         var f = Play(Mode.Levels);
