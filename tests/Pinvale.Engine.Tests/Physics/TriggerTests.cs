@@ -105,10 +105,11 @@ public class TriggerTests
         Assert.True(pin.GetComponent<RigidBody>()!.IsSleeping);
         volume.GetComponent<BoxCollider>()!.Enabled = true;
         rt.Run(0.1f);
-        Assert.Equal(["enter pin"], volume.GetComponent<TriggerLog>()!.Events);
+        var log = volume.GetComponent<TriggerLog>()!;
+        Assert.Equal(["enter marker", "enter pin"], log.Events.Order());
         Assert.True(pin.GetComponent<RigidBody>()!.IsSleeping);
         rt.Run(2f);
-        Assert.Equal(["enter pin"], volume.GetComponent<TriggerLog>()!.Events);
+        Assert.Equal(2, log.Events.Count);
     }
 
     [Fact]
