@@ -18,6 +18,8 @@ namespace Pinvale.Engine;
 public sealed class PreferenceStore : IDisposable
 {
     const string IntKind = "int", StringKind = "string";
+    const int SqliteBusy = 5, SqliteLocked = 6, SqliteFull = 13;
+    const int BusySeconds = 2;
 
     readonly object gate = new();
     readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
@@ -60,25 +62,28 @@ public sealed class PreferenceStore : IDisposable
             return new PreferenceStore(null, null, log);
         }
 
-        if (TryOpen(path, log, out var store, out var failure)) return store!;
+        if (TryOpen(path, log, out var store, out var failure, out bool damaged)) return store!;
 
-        if (File.Exists(path))
+        // A file that is busy (another copy of the game has it) or a full disk is not damaged: leave it be.
+        if (damaged && File.Exists(path))
         {
             string? aside = MoveAside(path, log);
             if (aside != null)
             {
                 log.Error($"Preference store {path} could not be read ({failure}); it was moved to {aside} and a fresh store was started.");
-                if (TryOpen(path, log, out store, out failure)) return store!;
+                if (TryOpen(path, log, out store, out failure, out _)) return store!;
             }
         }
-        log.Error($"Preference store {path} cannot be opened ({failure}); preferences are kept in memory only and will be lost at exit.");
+        string hint = damaged ? "" : " It was left as it is; is another copy of the game running?";
+        log.Error($"Preference store {path} cannot be opened ({failure}); preferences are kept in memory only and will be lost at exit.{hint}");
         return new PreferenceStore(null, null, log);
     }
 
-    static bool TryOpen(string path, Log log, out PreferenceStore? store, out string failure)
+    static bool TryOpen(string path, Log log, out PreferenceStore? store, out string failure, out bool damaged)
     {
         store = null;
         failure = "";
+        damaged = false;
         SqliteConnection? c = null;
         try
         {
@@ -88,11 +93,12 @@ public sealed class PreferenceStore : IDisposable
                 DataSource = path,
                 Mode = SqliteOpenMode.ReadWriteCreate,
                 Pooling = false,
+                // Seconds a statement waits for a lock held by another process before it gives up.
+                DefaultTimeout = BusySeconds,
             }.ToString());
             c.Open();
             Exec(c, "PRAGMA journal_mode=WAL;");
             Exec(c, "PRAGMA synchronous=FULL;");
-            Exec(c, "PRAGMA busy_timeout=2000;");
             using (var check = c.CreateCommand())
             {
                 check.CommandText = "PRAGMA quick_check;";
@@ -108,6 +114,7 @@ public sealed class PreferenceStore : IDisposable
         catch (Exception e) when (e is SqliteException or InvalidDataException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             failure = e is SqliteException se ? $"SQLite error {se.SqliteErrorCode}: {se.Message}" : e.Message;
+            damaged = e is not SqliteException { SqliteErrorCode: SqliteBusy or SqliteLocked or SqliteFull };
             c?.Dispose();
             return false;
         }

@@ -225,6 +225,33 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_store_locked_by_another_process_is_left_alone_and_play_goes_on_in_memory()
+    {
+        using (var store = PreferenceStore.Open(FilePath, log)) store.SetInt("Coins", 70);
+        using var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={FilePath};Pooling=False");
+        other.Open();
+        using (var cmd = other.CreateCommand())
+        {
+            // An old-style journal and a held exclusive lock: nobody else may even read.
+            cmd.CommandText = "PRAGMA journal_mode=DELETE; PRAGMA locking_mode=EXCLUSIVE; BEGIN EXCLUSIVE; UPDATE prefs SET int_value = 71;";
+            cmd.ExecuteNonQuery();
+        }
+        using (var blocked = PreferenceStore.Open(FilePath, log))
+        {
+            Assert.Null(blocked.FilePath);
+            blocked.SetInt("Coins", 5);
+            Assert.Equal(5, blocked.GetInt("Coins"));
+        }
+        Assert.Empty(Directory.GetFiles(folder, "prefs.db.corrupt-*"));
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("left as it is"));
+
+        using (var cmd = other.CreateCommand()) { cmd.CommandText = "ROLLBACK;"; cmd.ExecuteNonQuery(); }
+        other.Close();
+        using var reopened = PreferenceStore.Open(FilePath, log);
+        Assert.Equal(70, reopened.GetInt("Coins"));
+    }
+
+    [Fact]
     public void A_folder_that_cannot_be_made_leaves_a_working_store_in_memory()
     {
         File.WriteAllText(Path.Combine(folder, "blocker"), "a file where the folder should be");
