@@ -13,6 +13,7 @@ public class HeadlessTests(ITestOutputHelper output)
         using var dir = new TempFolder();
         string data = dir.File("data");
         string first = dir.Write("first.txt", $"""
+            scene demo
             pref int Coins 250
             pref string PlayerName "Ann Lee"
             click Canvas/Panel/Button
@@ -46,7 +47,7 @@ public class HeadlessTests(ITestOutputHelper output)
 
     [Theory]
     [InlineData("wait 0.1\nscene Nowhere\nquit\n", "line 2: there is no scene 'Nowhere'", 2)]
-    [InlineData("pref int Coins 5\nclick Canvas/Missing\ndump OUT\nquit\n", "Script line 2: there is no object at 'Canvas/Missing'", 2)]
+    [InlineData("scene demo\npref int Coins 5\nclick Canvas/Missing\ndump OUT\nquit\n", "Script line 3: there is no object at 'Canvas/Missing'", 2)]
     [InlineData("wait-until Pinvale.Desktop.Tests.Missing.Field 1\n", "line 1:", 2)]
     public void AWrongLineStopsTheRunWithItsNumberAndExitCode2(string script, string message, int exitCode)
     {
@@ -67,6 +68,15 @@ public class HeadlessTests(ITestOutputHelper output)
         Assert.Equal(1, run.ExitCode);
         Assert.Contains("timed out after 0.5 s; it is 0", run.AllText);
         Assert.True(File.Exists(dir.File("out.json")));
+    }
+
+    [Fact]
+    public void WithoutADisplayTheWindowSaysWhatToDoInsteadOfCrashing()
+    {
+        using var dir = new TempFolder();
+        var run = ProgramRun.Start(["--data-dir", dir.File("data")], display: null);
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("--headless", run.Errors);
     }
 
     [Fact]

@@ -18,7 +18,7 @@ public sealed class WindowSessionTests(VirtualDisplay display, ITestOutputHelper
     {
         using var dir = new TempFolder();
         string script = dir.Write("click.txt", $"""
-            # look, click the button as a player would, look again
+            scene demo
             wait 0.5
             screenshot {dir.File("before.png")}
             click Canvas/Panel/Button
@@ -57,13 +57,15 @@ public sealed class WindowSessionTests(VirtualDisplay display, ITestOutputHelper
     }
 
     [WindowFact]
-    public void EscapeGoesToTheGameAndF9WritesAScreenshotToTheDataFolder()
+    public void EscapeGoesToTheGameF9WritesAScreenshotAndTheGameCanCaptureTheScreen()
     {
         using var dir = new TempFolder();
         string data = dir.File("data");
         string script = dir.Write("keys.txt", $"""
+            scene demo
             wait 0.2
             key escape
+            key c
             key f9
             wait 0.1
             dump {dir.File("state.json")}
@@ -78,6 +80,19 @@ public sealed class WindowSessionTests(VirtualDisplay display, ITestOutputHelper
         Assert.Equal((1280, 720), (Png.Load(shot).Width, Png.Load(shot).Height));
         Assert.Contains($"Screenshot written to {shot}", run.AllText);
         Assert.True(File.Exists(Path.Combine(data, "prefs.db")), "no preference store in the data folder");
+
+        // The engine's capture (one frame earlier) shows what the screenshot shows, the same way up.
+        var capture = Png.Load(Path.Combine(data, DemoCanvas.CaptureFile));
+        var screen = Png.Load(shot);
+        Assert.Equal((screen.Width, screen.Height), (capture.Width, capture.Height));
+        int same = 0, total = 0;
+        for (float fy = 0.01f; fy < 1f; fy += 0.07f)
+            for (float fx = 0.01f; fx < 1f; fx += 0.07f, total++)
+            {
+                Color32 a = capture.At(fx, fy), b = screen.At(fx, fy);
+                if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) < 24) same++;
+            }
+        Assert.True(same > total * 9 / 10, $"only {same} of {total} samples agree between the capture and the screenshot");
     }
 
     ProgramRun Run(TempFolder dir, params string[] args)

@@ -7,9 +7,10 @@ namespace Pinvale.Engine;
 /// <see cref="Label"/>, <see cref="Box"/> and scroll views, which record <see cref="Commands"/> that the host draws
 /// after the scene and the canvases. Rectangles are screen pixels measured from the TOP-LEFT corner with y down,
 /// as immediate GUIs usually are (the canvases measure from the bottom-left).
-/// A button reports a click on the pass after the pointer was released over it: the pointer's press and release
-/// are resolved at the start of a pass against the rectangles the previous pass drew, so the button call that
-/// drew that rectangle (the same place in the call order, with the same text) returns true once.
+/// A button returns true in the pass of the frame in which the pointer is released over it, having been pressed
+/// over it: press and release are resolved at the start of each pass against the rectangles the previous pass
+/// drew (clicks resolved on the next pass), so the button call that drew that rectangle (the same place in the call
+/// order, with the same text) returns true, once. A button not drawn in the previous pass cannot be clicked yet.
 /// </summary>
 public sealed class Gui
 {

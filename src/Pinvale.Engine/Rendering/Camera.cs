@@ -145,9 +145,16 @@ public sealed class Camera : Component
     /// <summary>Camera space to clip space, OpenGL-style. Follows the camera's settings until set; <see cref="ResetProjectionMatrix"/> makes it follow again.</summary>
     public Matrix4x4 ProjectionMatrix
     {
-        get => projectionOverride ?? (Orthographic
-            ? OrthographicMatrix(OrthographicSize, Aspect, Near, Far)
-            : PerspectiveMatrix(FieldOfView, Aspect, Near, Far));
+        get
+        {
+            if (projectionOverride is { } m) return m;
+            // Planes in the wrong order or at zero would make the matrix useless; keep them apart.
+            float near = Orthographic ? Near : MathF.Max(Near, 1e-4f);
+            float far = MathF.Max(Far, near + 1e-3f);
+            return Orthographic
+                ? OrthographicMatrix(MathF.Max(MathF.Abs(OrthographicSize), 1e-4f), Aspect, near, far)
+                : PerspectiveMatrix(FieldOfView, Aspect, near, far);
+        }
         set => projectionOverride = value;
     }
 

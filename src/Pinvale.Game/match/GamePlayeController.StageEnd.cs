@@ -82,17 +82,18 @@ public sealed partial class GamePlayeController
     IEnumerator StageClearSequence()
     {
         yield return Wait.Seconds(1f);
+        // A two-player match opens no level; a hundred-pins match does, like a level match.
         if (!GlobalGameHandler.isOvO)
         {
             var prefs = Engine.Prefs;
             int level = GlobalGameHandler.Level_number;
             if (prefs.GetInt(SavedKeys.Levels) <= level) prefs.SetInt(SavedKeys.Levels, level + 1);
-            stageClearsound?.Play();
-            Hide(otherPanels);
-            scoreboradup();
-            Hide(pinClean);
-            yield return Wait.Seconds(1f);
         }
+        stageClearsound?.Play();
+        Hide(otherPanels);
+        scoreboradup();
+        Hide(pinClean);
+        yield return Wait.Seconds(1f);
         SetText(bestScore, Decimal(Math.Max(best, GlobalGameHandler.pcount)));
         Show(StageClearPanel);
         Hide(StagePausePanel);
@@ -138,6 +139,23 @@ public sealed partial class GamePlayeController
         Show(statsOpen);
         Hide(StagePausePanel);
         Hide(StageClearPanel);
+    }
+
+    // Escape (a phone's back key) pauses and resumes; once the stage has ended, or a restart is loading, the end
+    // panels' own buttons are the way on.
+    bool MayPause => !GlobalGameHandler.stageClear && !(LoadingScreen?.ActiveSelf ?? false);
+
+    void TogglePause()
+    {
+        if (!MayPause) return;
+        if (StagePausePanel != null && StagePausePanel.ActiveSelf) OnlevelResume();
+        else OnlevelPause();
+    }
+
+    // A window that loses focus pauses the match; the player resumes it from the pause panel.
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused && MayPause && !(StagePausePanel?.ActiveSelf ?? false)) OnlevelPause();
     }
 
     /// <summary>Opens or closes the statistics panel.</summary>

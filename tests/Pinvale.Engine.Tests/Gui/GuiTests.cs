@@ -29,7 +29,7 @@ public class GuiTests
     }
 
     [Fact]
-    public void AButtonReportsTheClickOnThePassAfterTheReleaseOverItsLastRectangle()
+    public void AButtonClicksInTheReleaseFramesPassAgainstTheRectangleOfThePassBefore()
     {
         var frame = 0;
         var (ui, gui) = Make((g, clicks) =>

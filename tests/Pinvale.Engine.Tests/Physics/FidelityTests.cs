@@ -87,3 +87,83 @@ public class FidelityTests(ITestOutputHelper output)
         Assert.True(rested);
     }
 }
+
+public class PinActionTests(ITestOutputHelper output)
+{
+    static readonly Vector3 Head = new(0, DeckY, 10);
+
+    [Fact]
+    public void The_marker_of_a_falling_pin_enters_a_thin_volume_on_the_deck_and_a_standing_pins_does_not()
+    {
+        var rt = NewRuntime();
+        Floor(rt, new Vector3(20, 1, 20));
+        var counter = new SceneObject("counter");
+        counter.Transform.Position = new Vector3(0, DeckY + 0.95f / 2, 0);
+        var box = counter.AddComponent<BoxCollider>();
+        box.Size = new Vector3(20, 0.95f, 20);
+        box.IsTrigger = true;
+        var log = counter.AddComponent<TriggerLog>();
+        rt.Add(counter);
+        var standing = Pin(rt, new Vector3(-2, DeckY, 0), "standing");
+        var falling = Pin(rt, new Vector3(2, DeckY, 0), "falling");
+        rt.Run(0.5f);
+        falling.GetComponent<RigidBody>()!.AddForce(new Vector3(0, 0, 0.8f), ForceMode.Impulse);
+        falling.GetComponent<RigidBody>()!.AddTorque(new Vector3(1.5f, 0, 0), ForceMode.Impulse);
+        rt.Run(2f);
+        Assert.True(Fallen(falling));
+        Assert.False(Fallen(standing));
+        // The pins' own hulls touch the volume too; the markers are what counts.
+        Assert.Contains("enter marker", log.Events);
+        Assert.Equal(1, log.Events.Count(e => e == "enter marker"));
+        Assert.DoesNotContain(rt.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void A_kinematic_sweep_bar_pushes_the_pins_off_the_far_edge_of_the_deck()
+    {
+        var rt = NewRuntime();
+        float deckEnd = Head.Z + 3 * 1.69f * MathF.Sqrt(3) / 2 + 1.7f;
+        Floor(rt, new Vector3(12, 1, deckEnd - 5), new Vector3(0, DeckY - 0.5f, (deckEnd + 5) / 2));
+        var pins = Rack(rt, Head);
+        var bar = new SceneObject("sweep");
+        bar.Transform.Position = new Vector3(0, DeckY + 0.6f, Head.Z - 2);
+        bar.AddComponent<BoxCollider>().Size = new Vector3(8, 1.2f, 0.3f);
+        bar.AddComponent<RigidBody>().IsKinematic = true;
+        rt.Add(bar);
+        rt.Run(2f);
+        Assert.All(pins, p => Assert.True(p.GetComponent<RigidBody>()!.IsSleeping));
+        while (bar.Transform.Position.Z < deckEnd + 1)
+        {
+            bar.Transform.Position += new Vector3(0, 0, 12f / 60f);
+            rt.Run(1f / 60f);
+        }
+        rt.Run(1f);
+        int off = pins.Count(p => p.Transform.Position.Y < DeckY - 1f);
+        output.WriteLine($"pins swept off: {off} of {pins.Count}");
+        Assert.Equal(pins.Count, off);
+    }
+
+    [Fact]
+    public void The_same_throw_into_the_same_rack_gives_bit_identical_poses()
+    {
+        static string Throw()
+        {
+            var rt = NewRuntime();
+            Floor(rt, new Vector3(12, 1, 60), new Vector3(0, DeckY - 0.5f, 0));
+            var pins = Rack(rt, Head);
+            var ball = Ball(rt, new Vector3(0.5f, DeckY + BallRadius, -10));
+            rt.Run(0.1f);
+            var rb = ball.GetComponent<RigidBody>()!;
+            rb.Velocity = new Vector3(0, 0, 44);
+            rb.AngularVelocity = new Vector3(44 / BallRadius, 0, 0);
+            rt.Run(3f);
+            return string.Join(";", pins.Append(ball).Select(p =>
+            {
+                var q = p.Transform.Rotation;
+                var x = p.Transform.Position;
+                return $"{BitConverter.SingleToInt32Bits(x.X)},{BitConverter.SingleToInt32Bits(x.Y)},{BitConverter.SingleToInt32Bits(x.Z)},{BitConverter.SingleToInt32Bits(q.X)},{BitConverter.SingleToInt32Bits(q.W)}";
+            }));
+        }
+        Assert.Equal(Throw(), Throw());
+    }
+}

@@ -127,6 +127,8 @@ sealed class MatchFixture
         camObject.Transform.LookAt(MainSpawn);
         foreach (var cam in new[] { c.Cam1, c.cam1OneVsOne, c.camera }) cam.AddComponent<SmoothFollow>().Enabled = false;
 
+        // The loading overlay waits hidden until a restart.
+        c.LoadingScreen.SetActive(false);
         Configure?.Invoke(c);
     }
 

@@ -91,7 +91,7 @@ public class MatchSetupTests
         GlobalGameHandler.chance1 = 4;
         GlobalGameHandler.spike_leaderB = 3;
         GlobalGameHandler.stageClear = true;
-        //PENDING pincount.total = 9;
+pincount.total = 9;
         var prefs = f.Rt.Prefs;
         prefs.SetInt("NoGutter", 2); prefs.SetInt("BallSizeUp", 3); prefs.SetInt("twoPins", 4);
         prefs.SetInt("GhostBall", 5); prefs.SetInt("TwoBalls", 6); prefs.SetInt("bestScore", 77);
@@ -101,7 +101,7 @@ public class MatchSetupTests
         Assert.Equal((0, 0, false, false, false, 0, 0, false), (GlobalGameHandler.BallFrames, GlobalGameHandler.pcount,
             GlobalGameHandler.spike, GlobalGameHandler.slash, GlobalGameHandler.nextlevel, GlobalGameHandler.chance1,
             GlobalGameHandler.spike_leaderB, GlobalGameHandler.stageClear));
-        //PENDING Assert.Equal(0, pincount.total);
+Assert.Equal(0, pincount.total);
         Assert.Equal((2, 3, 4, 5, 6), (GlobalGameHandler.NoGutter, GlobalGameHandler.ballsize_Double,
             GlobalGameHandler.two_pins, GlobalGameHandler.Ghoost_Ball, GlobalGameHandler.two_balls));
         Assert.Equal(77, f.C.best);
