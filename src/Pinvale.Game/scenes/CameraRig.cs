@@ -67,7 +67,7 @@ static class CameraRig
         // The chase camera hangs under a holder until the throw detaches it.
         var holder = Node(second ? "Cam1 holder 2" : "Cam1 holder", rig);
         var follow = Camera(second ? "cam1OneVsOne" : "Cam1", holder, startPos.Transform.Position, lookAhead);
-        follow.AddComponent(new SmoothFollow { distance = FollowDistance, height = FollowHeight, rotationDamping = 0f, heightDamping = 2.5f, Enabled = false });
+        follow.AddComponent(new SmoothFollow { distance = FollowDistance, height = FollowHeight, rotationDamping = 0f, heightDamping = 2.5f }).Enabled = false;
 
         var pinView = Camera(second ? "cam2OneVsOne" : "Cam2", rig, new Vector3(x, SurfaceY + 3.3f, TiltStopZ + 2.5f), new Vector3(x, SurfaceY + 0.7f, HeadPinZ + 2.4f), 50f);
 
@@ -132,7 +132,7 @@ static class CameraRig
     {
         float x = MainLaneX;
         var follow = Camera("camera", parent, new Vector3(x, 6.2f, BallSpawnZ - 9f), new Vector3(x, SurfaceY, BallSpawnZ + 20f), 58f);
-        follow.AddComponent(new SmoothFollow { distance = 10f, height = 3.6f, rotationDamping = 0f, heightDamping = 2f, Enabled = false });
+        follow.AddComponent(new SmoothFollow { distance = 10f, height = 3.6f, rotationDamping = 0f, heightDamping = 2f }).Enabled = false;
         var overview = Camera("hundrdcam2", parent, new Vector3(x + 4.5f, 8.5f, HeadPinZ - 14f), new Vector3(x, SurfaceY, HeadPinZ + 1.5f), 50f);
         return (follow, overview);
     }

@@ -13,7 +13,7 @@ public sealed class ClubAmbience : Behaviour
 {
     public Color Ambient, Fog, Sky;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         var r = Engine.Render;
         r.AmbientLight = Ambient;
@@ -49,7 +49,9 @@ static class Hall
     {
         var floorRoot = Node("Hall floor", parent);
         float midX = (WestWallX + EastWallX) / 2f;
-        Box("Floor", floorRoot, new Vector3(midX, FloorY - 0.5f, 110f), new Vector3(EastWallX - WestWallX, 1f, 180f), Lit("Floor", Hex("#2a2a30"), 0.2f));
+        // Drawn only: the lanes and the pits have their own solids, and the pits lie below this floor.
+        float floorEnd = HeadPinZ - 4f;
+        Box("Floor", floorRoot, new Vector3(midX, FloorY - 0.5f, (RearWallZ + floorEnd) / 2f), new Vector3(EastWallX - WestWallX, 1f, floorEnd - RearWallZ), Lit("Floor", Hex("#2a2a30"), 0.2f), solid: false);
         Box("Concourse", floorRoot, new Vector3(midX, FloorY + 0.01f, (RearWallZ + ApproachStartZ) / 2f), new Vector3(EastWallX - WestWallX, 0.02f, ApproachStartZ - RearWallZ), p.Capping, solid: false);
 
         var scenery = Node("Neighbouring lanes", parent);

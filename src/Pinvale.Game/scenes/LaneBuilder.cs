@@ -71,8 +71,8 @@ static class LaneBuilder
         float laneLength = DeckEndZ - FoulLineZ;
         Draw(Node("Surface", lane, new Vector3(0, SurfaceY + 0.002f, FoulLineZ + laneLength / 2f)), Mesh.Plane(LaneWidth, laneLength, 4), p.LaneWood, shadows: false);
         foreach (int side in new[] { -1, 1 })
-            Box("Kickback", lane, new Vector3(side * (OuterHalf + CappingWidth + 0.1f), SurfaceY + 1.6f, (HeadPinZ - 3.5f + PitEndZ) / 2f), new Vector3(0.2f, 3.6f + GutterDepth, PitEndZ - HeadPinZ + 3.5f), p.Kickback, solid: false);
-        Box("Pit", lane, new Vector3(0, PitFloorY - 0.2f, (DeckEndZ + PitEndZ) / 2f), new Vector3(2 * (OuterHalf + CappingWidth), 0.4f, PitEndZ - DeckEndZ), p.Pit, solid: false);
+            Box("Kickback", lane, new Vector3(side * (OuterHalf + CappingWidth / 2f), SurfaceY + 1.6f, (HeadPinZ - 3.5f + PitEndZ) / 2f), new Vector3(CappingWidth, 3.6f + GutterDepth, PitEndZ - HeadPinZ + 3.5f), p.Kickback, solid: false);
+        Box("Pit", lane, new Vector3(0, PitFloorY - 0.2f, (DeckEndZ + PitEndZ) / 2f), new Vector3(2 * OuterHalf + CappingWidth, 0.4f, PitEndZ - DeckEndZ), p.Pit, solid: false);
         foreach (var spot in PinSpots(0f))
             Draw(Node("Standing pin", lane, spot), pinMesh, p.PinWhite);
     }
@@ -95,9 +95,10 @@ static class LaneBuilder
         for (int i = -2; i <= 2; i++)
             Box($"Approach dot {i + 3}", lane, new Vector3(i * 0.85f, SurfaceY + 0.003f, FoulLineZ - 8f), new Vector3(0.12f, 0.01f, 0.12f), p.Marker, solid: false);
 
-        // Gutters: a channel each side, the lane's edge its inner wall.
-        float gutterLength = PitEndZ - FoulLineZ - 0.5f;
+        // Gutters: a channel each side, the lane's edge its inner wall; they end where the deck does and drop into the pit.
+        float gutterLength = DeckEndZ + 0.3f - FoulLineZ;
         float gz = FoulLineZ + gutterLength / 2f;
+        float cappingLength = PitEndZ - FoulLineZ;
         foreach (int side in new[] { -1, 1 })
         {
             float gx = side * (HalfLane + GutterWidth / 2f);
@@ -107,8 +108,8 @@ static class LaneBuilder
             // The rounded look of a gutter: two sloping strips along its sides.
             Box("Gutter lip", floor, new Vector3(-side * (GutterWidth / 2f - 0.12f), 0.22f, 0), new Vector3(0.24f, 0.24f, gutterLength), p.Gutter, solid: false);
             float cx = side * (OuterHalf + CappingWidth / 2f);
-            Box(side < 0 ? "Capping left" : "Capping right", lane, new Vector3(cx, SurfaceY - (GutterDepth - CappingHeight) / 2f, gz),
-                new Vector3(CappingWidth, GutterDepth + CappingHeight, gutterLength), p.Capping);
+            Box(side < 0 ? "Capping left" : "Capping right", lane, new Vector3(cx, SurfaceY - (GutterDepth - CappingHeight) / 2f, FoulLineZ + cappingLength / 2f),
+                new Vector3(CappingWidth, GutterDepth + CappingHeight, cappingLength), p.Capping);
         }
     }
 
@@ -197,16 +198,18 @@ static class LaneBuilder
         float kz0 = HeadPinZ - 3.5f, kz1 = PitEndZ;
         foreach (int side in new[] { -1, 1 })
         {
-            float kx = side * (OuterHalf + CappingWidth + 0.1f);
-            Box(side < 0 ? "Kickback left" : "Kickback right", lane, new Vector3(kx, SurfaceY + 1.6f, (kz0 + kz1) / 2f), new Vector3(0.2f, 3.6f + GutterDepth, kz1 - kz0), p.Kickback, tag: "Rail")
+            // On the capping line between two lanes, so neighbouring lanes share it and it never overhangs a gutter.
+            float kx = side * (OuterHalf + CappingWidth / 2f);
+            Box(side < 0 ? "Kickback left" : "Kickback right", lane, new Vector3(kx, SurfaceY + 1.6f, (kz0 + kz1) / 2f), new Vector3(CappingWidth, 3.6f + GutterDepth, kz1 - kz0), p.Kickback, tag: "Rail")
                 .GetComponent<BoxCollider>()!.Bounciness = 0.3f;
         }
         // The pit: a floor well below the deck, a dark curtain behind, all hidden under the masking unit.
-        float pitWidth = 2 * (OuterHalf + CappingWidth);
+        float pitWidth = 2 * OuterHalf + CappingWidth;
         var floor = Box("Pit floor", lane, new Vector3(0, PitFloorY - 0.2f, (DeckEndZ + PitEndZ) / 2f), new Vector3(pitWidth, 0.4f, PitEndZ - DeckEndZ), p.Pit, tag: "Plane");
         floor.GetComponent<BoxCollider>()!.Friction = 0.8f;
-        Box("Pit wall", lane, new Vector3(0, (SurfaceY + PitFloorY) / 2f - 0.2f, DeckEndZ + 0.1f), new Vector3(pitWidth, SurfaceY - PitFloorY - 0.4f, 0.2f), p.Pit);
-        var curtain = Box("Pit curtain", lane, new Vector3(0, 2.6f, PitEndZ + 0.2f), new Vector3(pitWidth + 0.4f, 6f, 0.4f), p.Curtain);
+        // Under the deck's edge only: the gutters run on over the pit to the curtain.
+        Box("Pit wall", lane, new Vector3(0, (SurfaceY + PitFloorY) / 2f - 0.2f, DeckEndZ + 0.1f), new Vector3(LaneWidth, SurfaceY - PitFloorY - 0.4f, 0.2f), p.Pit);
+        var curtain = Box("Pit curtain", lane, new Vector3(0, 2.6f, PitEndZ + 0.2f), new Vector3(pitWidth, 6f, 0.4f), p.Curtain);
         curtain.GetComponent<BoxCollider>()!.Bounciness = 0f;
         curtain.GetComponent<BoxCollider>()!.Friction = 1f;
 

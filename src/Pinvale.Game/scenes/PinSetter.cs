@@ -15,7 +15,7 @@ public sealed class PinSetter : Behaviour
 
     [NotCloned] int lastFrameLifted = -1;
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         bool second = Lane == Side.Second;
         bool flag = second ? GlobalGameHandler.ispinOneVsOne : GlobalGameHandler.ispin;

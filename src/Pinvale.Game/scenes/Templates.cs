@@ -73,7 +73,7 @@ static class Templates
         });
         ball.AddComponent(new SphereCollider { Radius = BallRadius, Friction = 0.06f, Bounciness = 0.05f });
         ball.AddComponent(new BoxCollider { Size = new Vector3(2 * BallRadius, 2 * BallRadius, 2 * BallRadius), IsTrigger = true });
-        ball.AddComponent(new ConstantForce { Force = BallConstantForce, Enabled = false });
+        ball.AddComponent(new ConstantForce { Force = BallConstantForce }).Enabled = false;
         ball.AddComponent(new AudioSource { Clip = rolling, Loop = true, Volume = 0.55f });
         ball.AddComponent(new Swipe { minSwipeDistY = MinSwipeDistY, isClick = false });
         ball.AddComponent(new onMouseDrag());
