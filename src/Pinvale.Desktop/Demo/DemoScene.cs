@@ -63,6 +63,22 @@ public static class DemoScene
         floor.GetComponent<MeshRenderer>()!.SharedMaterial!.MainTexture = checker;
         floor.GetComponent<MeshRenderer>()!.SharedMaterial!.TextureScale = new Vector2(8f, 8f);
 
+        // A polished patch of floor in front of the shapes that mirrors them.
+        var mirrorTexture = new RenderTexture(512, 512, 16) { Name = "Floor reflection" };
+        var patch = Shape(runtime, "Mirror", Mesh.Plane(9f, 3.2f, 1), new Vector3(0f, 0.01f, -0.4f), new Color(0.25f, 0.27f, 0.3f), smoothness: 0.9f);
+        var surface = patch.GetComponent<MeshRenderer>()!.SharedMaterial!;
+        surface.Shader = ShaderKind.Mirror;
+        surface.Reflectivity = 0.55f;
+        var mirrorCameraObject = runtime.CreateObject("Mirror Camera");
+        var mirrorCamera = mirrorCameraObject.AddComponent<Camera>();
+        mirrorCamera.TargetTexture = mirrorTexture;
+        mirrorCamera.ClearFlags = CameraClear.Sky;
+        mirrorCamera.Enabled = false; // drawn on request, just before the main camera
+        var mirror = patch.AddComponent<DemoMirror>();
+        mirror.MirrorCamera = mirrorCamera;
+        mirror.Texture = mirrorTexture;
+        mirror.Surface = surface;
+
         var spinner = runtime.CreateObject("Primitives");
         var spin = spinner.AddComponent<DemoSpinner>();
         spin.Items.Add(Shape(runtime, "Box", Mesh.Box(new Vector3(1.6f)), new Vector3(-3f, 0.8f, 1f), new Color(0.9f, 0.3f, 0.25f), spinner));
@@ -78,8 +94,25 @@ public static class DemoScene
         var glow = Shape(runtime, "Glow", Mesh.Sphere(0.25f), new Vector3(1.6f, 2.6f, -1.5f), new Color(0.2f, 0.2f, 0.2f));
         glow.GetComponent<MeshRenderer>()!.SharedMaterial!.Emission = new Color(0.9f, 0.2f, 0.6f);
 
-        BuildCanvas(runtime);
+        // A second camera looks down from above into a render texture that the canvas shows; it leaves out layer 3.
+        var minimap = new RenderTexture(256, 256) { Name = "Minimap" };
+        var topObject = runtime.CreateObject("Top Camera");
+        topObject.Transform.Position = new Vector3(0f, 16f, 0.5f);
+        topObject.Transform.LookAt(new Vector3(0f, 0f, 0.5f), Vector3.UnitZ);
+        var top = topObject.AddComponent<Camera>();
+        top.TargetTexture = minimap;
+        top.Depth = -1f;
+        top.FieldOfView = 40f;
+        top.ClearFlags = CameraClear.SolidColor;
+        top.BackgroundColor = new Color(0.1f, 0.1f, 0.14f);
+        top.CullingMask = ~(1 << HiddenFromMinimap);
+        foreach (var o in spin.Items) o.Layer = HiddenFromMinimap;
+
+        BuildCanvas(runtime, minimap);
     }
+
+    /// <summary>The layer the minimap camera does not draw (the turning shapes).</summary>
+    public const int HiddenFromMinimap = 3;
 
     static void PointLight(Runtime runtime, string name, Vector3 at, Color color, float intensity, float range)
     {
@@ -102,7 +135,7 @@ public static class DemoScene
         return o;
     }
 
-    static void BuildCanvas(Runtime runtime)
+    static void BuildCanvas(Runtime runtime, RenderTexture minimap)
     {
         var canvasObject = runtime.CreateObject("Canvas");
         canvasObject.AddComponent<Canvas>();
@@ -152,6 +185,29 @@ public static class DemoScene
         field.Placeholder = "Type a name…";
         field.FontSize = 26;
 
+        var map = Widget<Image>(canvasObject, "Minimap", UiRect.TopRight, new Vector2(200, 200), new Vector2(-20, -20));
+        map.Picture = minimap;
+
+        // A list taller than its view: the view clips it.
+        var view = Widget<ScrollView>(canvasObject, "List", UiRect.Right, new Vector2(200, 150), new Vector2(-20, -60));
+        view.Color = new Color(0f, 0f, 0f, 0f);
+        var viewBack = view.SceneObject.AddComponent<Image>();
+        viewBack.Color = new Color(0f, 0f, 0f, 0.45f);
+        var content = new SceneObject("Content", view.SceneObject).AddComponent<UiRect>();
+        content.AnchorMin = new Vector2(0, 1);
+        content.AnchorMax = new Vector2(1, 1);
+        content.Pivot = new Vector2(0.5f, 1);
+        content.SizeDelta = new Vector2(0, 8 * 40);
+        view.Content = content;
+        for (int i = 0; i < 8; i++)
+        {
+            var row = Widget<Label>(content.SceneObject, $"Row {i + 1}", UiRect.Top, new Vector2(180, 40), new Vector2(0, -40 * i));
+            row.Text = $"Lane {i + 1}";
+            row.FontSize = 22;
+            row.Alignment = TextAlign.MiddleLeft;
+        }
+        view.VerticalPosition = 1f;
+
         var logic = canvasObject.AddComponent<DemoCanvas>();
         logic.Panel = panel;
         logic.Clicks = clicks;
@@ -180,7 +236,10 @@ public sealed class DemoSpinner : Behaviour
     }
 }
 
-/// <summary>The demo canvas: the button counts clicks and turns the panel green; the GUI box shows the frame count.</summary>
+/// <summary>
+/// The demo canvas: the button counts clicks and turns the panel green; the GUI box shows the frame count;
+/// the C key captures the screen through the engine into "demo-capture.png" in the data folder.
+/// </summary>
 public sealed class DemoCanvas : Behaviour
 {
     public Image? Panel;
@@ -198,15 +257,27 @@ public sealed class DemoCanvas : Behaviour
         Log.Info($"Demo button clicked ({ClickCount}).");
     }
 
+    public const string CaptureFile = "demo-capture.png";
+
     protected override void OnFrame()
     {
         if (Dial is not null) Dial.FillAmount = (float)(Time.Now / 4.0 % 1.0);
+        if (Engine.Input.GetKeyDown(Key.C)) StartSequence(Capture());
+    }
+
+    System.Collections.IEnumerator Capture()
+    {
+        yield return Wait.EndOfFrame;
+        if (Engine.CaptureScreen() is not { } shot) yield break;
+        string path = Path.Combine(Engine.App.DataFolder, CaptureFile);
+        File.WriteAllBytes(path, shot.EncodeToPng(withAlpha: false));
+        Log.Info($"Screen captured to {path}.");
     }
 
     protected override void OnGui(Gui gui)
     {
         var size = gui.ScreenSize;
-        gui.Box(new RectF(size.X - 250, 20, 230, 90), "Immediate GUI");
-        gui.Label(new RectF(size.X - 235, 55, 210, 30), $"Frame {Time.FrameCount}");
+        gui.Box(new RectF(size.X - 250, size.Y - 110, 230, 90), "Immediate GUI");
+        gui.Label(new RectF(size.X - 235, size.Y - 75, 210, 30), $"Frame {Time.FrameCount}");
     }
 }

@@ -38,6 +38,12 @@ public abstract class AnimationTrack
     /// <summary>Writes the value at <paramref name="time"/> into <paramref name="target"/>.</summary>
     internal abstract void Apply(SceneObject target, float time);
 
+    /// <summary>What the track writes: tracks of two clips with the same key drive the same property and can be blended.</summary>
+    internal abstract object PropertyKey { get; }
+
+    /// <summary>Writes the blend of <paramref name="from"/> at <paramref name="fromTime"/> and this track at <paramref name="time"/>, <paramref name="weight"/> 1 being all this track.</summary>
+    internal abstract void ApplyBlend(SceneObject target, AnimationTrack from, float fromTime, float time, float weight);
+
     // Finds the segment around time: index of the key before it and the 0..1 position inside, shaped by the interpolation.
     protected (int I, float U) Locate(float[] times, float time)
     {
@@ -103,6 +109,14 @@ public sealed class AnimationTrack<T> : AnimationTrack
     }
 
     internal override void Apply(SceneObject target, float time) => write(target, Evaluate(time));
+
+    internal override object PropertyKey => write;
+
+    internal override void ApplyBlend(SceneObject target, AnimationTrack from, float fromTime, float time, float weight)
+    {
+        if (from is AnimationTrack<T> f) write(target, lerp(f.Evaluate(fromTime), Evaluate(time), Math.Clamp(weight, 0f, 1f)));
+        else Apply(target, time);
+    }
 }
 
 /// <summary>
@@ -190,12 +204,37 @@ public sealed class AnimationClip
     /// </summary>
     public void Sample(SceneObject root, float time, Action<string>? missing = null)
     {
-        float t = Loop && time >= Length ? time % Length : MathF.Min(MathF.Max(time, 0), Length);
+        float t = WrapTime(time);
         foreach (var track in tracks)
         {
             var target = track.Path.Length == 0 ? root : root.FindChild(track.Path);
             if (target is null) { missing?.Invoke(track.Path); continue; }
             track.Apply(target, t);
+        }
+    }
+
+    /// <summary>
+    /// Poses the tree part way from <paramref name="from"/> (at <paramref name="fromTime"/>) to this clip (at
+    /// <paramref name="time"/>): <paramref name="weight"/> 0 is all <paramref name="from"/>, 1 all this clip. A property
+    /// only one of the clips animates takes that clip's value.
+    /// </summary>
+    public void SampleBlend(SceneObject root, float time, AnimationClip? from, float fromTime, float weight, Action<string>? missing = null)
+    {
+        if (from is null || weight >= 1f) { Sample(root, time, missing); return; }
+        float t = WrapTime(time), ft = from.WrapTime(fromTime);
+        foreach (var source in from.tracks)
+            if (!tracks.Any(x => x.Path == source.Path && x.PropertyKey == source.PropertyKey))
+            {
+                var target = source.Path.Length == 0 ? root : root.FindChild(source.Path);
+                if (target != null) source.Apply(target, ft);
+            }
+        foreach (var track in tracks)
+        {
+            var target = track.Path.Length == 0 ? root : root.FindChild(track.Path);
+            if (target is null) { missing?.Invoke(track.Path); continue; }
+            var source = from.tracks.FirstOrDefault(x => x.Path == track.Path && x.PropertyKey == track.PropertyKey);
+            if (source is null) track.Apply(target, t);
+            else track.ApplyBlend(target, source, ft, t, weight);
         }
     }
 

@@ -27,6 +27,9 @@ public sealed class Animator : Component
     [NotCloned] bool restart = true;
     [NotCloned] bool jumped;
     [NotCloned] HashSet<string>? reportedPaths;
+    // The state being blended out during a transition with a duration.
+    [NotCloned] AnimatorState? fading;
+    [NotCloned] float fadingTime, fadeElapsed, fadeDuration;
 
     /// <summary>The state graph. Setting it starts the animator over with the new controller's parameter defaults.</summary>
     public AnimatorController? Controller
@@ -126,6 +129,7 @@ public sealed class Animator : Component
         stateTime = Math.Max(0f, normalizedTime) * s.Length;
         restart = false;
         jumped = true;
+        fading = null;
     }
 
     protected internal override void OnEnable() => restart = true;
@@ -140,6 +144,7 @@ public sealed class Animator : Component
             restart = false;
             current = controller.FindState(controller.DefaultState ?? "");
             stateTime = 0;
+            fading = null;
             fresh = true;
             if (current is null) return;
         }
@@ -151,16 +156,38 @@ public sealed class Animator : Component
         stateTime = Math.Max(0f, stateTime + step);
         float after = stateTime / current.Length;
 
+        if (fading != null)
+        {
+            fadingTime += dt * speed * fading.Speed;
+            fadeElapsed += dt * Math.Abs(speed);
+            if (fadeElapsed >= fadeDuration) fading = null;
+        }
+
         var taken = FindTransition(before, after);
         if (taken != null)
         {
             foreach (var c in taken.Conditions)
                 if (controller.FindParameter(c.Parameter)?.Type == AnimatorParameterType.Trigger) Values()[c.Parameter] = 0;
+            // A new transition during a blend starts its own blend from the state it leaves.
+            if (taken.Duration > 0 && current.Clip != null)
+            {
+                fading = current;
+                fadingTime = stateTime;
+                fadeElapsed = 0;
+                fadeDuration = taken.Duration;
+            }
+            else fading = null;
             current = controller.FindState(taken.To)!;
             stateTime = 0;
         }
-        current.Clip?.Sample(SceneObject, stateTime, MissingPath);
+        if (fading != null && current.Clip is { } clip)
+            clip.SampleBlend(SceneObject, stateTime, fading.Clip, fadingTime, fadeElapsed / fadeDuration, MissingPath);
+        else
+            current.Clip?.Sample(SceneObject, stateTime, MissingPath);
     }
+
+    /// <summary>Whether the pose is still blending out of the previous state.</summary>
+    public bool IsInTransition => fading != null;
 
     AnimatorTransition? FindTransition(float before, float after)
     {

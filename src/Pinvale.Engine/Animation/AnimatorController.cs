@@ -61,6 +61,8 @@ public sealed class AnimatorTransition
     public bool HasExitTime { get; set; }
     /// <summary>Fraction of the state's length (1 = its end).</summary>
     public float ExitTime { get; set; } = 1f;
+    /// <summary>Seconds over which the pose blends from the old state to the new one (0 cuts at once).</summary>
+    public float Duration { get; set; }
     /// <summary>For any-state transitions: whether it may restart the state it leads to while that state plays.</summary>
     public bool CanTransitionToSelf { get; set; }
 }

@@ -7,15 +7,16 @@ namespace Pinvale.Engine;
 /// <see cref="Label"/>, <see cref="Box"/> and scroll views, which record <see cref="Commands"/> that the host draws
 /// after the scene and the canvases. Rectangles are screen pixels measured from the TOP-LEFT corner with y down,
 /// as immediate GUIs usually are (the canvases measure from the bottom-left).
-/// A button reports a click on the pass after the pointer was released over it: the pointer's press and release
-/// are resolved at the start of a pass against the rectangles the previous pass drew, so the button call that
-/// drew that rectangle (the same place in the call order, with the same text) returns true once.
+/// A button returns true in the pass of the frame in which the pointer is released over it, having been pressed
+/// over it: press and release are resolved at the start of each pass against the rectangles the previous pass
+/// drew (clicks resolved on the next pass), so the button call that drew that rectangle (the same place in the call
+/// order, with the same text) returns true, once. A button not drawn in the previous pass cannot be clicked yet.
 /// </summary>
 public sealed class Gui
 {
     readonly List<GuiCommand> commands = new();
     readonly List<DrawnButton> drawn = new();
-    List<DrawnButton> previous = new();
+    DrawnButton[] lastPass = []; // the buttons of the last finished pass, which this pass's input is resolved against
     readonly Stack<ScrollFrame> scrolls = new();
     Runtime? runtime;
     int buttonIndex;
@@ -29,7 +30,7 @@ public sealed class Gui
     Vector2 pressStart = new(-1, -1);
 
     readonly record struct DrawnButton(int Index, string Text, RectF Screen);
-    readonly record struct ScrollFrame(RectF View, Vector2 Origin, RectF Clip, RectF Content, Vector2 Scroll);
+    readonly record struct ScrollFrame(Vector2 Origin, RectF Clip);
 
     /// <summary>The tint of everything drawn next (white by default, reset each pass).</summary>
     public Color Color { get; set; } = Color.White;
@@ -52,7 +53,6 @@ public sealed class Gui
         runtime = rt;
         commands.Clear();
         scrolls.Clear();
-        previous = new List<DrawnButton>(drawn);
         drawn.Clear();
         buttonIndex = 0;
         Color = Color.White;
@@ -79,9 +79,16 @@ public sealed class Gui
     // The button drawn last (on top) under the point, in the previous pass.
     DrawnButton? Topmost(Vector2 p)
     {
-        for (int i = previous.Count - 1; i >= 0; i--)
-            if (previous[i].Screen.Contains(p)) return previous[i];
+        for (int i = lastPass.Length - 1; i >= 0; i--)
+            if (lastPass[i].Screen.Contains(p)) return lastPass[i];
         return null;
+    }
+
+    /// <summary>Whether a button of the last finished pass covers the point (top-left pixels): the GUI is drawn over the canvases.</summary>
+    internal bool HasButtonAt(Vector2 topLeftPoint)
+    {
+        foreach (var b in lastPass) if (b.Screen.Contains(topLeftPoint)) return true;
+        return false;
     }
 
     internal void EndPass()
@@ -92,6 +99,7 @@ public sealed class Gui
             scrolls.Clear();
         }
         dragLast = pointer;
+        lastPass = drawn.ToArray();
     }
 
     // ---- controls ---------------------------------------------------------------------------------
@@ -151,7 +159,7 @@ public sealed class Gui
         }
         scroll = Vector2.Clamp(scroll, Vector2.Zero, max);
         if (float.IsNaN(scroll.X) || float.IsNaN(scroll.Y)) scroll = Vector2.Zero;
-        scrolls.Push(new ScrollFrame(screenView, screenView.Min - scroll, clip.Intersect(screenView), content, scroll));
+        scrolls.Push(new ScrollFrame(screenView.Min - scroll, clip.Intersect(screenView)));
         return scroll;
     }
 

@@ -24,6 +24,7 @@ internal sealed class BodyState
     public Matrix4x4 InverseInertia = Matrix4x4.Identity;
 
     public float AppliedMass = float.NaN;
+    public float AppliedDrag = float.NaN, AppliedAngularDrag = float.NaN, AppliedDragStep = float.NaN;
     public bool AppliedKinematic;
     public bool AppliedFreeze;
     public Vector3? AppliedCom;
@@ -65,6 +66,7 @@ internal sealed class BodyState
     /// <summary>World-space inverse inertia times a world-space torque.</summary>
     public Vector3 ApplyInverseInertia(Vector3 torque)
     {
+        if (torque == Vector3.Zero) return Vector3.Zero;
         var q = J.Orientation.ToQ();
         var local = Vector3.Transform(torque, Quaternion.Conjugate(q));
         return Vector3.Transform(JitterMath.Mul3(InverseInertia, local), q);

@@ -74,15 +74,14 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Drag per second, as a factor for a step of <paramref name="h"/> seconds.</summary>
-    void ApplyDrag(float h)
+    /// <summary>Drag per second as Jitter's damping factor per step of <paramref name="h"/> seconds.</summary>
+    static void ApplyDrag(BodyState b, float h)
     {
-        foreach (var b in bodies)
-        {
-            if (b.Kinematic || !b.J.IsActive) continue;
-            var rb = b.Rb;
-            if (rb.Drag > 0f) b.J.Velocity = (b.J.Velocity.ToV() * MathF.Exp(-rb.Drag * h)).ToJ();
-            if (rb.AngularDrag > 0f) b.J.AngularVelocity = (b.J.AngularVelocity.ToV() * MathF.Exp(-rb.AngularDrag * h)).ToJ();
-        }
+        var rb = b.Rb;
+        if (rb.Drag == b.AppliedDrag && rb.AngularDrag == b.AppliedAngularDrag && h == b.AppliedDragStep) return;
+        b.J.Damping = (1f - MathF.Exp(-rb.Drag * h), 1f - MathF.Exp(-rb.AngularDrag * h));
+        b.AppliedDrag = rb.Drag;
+        b.AppliedAngularDrag = rb.AngularDrag;
+        b.AppliedDragStep = h;
     }
 }

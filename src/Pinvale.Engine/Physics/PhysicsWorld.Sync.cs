@@ -20,7 +20,7 @@ public sealed partial class PhysicsWorld
 
         foreach (var cs in colliders) Resolve(cs);
 
-        foreach (var b in bodies) ApplySettings(b);
+        foreach (var b in bodies) ApplySettings(b, dt / substeps);
 
         foreach (var cs in colliders)
             if (cs.Owner == null && !cs.Built) BuildStatic(cs);
@@ -119,7 +119,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    void ApplySettings(BodyState b)
+    void ApplySettings(BodyState b, float h)
     {
         var rb = b.Rb;
         if (rb.IsKinematic != b.AppliedKinematic)
@@ -132,7 +132,12 @@ public sealed partial class PhysicsWorld
         if (rb.CenterOfMass != b.AppliedCom) b.ShapesDirty = true;
         if (b.ShapesDirty) BuildBody(b);
         else if (rb.Mass != b.AppliedMass || rb.FreezeRotation != b.AppliedFreeze) ApplyMass(b);
-        b.J.AffectedByGravity = rb.UseGravity;
+        if (b.J.AffectedByGravity != rb.UseGravity)
+        {
+            b.J.AffectedByGravity = rb.UseGravity;
+            // Jitter prepares the next step's gravity at the end of the last one: redo it so the switch counts from this step.
+            if (!b.Kinematic) b.J.Data.DeltaVelocity = rb.UseGravity ? (gravity * h).ToJ() : Jitter2.LinearMath.JVector.Zero;
+        }
         if (b.J.EnableCcd != rb.ContinuousCollision) b.J.EnableCcd = rb.ContinuousCollision;
         var solid = b.Colliders.FirstOrDefault(c => !c.C.IsTrigger)?.C;
         if (solid != null)

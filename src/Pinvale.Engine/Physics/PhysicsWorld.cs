@@ -155,12 +155,12 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
         if (!(seconds > 0f)) return;
         Sync(seconds, stepping: true);
         float h = seconds / substeps;
+        foreach (var b in bodies) ApplyDrag(b, h);
         GatherForces(out var forces);
         for (int i = 0; i < substeps; i++)
         {
             ApplyForces(forces, h, first: i == 0);
             world.Step(h, multiThread: false);
-            ApplyDrag(h);
         }
         WritePoses();
         DetectTriggers();

@@ -28,6 +28,11 @@ public enum CameraClear
 /// at the bottom-left and y up; viewport points run 0..1 over the camera's rectangle. In both, z is the
 /// distance in front of the camera along its forward axis, in world units.
 /// </para>
+/// <para>
+/// A formula written for column vectors reads backwards here: "M = A × B" there is <c>B * A</c> here, and a
+/// matrix given by rows there (translation in the last column) is its transpose here (translation in the last row).
+/// For instance a mirror's view, "world-to-camera × reflection" in column form, is <c>reflection * WorldToCameraMatrix</c>.
+/// </para>
 /// </summary>
 public sealed class Camera : Component
 {
@@ -140,9 +145,16 @@ public sealed class Camera : Component
     /// <summary>Camera space to clip space, OpenGL-style. Follows the camera's settings until set; <see cref="ResetProjectionMatrix"/> makes it follow again.</summary>
     public Matrix4x4 ProjectionMatrix
     {
-        get => projectionOverride ?? (Orthographic
-            ? OrthographicMatrix(OrthographicSize, Aspect, Near, Far)
-            : PerspectiveMatrix(FieldOfView, Aspect, Near, Far));
+        get
+        {
+            if (projectionOverride is { } m) return m;
+            // Planes in the wrong order or at zero would make the matrix useless; keep them apart.
+            float near = Orthographic ? Near : MathF.Max(Near, 1e-4f);
+            float far = MathF.Max(Far, near + 1e-3f);
+            return Orthographic
+                ? OrthographicMatrix(MathF.Max(MathF.Abs(OrthographicSize), 1e-4f), Aspect, near, far)
+                : PerspectiveMatrix(FieldOfView, Aspect, near, far);
+        }
         set => projectionOverride = value;
     }
 
@@ -273,14 +285,30 @@ public sealed class Camera : Component
     /// <summary>Whether any part of a world box may be inside the view (a conservative frustum test).</summary>
     public bool IsVisible(Bounds worldBounds)
     {
+        Span<Vector4> planes = stackalloc Vector4[6];
+        GetFrustumPlanes(planes);
+        return IsInside(worldBounds, planes);
+    }
+
+    /// <summary>
+    /// The six planes of the view in world space (left, right, bottom, top, near, far), each (a, b, c, d) with
+    /// a·x + b·y + c·z + d ≥ 0 inside. With an oblique projection the near plane is the oblique one.
+    /// </summary>
+    public void GetFrustumPlanes(Span<Vector4> planes)
+    {
         var m = ViewProjectionMatrix;
-        // Planes of clip space, in world terms: w ± x, w ± y, w ± z ≥ 0 (columns of the row-vector matrix).
-        Span<Vector4> planes =
-        [
-            Col(m, 3) + Col(m, 0), Col(m, 3) - Col(m, 0),
-            Col(m, 3) + Col(m, 1), Col(m, 3) - Col(m, 1),
-            Col(m, 3) + Col(m, 2), Col(m, 3) - Col(m, 2),
-        ];
+        // Clip space keeps w ± x, w ± y, w ± z ≥ 0; with row vectors those are sums of the matrix's columns.
+        planes[0] = Col(m, 3) + Col(m, 0);
+        planes[1] = Col(m, 3) - Col(m, 0);
+        planes[2] = Col(m, 3) + Col(m, 1);
+        planes[3] = Col(m, 3) - Col(m, 1);
+        planes[4] = Col(m, 3) + Col(m, 2);
+        planes[5] = Col(m, 3) - Col(m, 2);
+    }
+
+    /// <summary>Whether a world box is at least partly on the inner side of every plane.</summary>
+    public static bool IsInside(Bounds worldBounds, ReadOnlySpan<Vector4> planes)
+    {
         var c = worldBounds.Center;
         var e = worldBounds.Extents;
         foreach (var p in planes)

@@ -148,7 +148,33 @@ public sealed partial class Mesh
     /// Texture u runs once around, v from bottom to top by length along the profile.
     /// </summary>
     /// <exception cref="ArgumentException">The profile has fewer than two points, or a negative radius.</exception>
-    public static Mesh Lathe(IReadOnlyList<Vector2> profile, int segments = 24, float creaseDegrees = 45f)
+    public static Mesh Lathe(IReadOnlyList<Vector2> profile, int segments = 24, float creaseDegrees = 45f) =>
+        Lathe(profile, segments, creaseDegrees, capEnds: true);
+
+    /// <summary>A ring lying in the x–z plane around the y axis: <paramref name="radius"/> to the middle of the tube, <paramref name="tubeRadius"/> the tube's.</summary>
+    public static Mesh Torus(float radius, float tubeRadius, int segments = 32, int sides = 16)
+    {
+        sides = Math.Max(3, sides);
+        // The tube's outline turned once round, counter-clockwise in (radius, y) so the surface faces out.
+        var profile = new Vector2[sides + 1];
+        for (int i = 0; i <= sides; i++)
+        {
+            float a = -MathF.PI / 2 + MathF.Tau * (i % sides) / sides;
+            profile[i] = new Vector2(radius + tubeRadius * MathF.Cos(a), tubeRadius * MathF.Sin(a));
+        }
+        var m = Lathe(profile, segments, creaseDegrees: 180f, capEnds: false);
+        m.normals = Array.ConvertAll(m.vertices, p =>
+        {
+            var ring = new Vector2(p.X, p.Z);
+            var centre = ring.LengthSquared() > 1e-12f ? Vector2.Normalize(ring) * radius : Vector2.Zero;
+            var d = p - new Vector3(centre.X, 0, centre.Y);
+            return d.LengthSquared() > 1e-12f ? Vector3.Normalize(d) : Vector3.UnitY;
+        });
+        m.Name = "Torus";
+        return m;
+    }
+
+    static Mesh Lathe(IReadOnlyList<Vector2> profile, int segments, float creaseDegrees, bool capEnds)
     {
         if (profile.Count < 2) throw new ArgumentException("A lathe profile needs at least two points.", nameof(profile));
         foreach (var p in profile)
@@ -214,8 +240,8 @@ public sealed partial class Mesh
                 else if (!loPole && hiPole) b.Triangle(bl, tr, br);
             }
         }
-        if (profile[0].X > 0) Cap(b, profile[0], segments, -1);
-        if (profile[^1].X > 0) Cap(b, profile[^1], segments, 1);
+        if (capEnds && profile[0].X > 0) Cap(b, profile[0], segments, -1);
+        if (capEnds && profile[^1].X > 0) Cap(b, profile[^1], segments, 1);
         return b.Build("Lathe");
     }
 

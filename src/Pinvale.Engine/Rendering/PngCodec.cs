@@ -10,6 +10,7 @@ namespace Pinvale.Engine;
 static class PngCodec
 {
     public const int MaxSide = 16384;
+    const long MaxImageBytes = 1L << 30;
     static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
     static readonly uint[] CrcTable = MakeCrcTable();
 
@@ -161,18 +162,23 @@ static class PngCodec
         int stride = (width * bitsPerPixel + 7) / 8;
         int bpp = Math.Max(1, bitsPerPixel / 8);
         long expected = (long)(stride + 1) * height;
-        var raw = new byte[expected];
+        if (expected > MaxImageBytes) return Fail(out error, $"PNG size {width}x{height} is too large.");
+        // Inflate into a buffer that grows with the data actually there, so a header that lies about the size
+        // costs nothing before the data runs out.
+        byte[] raw;
         idat.Position = 0;
         using (var z = new ZLibStream(idat, CompressionMode.Decompress))
+        using (var inflated = new MemoryStream())
         {
-            int read = 0;
-            while (read < raw.Length)
+            var chunk = new byte[81920];
+            while (inflated.Length < expected)
             {
-                int n = z.Read(raw, read, raw.Length - read);
+                int n = z.Read(chunk, 0, (int)Math.Min(chunk.Length, expected - inflated.Length));
                 if (n == 0) break;
-                read += n;
+                inflated.Write(chunk, 0, n);
             }
-            if (read < raw.Length) return Fail(out error, "PNG image data is shorter than its size says.");
+            if (inflated.Length < expected) return Fail(out error, "PNG image data is shorter than its size says.");
+            raw = inflated.GetBuffer();
         }
 
         var prev = new byte[stride];

@@ -34,4 +34,22 @@ public sealed class RenderSettings
 
     /// <summary>While true the host culls the other face of every triangle (set around mirrored renders).</summary>
     public bool InvertCulling { get; set; }
+
+    /// <summary>Puts every setting back to its starting value (a scene builder that wants a clean slate calls it first).</summary>
+    public void Reset()
+    {
+        var fresh = new RenderSettings();
+        Fog = fresh.Fog;
+        FogMode = fresh.FogMode;
+        FogColor = fresh.FogColor;
+        FogStart = fresh.FogStart;
+        FogEnd = fresh.FogEnd;
+        FogDensity = fresh.FogDensity;
+        AmbientLight = fresh.AmbientLight;
+        SkyTop = fresh.SkyTop;
+        SkyHorizon = fresh.SkyHorizon;
+        SkyBottom = fresh.SkyBottom;
+        PixelLightCount = fresh.PixelLightCount;
+        InvertCulling = fresh.InvertCulling;
+    }
 }

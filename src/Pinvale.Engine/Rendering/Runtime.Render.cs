@@ -36,7 +36,8 @@ public sealed partial class Runtime
 
     /// <summary>
     /// The rendering of a frame: for each live camera in increasing depth (ties in creation order), the behaviours on
-    /// layers it sees get <see cref="Behaviour.OnWillRender"/>, then the <see cref="CameraRenderer"/> draws it;
+    /// layers it sees get <see cref="Behaviour.OnWillRender"/>, particle systems turn to face it, then the
+    /// <see cref="CameraRenderer"/> draws it;
     /// then the GUI pass; then audio moves on by the frame's real time; then the <see cref="Renderer"/> draws
     /// canvases and GUI over the cameras' pictures and presents the frame.
     /// </summary>
@@ -75,6 +76,8 @@ public sealed partial class Runtime
         {
             foreach (var b in behaviours.ToArray())
                 if (b.Live && b.Started && camera.SeesLayer(b.SceneObject.Layer)) Call(b, "OnWillRender", x => x.OnWillRender(camera));
+            foreach (var ps in LiveComponents<ParticleSystem>())
+                if (camera.SeesLayer(ps.SceneObject.Layer)) Call(ps, "Particles", x => x.PrepareFor(camera));
             camera.RenderCount++;
             if (camera.TargetTexture is { IsDestroyed: false } target) target.MarkRendered();
             try { CameraRenderer?.RenderCamera(this, camera); }
@@ -94,12 +97,14 @@ public sealed partial class Runtime
     public IReadOnlyList<RenderItem> VisibleRenderers(Camera camera)
     {
         var list = new List<RenderItem>();
+        Span<Vector4> planes = stackalloc Vector4[6];
+        camera.GetFrustumPlanes(planes);
         foreach (var r in LiveComponents<MeshRenderer>())
         {
             if (r.Mesh is not { } mesh || r.SharedMaterials.Length == 0 || !camera.SeesLayer(r.SceneObject.Layer)) continue;
             var world = r.Transform.LocalToWorld;
             var bounds = mesh.Bounds.Transformed(world);
-            if (!camera.IsVisible(bounds)) continue;
+            if (!Camera.IsInside(bounds, planes)) continue;
             list.Add(new RenderItem(r, mesh, world, bounds));
         }
         return list;
@@ -115,12 +120,14 @@ public sealed partial class Runtime
         var result = new List<Light>();
         var local = new List<(Light Light, float Score)>();
         var eye = camera.Transform.Position;
+        Span<Vector4> planes = stackalloc Vector4[6];
+        camera.GetFrustumPlanes(planes);
         foreach (var l in LiveComponents<Light>())
         {
             if (l.Intensity <= 0) continue;
             if (l.Type == LightType.Directional) { result.Add(l); continue; }
             var p = l.Transform.Position;
-            if (!camera.IsVisible(new Bounds(p, new Vector3(l.Range)))) continue;
+            if (!Camera.IsInside(new Bounds(p, new Vector3(l.Range)), planes)) continue;
             float score = l.Intensity * l.Range / (l.Range + Vector3.Distance(eye, p));
             local.Add((l, score));
         }

@@ -15,9 +15,10 @@ public readonly record struct WidgetDraw(Widget Widget, RectF Rect, RectF Clip, 
 /// is released over the same control. Tab and Shift+Tab move the keyboard focus through the usable controls in
 /// drawing order; Enter (or Space) clicks the focused button or flips the focused check box, Enter and Escape end
 /// the edit of a focused text field, and typed text, Backspace, Delete and the caret keys reach it.
-/// Widgets outside every canvas are neither drawn nor hit.
+/// Widgets outside every canvas are neither drawn nor hit. Buttons of the immediate-mode GUI, drawn over the
+/// canvases, hide the widgets below them.
 /// </summary>
-public sealed class EventSystem
+public sealed partial class EventSystem
 {
     /// <summary>How far (in screen pixels) a press inside a scroll view must move to become a drag that scrolls it.</summary>
     public const float DragThreshold = 10f;
@@ -41,6 +42,13 @@ public sealed class EventSystem
 
     /// <summary>True while a text field has the keyboard, so keys meant for the game should be left alone.</summary>
     public bool EditingText => Focused is TextField;
+
+    /// <summary>
+    /// Whether the widgets used this frame's keys: a text field had the keyboard (also in the frame whose Enter or
+    /// Escape ended the edit), Tab moved the focus, or Enter/Space operated the focused control. Game code that
+    /// reads Escape, Enter or letters should leave them alone in such a frame.
+    /// </summary>
+    public bool KeysTaken { get; private set; }
 
     /// <summary>The pointer position the event system last saw (pixels, origin bottom-left).</summary>
     public Vector2 PointerPosition => pointer;
@@ -92,17 +100,23 @@ public sealed class EventSystem
     }
 
     /// <summary>
-    /// Whether a finger (by its id) or, with -1, the pointer is over a widget that takes the pointer, at the
-    /// positions the runtime's input reports now. An id with no touch now is not over anything.
+    /// Whether a finger (by its id) or, with -1, the pointer is over an on-screen control: a widget that takes the
+    /// pointer, or a button of the last GUI pass, at the positions the runtime's input reports now. An id with no
+    /// touch now is not over anything.
     /// </summary>
     public bool IsPointerOverWidget(int fingerId = -1)
     {
         var input = runtime.Input;
-        if (fingerId < 0) return WidgetUnder(input.PointerPosition) != null;
+        if (fingerId < 0) return OverControl(input.PointerPosition);
         foreach (var t in input.Touches)
-            if (t.FingerId == fingerId) return WidgetUnder(t.Position) != null;
+            if (t.FingerId == fingerId) return OverControl(t.Position);
         return false;
     }
+
+    bool OverControl(Vector2 p) => UnderGuiButton(p) || WidgetUnder(p) != null;
+
+    // The immediate-mode GUI is drawn over the canvases, so its buttons hide the widgets below them from the pointer.
+    bool UnderGuiButton(Vector2 p) => runtime.Gui.HasButtonAt(new Vector2(p.X, runtime.ScreenSize.Y - p.Y));
 
     /// <summary>The usable controls in Tab order (drawing order).</summary>
     public IReadOnlyList<Selectable> TabOrder() =>
@@ -141,180 +155,5 @@ public sealed class EventSystem
         int d = 0;
         for (var p = o.Parent; p != null; p = p.Parent) d++;
         return d;
-    }
-
-    // ---- the frame's dispatch ---------------------------------------------------------------------
-
-    /// <summary>One frame of pointer and keyboard state, as the dispatch reads it.</summary>
-    internal struct Frame
-    {
-        public Vector2 Pointer;
-        public bool Down, Held, Up;
-        public float Scroll;
-        public bool Tab, Shift, Enter, Space, Escape, Backspace, Delete, Left, Right, Home, End;
-        public string? Typed;
-        /// <summary>Editing keys held down (for key repeat) and the frame's real duration.</summary>
-        public bool BackspaceHeld, DeleteHeld, LeftHeld, RightHeld;
-        public float RealDelta;
-    }
-
-    /// <summary>A held editing key repeats after this long...</summary>
-    public const float RepeatDelay = 0.5f;
-    /// <summary>...every this long.</summary>
-    public const float RepeatInterval = 0.05f;
-
-    Key repeatKey;
-    float repeatTimer;
-
-    // How many extra times a held editing key acts this frame (the first press comes from the key-down itself).
-    int Repeats(in Frame f)
-    {
-        Key held = f.BackspaceHeld ? Key.Backspace : f.DeleteHeld ? Key.Delete : f.LeftHeld ? Key.Left : f.RightHeld ? Key.Right : Key.None;
-        bool pressedNow = f.Backspace || f.Delete || f.Left || f.Right;
-        if (held == Key.None || held != repeatKey || pressedNow)
-        {
-            repeatKey = held;
-            repeatTimer = -RepeatDelay;
-            return 0;
-        }
-        repeatTimer += Math.Max(0f, f.RealDelta);
-        int n = 0;
-        while (repeatTimer >= RepeatInterval && n < 100) { repeatTimer -= RepeatInterval; n++; }
-        return n;
-    }
-
-    /// <summary>The pointer part of the last frame dispatched (the immediate-mode GUI reads it too).</summary>
-    internal Frame? LastFrame { get; private set; }
-
-    internal void Dispatch(in Frame f)
-    {
-        LastFrame = f;
-        var lastPointer = pointer;
-        pointer = f.Pointer;
-
-        UpdateLayout();
-        DropDead();
-        var draws = DrawList();
-        var hit = WidgetUnder(pointer, draws);
-        var under = ControlOf(hit);
-        Hovered = under;
-
-        if (f.Down)
-        {
-            Pressed = under is { IsUsable: true } ? under : null;
-            pressStart = pointer;
-            dragScroll = ScrollViewOf(hit);
-            dragging = false;
-            if (under is TextField { IsUsable: true } field) Focus(field);
-            else if (Focused != null && Focused != under) Focus(null);
-        }
-        else if (f.Held && dragScroll != null)
-        {
-            if (!dragging && Vector2.Distance(pointer, pressStart) > DragThreshold)
-            {
-                dragging = true;
-                Pressed = null; // the press became a scroll: nothing clicks on release
-            }
-            if (dragging && dragScroll.IsLive) dragScroll.ScrollBy(pointer - lastPointer);
-        }
-
-        if (f.Up)
-        {
-            var released = Pressed;
-            Pressed = null;
-            dragScroll = null;
-            dragging = false;
-            if (released != null && released == under && released.IsUsable)
-            {
-                if (released is Button b) b.Click();
-                else if (released is CheckBox box) box.Toggle();
-            }
-        }
-        else if (!f.Held && !f.Down)
-        {
-            Pressed = null;
-            dragScroll = null;
-            dragging = false;
-        }
-
-        if (f.Scroll != 0 && ScrollViewOf(hit) is { } wheelView)
-            wheelView.ScrollBy(new Vector2(0, -f.Scroll * wheelView.WheelStep * wheelView.Scale));
-
-        Keys(f);
-
-        foreach (var s in runtime.LiveComponents<Selectable>()) s.ApplyTint();
-    }
-
-    void Keys(in Frame f)
-    {
-        if (f.Tab)
-        {
-            var order = TabOrder();
-            if (order.Count > 0)
-            {
-                int i = Focused is null ? -1 : IndexOf(order, Focused);
-                int next = i < 0 ? (f.Shift ? order.Count - 1 : 0) : (i + (f.Shift ? order.Count - 1 : 1)) % order.Count;
-                Focus(order[next]);
-            }
-            return;
-        }
-        if (Focused is TextField field)
-        {
-            if (!string.IsNullOrEmpty(f.Typed)) field.Insert(f.Typed);
-            if (f.Backspace) field.Backspace();
-            if (f.Delete) field.DeleteForward();
-            if (f.Left) field.CaretLeft();
-            if (f.Right) field.CaretRight();
-            for (int n = Repeats(f); n > 0; n--)
-            {
-                switch (repeatKey)
-                {
-                    case Key.Backspace: field.Backspace(); break;
-                    case Key.Delete: field.DeleteForward(); break;
-                    case Key.Left: field.CaretLeft(); break;
-                    case Key.Right: field.CaretRight(); break;
-                }
-            }
-            if (f.Home) field.Caret = 0;
-            if (f.End) field.Caret = field.Text.Length;
-            if (f.Enter || f.Escape) field.EndEdit();
-            return;
-        }
-        if (Focused != null && (f.Enter || f.Space)) Focused.Submit();
-    }
-
-    static int IndexOf(IReadOnlyList<Selectable> list, Selectable s)
-    {
-        for (int i = 0; i < list.Count; i++) if (list[i] == s) return i;
-        return -1;
-    }
-
-    void DropDead()
-    {
-        if (Focused != null && !Focused.IsUsable) Focus(null);
-        if (Hovered is { IsLive: false }) Hovered = null;
-        if (Pressed is { IsUsable: false }) Pressed = null;
-        if (dragScroll is { IsLive: false }) { dragScroll = null; dragging = false; }
-    }
-
-    // The control a hit belongs to: the widget itself or its nearest control above it, up to its canvas.
-    static Selectable? ControlOf(Widget? hit)
-    {
-        for (var o = hit?.SceneObject; o != null; o = o.Parent)
-        {
-            if (o.GetComponent<Selectable>() is { IsLive: true } s) return s;
-            if (o.GetComponent<Canvas>() != null) break;
-        }
-        return null;
-    }
-
-    static ScrollView? ScrollViewOf(Widget? hit)
-    {
-        for (var o = hit?.SceneObject; o != null; o = o.Parent)
-        {
-            if (o.GetComponent<ScrollView>() is { IsLive: true } s) return s;
-            if (o.GetComponent<Canvas>() != null) break;
-        }
-        return null;
     }
 }

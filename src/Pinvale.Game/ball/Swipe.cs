@@ -71,18 +71,24 @@ public sealed class Swipe : Behaviour
             }
         }
 
-        var input = Engine.Input;
-        if (input.TouchCount == 0) return;
-        var touch = input.GetTouch(0);
-        switch (touch.Phase)
+        // Only the first finger counts. A step may hold several of its phases (those of frames without a
+        // step come along), so each is looked at in order and a release is never lost behind a filler.
+        var touches = Engine.Input.Touches;
+        if (touches.Count == 0) return;
+        int finger = touches[0].FingerId;
+        foreach (var touch in touches)
         {
-            case TouchPhase.Began:
-                startPos = touch.Position;
-                break;
-            case TouchPhase.Ended:
-                float dy = touch.Position.Y - startPos.Y;
-                if (MathF.Abs(dy) > minSwipeDistY && dy >= 0f && isClick) Release();
-                break;
+            if (touch.FingerId != finger) continue;
+            switch (touch.Phase)
+            {
+                case TouchPhase.Began:
+                    startPos = touch.Position;
+                    break;
+                case TouchPhase.Ended:
+                    float dy = touch.Position.Y - startPos.Y;
+                    if (MathF.Abs(dy) > minSwipeDistY && dy >= 0f && isClick) Release();
+                    break;
+            }
         }
     }
 

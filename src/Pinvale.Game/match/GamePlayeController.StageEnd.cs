@@ -82,17 +82,18 @@ public sealed partial class GamePlayeController
     IEnumerator StageClearSequence()
     {
         yield return Wait.Seconds(1f);
+        // A two-player match opens no level; a hundred-pins match does, like a level match.
         if (!GlobalGameHandler.isOvO)
         {
             var prefs = Engine.Prefs;
             int level = GlobalGameHandler.Level_number;
             if (prefs.GetInt(SavedKeys.Levels) <= level) prefs.SetInt(SavedKeys.Levels, level + 1);
-            stageClearsound?.Play();
-            Hide(otherPanels);
-            scoreboradup();
-            Hide(pinClean);
-            yield return Wait.Seconds(1f);
         }
+        stageClearsound?.Play();
+        Hide(otherPanels);
+        scoreboradup();
+        Hide(pinClean);
+        yield return Wait.Seconds(1f);
         SetText(bestScore, Decimal(Math.Max(best, GlobalGameHandler.pcount)));
         Show(StageClearPanel);
         Hide(StagePausePanel);
@@ -140,6 +141,23 @@ public sealed partial class GamePlayeController
         Hide(StageClearPanel);
     }
 
+    // Escape (a phone's back key) pauses and resumes; once the stage has ended, or a restart is loading, the end
+    // panels' own buttons are the way on.
+    bool MayPause => !GlobalGameHandler.stageClear && !(LoadingScreen?.ActiveSelf ?? false);
+
+    void TogglePause()
+    {
+        if (!MayPause) return;
+        if (StagePausePanel != null && StagePausePanel.ActiveSelf) OnlevelResume();
+        else OnlevelPause();
+    }
+
+    // A window that loses focus pauses the match; the player resumes it from the pause panel.
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused && MayPause && !(StagePausePanel?.ActiveSelf ?? false)) OnlevelPause();
+    }
+
     /// <summary>Opens or closes the statistics panel.</summary>
     public void onStatsOpen()
     {
@@ -160,16 +178,13 @@ public sealed partial class GamePlayeController
     public IEnumerator TakeSSAndShare()
     {
         yield return Wait.EndOfFrame;
-        var shot = CaptureScreen();
-        if (shot is null)
-        {
-            Log.Error("The screen could not be captured: no window draws this game.");
-            yield break;
-        }
+        // The whole screen at its size, as 24-bit RGB; without a picture the runtime has said why.
+        var shot = Engine.CaptureScreen();
+        if (shot is null) yield break;
         try
         {
             string path = Path.Combine(Engine.App.TemporaryCacheFolder, SharedImageFile);
-            File.WriteAllBytes(path, shot.EncodeToPng());
+            File.WriteAllBytes(path, shot.EncodeToPng(withAlpha: false));
             Log.Info($"Screenshot written to {path}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -177,9 +192,6 @@ public sealed partial class GamePlayeController
             Log.Error($"The screenshot could not be written: {e.Message}");
         }
     }
-
-    // The whole screen, from the origin, at the screen's size, as 24-bit RGB.
-    Texture2D? CaptureScreen() => null;
 
     /// <summary>Restarts the match: the loading overlay at once, the scene reloaded 2.5 seconds later.</summary>
     public void OnRestart()

@@ -252,6 +252,7 @@ public sealed partial class GamePlayeController : Behaviour
             GlobalGameHandler.BallFrames = 0;
         }
         if (Time.TargetFrameRate < 60) Time.TargetFrameRate = 60;
+        if (Engine.Input.GetKeyDown(Key.Escape) && !Engine.Events.KeysTaken) TogglePause();
     }
 
     // ---- pins and layouts -----------------------------------------------------------------------

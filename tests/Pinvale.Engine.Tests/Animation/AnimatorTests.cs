@@ -206,4 +206,47 @@ public class AnimatorTests
         Assert.Equal(90f, child.Transform.LocalEulerAngles.Y, 2);
         Assert.Equal(3f, root.Transform.LocalScale.X, 3);
     }
+
+    [Fact]
+    public void A_transition_with_a_duration_blends_the_pose_instead_of_jumping()
+    {
+        var rt = new Runtime();
+        rt.Log.EchoToConsole = false;
+        var drop = new AnimationClip("drop");
+        drop.AddPosition("", (0, new Vector3(0, 10, 0)), (1, new Vector3(0, 0, 0)));
+        drop.AddColor("", (0, Color.White), (1, Color.White));
+        var raise = new AnimationClip("raise");
+        raise.AddPosition("", (0, new Vector3(0, 0, 0)), (1, new Vector3(0, 10, 0)));
+        var c = new AnimatorController("board");
+        c.AddBool("sdrop");
+        c.AddState("up", null);
+        c.AddState("drop", drop);
+        c.AddState("raise", raise);
+        c.AddTransition("up", "drop", AnimatorCondition.If("sdrop"));
+        c.AddTransition("drop", "raise", AnimatorCondition.IfNot("sdrop")).Duration = 0.4f;
+        Animator anim = null!;
+        rt.Build(() =>
+        {
+            var board = rt.CreateObject("scoreboard");
+            board.AddComponent<MeshRenderer>().SharedMaterial = new Material();
+            anim = board.AddComponent<Animator>();
+            anim.Controller = c;
+        });
+        anim.SetBool("sdrop", true);
+        rt.Run(0.5f);
+        anim.SetBool("sdrop", false);   // raised again halfway down: y is about 5, the raise starts from 0
+        float last = anim.Transform.Position.Y, biggestStep = 0;
+        for (int i = 0; i < 90; i++)
+        {
+            rt.Frame(1 / 60f);
+            if (i == 10) Assert.True(anim.IsInTransition);
+            float y = anim.Transform.Position.Y;
+            biggestStep = MathF.Max(biggestStep, MathF.Abs(y - last));
+            last = y;
+        }
+        Assert.False(anim.IsInTransition);
+        Assert.Equal("raise", anim.CurrentState);
+        Assert.Equal(10f, last, 3);
+        Assert.True(biggestStep < 0.5f, $"the board jumped {biggestStep} in one frame");
+    }
 }

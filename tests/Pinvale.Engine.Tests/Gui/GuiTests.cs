@@ -29,7 +29,7 @@ public class GuiTests
     }
 
     [Fact]
-    public void AButtonReportsTheClickOnThePassAfterTheReleaseOverItsLastRectangle()
+    public void AButtonClicksInTheReleaseFramesPassAgainstTheRectangleOfThePassBefore()
     {
         var frame = 0;
         var (ui, gui) = Make((g, clicks) =>
@@ -110,5 +110,29 @@ public class GuiTests
         ui.Move(Pointer(390, 250));
         ui.Up(Pointer(390, 250));
         Assert.Equal(new Vector2(0, 500), scroll);
+    }
+
+    [Fact]
+    public void GuiButtonsLieOverTheCanvasesForThePointer()
+    {
+        var (ui, gui) = Make((g, clicks) =>
+        {
+            if (g.Button(new RectF(500, 300, 280, 120), "Quit")) clicks.Add("gui");
+        });
+        var canvasClicks = new List<string>();
+        var canvas = ui.Canvas("Canvas");
+        ui.Button(canvas, "Under", new Vector2(640, 360), canvasClicks);
+        ui.Button(canvas, "Beside", new Vector2(200, 360), canvasClicks);
+        ui.Frame();
+
+        ui.Tap(new Vector2(640, 360));
+        ui.Tap(new Vector2(200, 360));
+        ui.Frame();
+        Assert.Equal(new[] { "gui" }, gui.Clicks);
+        Assert.Equal(new[] { "Beside" }, canvasClicks);
+        ui.Input.MovePointer(640, 360);
+        ui.Frame();
+        Assert.True(ui.Runtime.Events.IsPointerOverWidget());
+        Assert.Null(ui.Runtime.Events.Hovered);
     }
 }

@@ -39,18 +39,22 @@ static class PhysicsFixture
         return o;
     }
 
-    /// <summary>The pin's turned profile (radius at height, from the base), widest ≈0.67 across.</summary>
-    public static readonly (float Y, float R)[] PinProfile =
+    /// <summary>The pin's turned profile from the regulation drawing: (height, diameter) in inches, base to crown.</summary>
+    static readonly (float H, float D)[] PinDrawing =
     [
-        (0.00f, 0.14f), (0.10f, 0.22f), (0.30f, 0.30f), (0.55f, 0.335f), (0.80f, 0.31f),
-        (1.10f, 0.22f), (1.35f, 0.16f), (1.55f, 0.15f), (1.75f, 0.18f), (1.95f, 0.16f), (2.07f, 0.10f), (2.12f, 0.0f),
+        (0.00f, 2.03f), (0.30f, 2.45f), (0.75f, 2.83f), (1.50f, 3.30f), (2.25f, 3.70f), (3.375f, 4.25f),
+        (4.50f, 4.77f), (5.25f, 4.72f), (5.875f, 4.53f), (7.25f, 3.95f), (8.00f, 3.35f), (8.625f, 2.83f),
+        (9.40f, 2.10f), (10.00f, 1.80f), (10.90f, 1.86f), (11.75f, 2.12f), (12.75f, 2.45f), (13.50f, 2.55f),
+        (14.10f, 2.40f), (14.55f, 1.95f), (14.85f, 1.25f), (15.00f, 0.00f),
     ];
 
     public static Vector3[] PinHull(int around = 12)
     {
+        const float inch = 0.0254f / 0.18f;
         var pts = new List<Vector3>();
-        foreach (var (y, r) in PinProfile)
+        foreach (var (h, d) in PinDrawing)
         {
+            float y = h * inch, r = d / 2f * inch;
             if (r == 0f) { pts.Add(new Vector3(0, y, 0)); continue; }
             for (int i = 0; i < around; i++)
             {
@@ -75,6 +79,11 @@ static class PhysicsFixture
         var rb = o.AddComponent<RigidBody>();
         rb.Mass = PinMass;
         rb.CenterOfMass = new Vector3(0, 0.39f * PinHeight, 0);
+        var marker = new SceneObject("marker", o) { Tag = "pmarker" };
+        marker.Transform.LocalPosition = new Vector3(0, 1.62f, 0);
+        var box = marker.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.42f);
+        box.IsTrigger = true;
         rt?.Add(o);
         return o;
     }

@@ -167,6 +167,15 @@ public class CameraTests
         Assert.Equal(Matrix4x4.Identity, cam.ProjectionMatrix);
         cam.ResetProjectionMatrix();
         Assert.NotEqual(Matrix4x4.Identity, cam.ProjectionMatrix);
+
+        // Settings a scene could get wrong still give a usable view.
+        foreach (var (near, far, ortho, size) in new[] { (0f, 100f, false, 5f), (10f, 5f, false, 5f), (0.3f, 100f, true, 0f), (-1f, -1f, true, 5f) })
+        {
+            cam.Near = near; cam.Far = far; cam.Orthographic = ortho; cam.OrthographicSize = size;
+            var p = cam.ProjectionMatrix;
+            Assert.True(Matrix4x4.Invert(p, out _) && float.IsFinite(p.M11) && float.IsFinite(p.M33), $"near {near}, far {far}, ortho {ortho}, size {size}");
+            Assert.True(float.IsFinite(cam.ScreenPointToRay(new Vector2(10, 10)).Direction.X));
+        }
     }
 
     [Fact]

@@ -19,6 +19,7 @@ public class MeshTests
         { "cylinder", MathF.PI * 0.5f * 0.5f * 2f },
         { "capsule", MathF.PI * 0.5f * 0.5f * 1f + 4f / 3f * MathF.PI * 0.125f },
         { "pin", float.NaN },
+        { "torus", 2f * MathF.PI * MathF.PI * 2f * 0.5f * 0.5f },
         { "lathe with a sharp rim", MathF.PI * 1f * 1f * 0.5f + MathF.PI * 0.5f * 0.5f * 1f },
     };
 
@@ -29,6 +30,7 @@ public class MeshTests
         "cylinder" => Mesh.Cylinder(0.5f, 2f, 64),
         "capsule" => Mesh.Capsule(0.5f, 2f, 64),
         "pin" => Mesh.Lathe(PinProfile, 32),
+        "torus" => Mesh.Torus(2f, 0.5f, 96, 48),
         _ => Mesh.Lathe([new(1, 0), new(1, 0.5f), new(0.5f, 0.5f), new(0.5f, 1.5f)], 64),
     };
 

@@ -76,6 +76,7 @@ public class PngTests
             ("flipped byte in the image data", Changed(b => b[^20] ^= 0x40)),
             ("header changed, checksum not", Changed(b => b[16] = 0x7f)),
             ("huge size", Changed(b => { b[16] = 0x7f; FixHeaderCrc(b); })),
+            ("size far beyond its data", Changed(b => { b[18] = 0x3e; b[19] = 0x80; b[22] = 0x3e; b[23] = 0x80; FixHeaderCrc(b); })),
             ("unknown colour type", Changed(b => { b[25] = 5; FixHeaderCrc(b); })),
             ("interlaced", Convert.FromBase64String(Interlaced)),
             ("no end", good[..^12]),

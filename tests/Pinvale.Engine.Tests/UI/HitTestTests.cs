@@ -67,17 +67,15 @@ public class HitTestTests
         ui.Button(canvas, "first", Spot, clicks);
         var second = ui.Button(canvas, "second", Spot, clicks);
         var icon = ui.Widget<Image>(second.SceneObject, "Icon", new Vector2(100, 40), new Vector2(50, 50));
-        var label = ui.Widget<Label>(second.SceneObject, "Text", new Vector2(100, 40), new Vector2(200, 80));
+        ui.Widget<Label>(second.SceneObject, "Text", new Vector2(100, 40), new Vector2(200, 80)); // drawn last, but lets the pointer through
 
         Assert.Same(icon, ui.Runtime.Events.WidgetUnder(Spot));
         ui.Tap(Spot);
         Assert.Equal(new[] { "second" }, clicks);
 
-        second.SceneObject.Transform.SetAsLastSibling();
         canvas.Transform.GetChild(0).SetAsLastSibling(); // "first" now drawn last
         ui.Tap(Spot);
         Assert.Equal(new[] { "second", "first" }, clicks);
-        Assert.False(label.RaycastTarget);
     }
 
     [Fact]

@@ -72,6 +72,9 @@ public class TextFieldTests
         Assert.False(field.IsFocused);
         Assert.Equal("Ann", field.Text);
         Assert.Equal(new[] { "Ann" }, ends);
+        if (how == "escape") Assert.True(ui.Runtime.Events.KeysTaken); // the game must not also pause on that Escape
+        ui.Press(Key.Escape);
+        Assert.False(ui.Runtime.Events.KeysTaken); // the next one is the game's
     }
 
     [Fact]

@@ -1,0 +1,93 @@
+using System.Text.Json;
+using Pinvale.Desktop.Tests.Support;
+using Xunit.Abstractions;
+
+namespace Pinvale.Desktop.Tests;
+
+/// <summary>The real program with no window and no display.</summary>
+public class HeadlessTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void AMinuteOfGameTimeRunsWithoutADisplayAndTheStoreKeepsWhatItWasGiven()
+    {
+        using var dir = new TempFolder();
+        string data = dir.File("data");
+        string first = dir.Write("first.txt", $"""
+            scene demo
+            pref int Coins 250
+            pref string PlayerName "Ann Lee"
+            click Canvas/Panel/Button
+            wait 60
+            screenshot {dir.File("never.png")}
+            dump {dir.File("first.json")}
+            quit
+            """);
+        var run = ProgramRun.Start(["--headless", "--data-dir", data, "--script", first], display: null);
+        output.WriteLine($"60 s of game time headless: {run.Elapsed.TotalSeconds:0.00} s of wall time");
+        Assert.True(run.ExitCode == 0, run.AllText);
+        Assert.False(File.Exists(dir.File("never.png")));
+        Assert.Contains("skipped", run.AllText);
+
+        using (var state = JsonDocument.Parse(File.ReadAllText(dir.File("first.json"))))
+        {
+            var root = state.RootElement;
+            Assert.InRange(root.GetProperty("time").GetDouble(), 60.0, 60.2);
+            Assert.Equal("Clicked once", root.GetProperty("labels").GetProperty("Canvas/Panel/Clicks").GetString());
+            Assert.Equal(0, root.GetProperty("tags").GetProperty("Ball").GetInt32());
+            Assert.Contains(root.GetProperty("log").EnumerateArray(), e => e.GetProperty("text").GetString()!.Contains("Demo button clicked"));
+        }
+
+        // A second run finds the preferences the first one wrote and closed.
+        string second = dir.Write("second.txt", $"dump {dir.File("second.json")}\nquit\n");
+        Assert.Equal(0, ProgramRun.Start(["--headless", "--data-dir", data, "--script", second], display: null).ExitCode);
+        using var again = JsonDocument.Parse(File.ReadAllText(dir.File("second.json")));
+        var prefs = again.RootElement.GetProperty("prefs");
+        Assert.Equal((250, "Ann Lee"), (prefs.GetProperty("Coins").GetInt32(), prefs.GetProperty("PlayerName").GetString()));
+    }
+
+    [Theory]
+    [InlineData("wait 0.1\nscene Nowhere\nquit\n", "line 2: there is no scene 'Nowhere'", 2)]
+    [InlineData("scene demo\npref int Coins 5\nclick Canvas/Missing\ndump OUT\nquit\n", "Script line 3: there is no object at 'Canvas/Missing'", 2)]
+    [InlineData("wait-until Pinvale.Desktop.Tests.Missing.Field 1\n", "line 1:", 2)]
+    public void AWrongLineStopsTheRunWithItsNumberAndExitCode2(string script, string message, int exitCode)
+    {
+        using var dir = new TempFolder();
+        string path = dir.Write("bad.txt", script.Replace("OUT", dir.File("out.json")));
+        var run = ProgramRun.Start(["--headless", "--data-dir", dir.File("data"), "--script", path], display: null);
+        Assert.Equal(exitCode, run.ExitCode);
+        Assert.Contains(message, run.AllText);
+        Assert.False(File.Exists(dir.File("out.json")), "commands after the wrong line ran");
+    }
+
+    [Fact]
+    public void AWaitUntilThatTimesOutIsReportedAndTheRunGoesOn()
+    {
+        using var dir = new TempFolder();
+        string path = dir.Write("slow.txt", $"wait-until GlobalGameHandler.Level_number 99 0.5\ndump {dir.File("out.json")}\nquit\n");
+        var run = ProgramRun.Start(["--headless", "--data-dir", dir.File("data"), "--script", path], display: null);
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("timed out after 0.5 s; it is 0", run.AllText);
+        Assert.True(File.Exists(dir.File("out.json")));
+    }
+
+    [Fact]
+    public void WithoutADisplayTheWindowSaysWhatToDoInsteadOfCrashing()
+    {
+        using var dir = new TempFolder();
+        var run = ProgramRun.Start(["--data-dir", dir.File("data")], display: null);
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("--headless", run.Errors);
+    }
+
+    [Fact]
+    public void HelpAndABadCommandLine()
+    {
+        var help = ProgramRun.Start(["--help"], display: null);
+        Assert.Equal(0, help.ExitCode);
+        foreach (string option in new[] { "--data-dir", "--size", "--fullscreen", "--seed", "--headless", "--script" })
+            Assert.Contains(option, help.Output);
+        var bad = ProgramRun.Start(["--size", "huge"], display: null);
+        Assert.Equal(2, bad.ExitCode);
+        Assert.Contains("--size wants", bad.Errors);
+    }
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Pinvale.Engine;
+using static Pinvale.Engine.Tests.Physics.PhysicsFixture;
+
+namespace Pinvale.Engine.Tests.Physics;
+
+public class ForceTests
+{
+    static (Runtime Rt, RigidBody Rb) FreeBody(float mass = 2f)
+    {
+        var rt = NewRuntime();
+        var o = new SceneObject("body");
+        o.AddComponent<SphereCollider>();
+        var rb = o.AddComponent<RigidBody>();
+        rb.Mass = mass;
+        rb.UseGravity = false;
+        rb.AngularDrag = 0;
+        rt.Add(o);
+        rt.Run(0.02f);
+        return (rt, rb);
+    }
+
+    [Theory]
+    [InlineData(ForceMode.Force, 0.02f)]          // 2 / mass 2 × 0.02 s
+    [InlineData(ForceMode.Acceleration, 0.04f)]   // 2 × 0.02 s
+    [InlineData(ForceMode.Impulse, 1f)]           // 2 / mass 2
+    [InlineData(ForceMode.VelocityChange, 2f)]
+    public void Force_modes_change_the_velocity_by_their_own_rule_in_one_step(ForceMode mode, float expected)
+    {
+        var (rt, rb) = FreeBody();
+        rb.AddForce(new Vector3(2, 0, 0), mode);
+        rt.Run(0.02f);
+        Assert.Equal(expected, rb.Velocity.X, 4);
+        rt.Run(0.1f);
+        Assert.Equal(expected, rb.Velocity.X, 4);   // once only
+    }
+
+    [Fact]
+    public void Relative_torque_turns_about_the_bodys_own_axes_and_a_frozen_body_does_not_turn()
+    {
+        var (rt, rb) = FreeBody();
+        rb.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);   // own x is world -z
+        rt.Run(0.02f);
+        rb.AddRelativeTorque(new Vector3(3, 0, 0), ForceMode.VelocityChange);
+        rt.Run(0.02f);
+        Assert.True(Vector3.Distance(rb.AngularVelocity, new Vector3(0, 0, -3)) < 1e-3f, $"{rb.AngularVelocity}");
+
+        rb.AngularVelocity = Vector3.Zero;
+        rb.FreezeRotation = true;
+        rb.AddTorque(new Vector3(0, 5, 0), ForceMode.Impulse);
+        rt.Run(0.1f);
+        Assert.Equal(Vector3.Zero, rb.AngularVelocity);
+    }
+
+    [Fact]
+    public void A_constant_force_pushes_every_step_while_enabled()
+    {
+        var (rt, rb) = FreeBody();
+        var cf = rb.SceneObject.AddComponent<ConstantForce>();
+        cf.Force = new Vector3(0, 0, 4);   // 2 units/s² on mass 2
+        rt.Run(1f);
+        Assert.InRange(rb.Velocity.Z, 1.9f, 2.1f);
+        cf.Enabled = false;
+        float v = rb.Velocity.Z;
+        rt.Run(0.5f);
+        Assert.Equal(v, rb.Velocity.Z, 4);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(10)]
+    public void Drag_is_per_second_whatever_the_substeps(int substeps)
+    {
+        var (rt, rb) = FreeBody();
+        rt.World().Substeps = substeps;
+        rb.Drag = 1f;
+        rb.Velocity = new Vector3(10, 0, 0);
+        rt.Run(1f);
+        Assert.InRange(rb.Velocity.X, 10 * MathF.Exp(-1f) - 0.05f, 10 * MathF.Exp(-1f) + 0.05f);
+    }
+
+    [Fact]
+    public void Mass_gravity_and_kinematic_changes_take_effect_at_the_next_step()
+    {
+        var rt = NewRuntime();
+        var o = new SceneObject("body");
+        o.AddComponent<SphereCollider>();
+        var rb = o.AddComponent<RigidBody>();
+        rb.IsKinematic = true;
+        rt.Add(o);
+        rt.Run(0.5f);
+        Assert.Equal(Vector3.Zero, o.Transform.Position);
+
+        rb.IsKinematic = false;
+        rt.Run(0.02f);
+        Assert.True(o.Transform.Position.Y < 0);
+
+        rb.UseGravity = false;
+        rb.Velocity = Vector3.Zero;
+        rb.Mass = 4f;
+        rb.AddForce(new Vector3(4, 0, 0), ForceMode.Impulse);
+        rt.Run(0.02f);
+        Assert.Equal(1f, rb.Velocity.X, 4);
+        Assert.Equal(0f, rb.Velocity.Y, 4);
+    }
+}

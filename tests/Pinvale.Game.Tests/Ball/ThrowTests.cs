@@ -1,0 +1,148 @@
+using System.Numerics;
+using Pinvale.Engine;
+using Pinvale.Game;
+using Pinvale.Game.Tests.Match;
+
+namespace Pinvale.Game.Tests.Ball;
+
+public class ThrowTests
+{
+    static (MatchFixture f, SceneObject ball, Swipe swipe) Ready()
+    {
+        var f = new MatchFixture().Start();
+        var ball = f.Ball;
+        var swipe = ball.GetComponent<Swipe>()!;
+        // The delivery camera sequence makes a ball throwable once its flight has played.
+        swipe.isClick = true;
+        f.Rt.Run(0.1f);
+        return (f, ball, swipe);
+    }
+
+    static void SwipeUp(MatchFixture f, float fromY, float toY)
+    {
+        f.Input.TouchDown(640, fromY);
+        f.Rt.Run(0.05f);
+        f.Input.TouchMove(640, (fromY + toY) / 2);
+        f.Rt.Run(0.05f);
+        f.Input.TouchUp(640, toY);
+        f.Rt.Run(0.1f);
+    }
+
+    [Theory]
+    [InlineData(MatchFixture.MinSwipe, false)]          // exactly the threshold does not count
+    [InlineData(MatchFixture.MinSwipe + 0.5f, true)]
+    [InlineData(600f, true)]
+    [InlineData(-600f, false)]                           // downwards never throws, however long
+    [InlineData(0f, false)]
+    public void Only_an_upward_swipe_longer_than_the_threshold_throws(float dy, bool throws)
+    {
+        var (f, ball, swipe) = Ready();
+        float from = dy >= 0 ? 60f : 680f;
+        SwipeUp(f, from, from + dy);
+        Assert.Equal(throws, !swipe.isClick);
+        Assert.Equal(throws, GlobalGameHandler.Istime);
+        Assert.Equal(throws, !ball.GetComponent<RigidBody>()!.IsKinematic);
+        Assert.Equal(throws, ball.Transform.Position.Z > MatchFixture.MainSpawn.Z + 0.05f);
+    }
+
+    [Fact]
+    public void A_ball_that_is_not_ready_is_not_thrown()
+    {
+        var f = new MatchFixture().Start();
+        var swipe = f.Ball.GetComponent<Swipe>()!;
+        Assert.False(swipe.isClick);
+        SwipeUp(f, 100f, 600f);
+        Assert.False(GlobalGameHandler.Istime);
+        Assert.True(f.Ball.GetComponent<RigidBody>()!.IsKinematic);
+    }
+
+    [Fact]
+    public void Release_pushes_the_ball_straight_down_the_lane_at_eleven_units_per_second_and_hands_over_the_camera()
+    {
+        var (f, ball, swipe) = Ready();
+        var c = f.C;
+        c.cam1startpos2.Transform.Position = new Vector3(37.8f, 4f, 75f);
+        var cam1Parent = new SceneObject("cam parent");
+        f.Rt.Add(cam1Parent);
+        c.Cam1.Transform.SetParent(cam1Parent.Transform);
+        // Drag the ball to a line left of the middle first: the throw keeps the line.
+        ball.Transform.Position = new Vector3(37.0f, 2.5f, 79.6f);
+        f.Rt.Run(0.05f);
+
+        SwipeUp(f, 200f, 700f);
+
+        var rb = ball.GetComponent<RigidBody>()!;
+        Assert.Equal(11f, rb.Velocity.Z, 1);
+        Assert.Equal(0f, rb.Velocity.X, 2);
+        Assert.Equal(37.0f, ball.Transform.Position.X, 3);
+        Assert.Equal(Swipe.ReleaseHeight, ball.Transform.Position.Y, 2);
+        Assert.True(ball.GetComponent<ConstantForce>()!.Enabled);
+        var follow = c.Cam1.GetComponent<SmoothFollow>()!;
+        Assert.True(follow.Enabled);
+        Assert.Equal(4f, follow.distance);
+        Assert.Null(c.Cam1.Transform.Parent);
+        Assert.True(c.BallPs.ActiveSelf);
+        // Fresh install: the tilt hint replaces the swipe hint.
+        Assert.True(c.tiltAnim.ActiveSelf);
+        Assert.False(c.swipeAnim.ActiveSelf);
+
+        // A second swipe after the release changes nothing.
+        var v = rb.Velocity;
+        SwipeUp(f, 200f, 700f);
+        Assert.Equal(v.Z, rb.Velocity.Z, 2);
+    }
+
+    [Fact]
+    public void On_the_second_lane_the_release_hands_over_to_that_lane_s_chase_camera()
+    {
+        var f = new MatchFixture();
+        GlobalGameHandler.isOvO = GlobalGameHandler.OneVsOne = true;
+        f.Start();
+        var c = f.C;
+        c.Cam1OneVsOneStartPos2.Transform.Position = new Vector3(29.2f, 4f, 75f);
+        var swipe = f.Ball.GetComponent<Swipe>()!;
+        swipe.isClick = true;
+        f.Rt.Run(0.05f);
+        SwipeUp(f, 200f, 700f);
+
+        Assert.True(c.cam1OneVsOne.GetComponent<SmoothFollow>()!.Enabled);
+        Assert.False(c.Cam1.GetComponent<SmoothFollow>()!.Enabled);
+        Assert.Equal(4f, c.cam1OneVsOne.GetComponent<SmoothFollow>()!.distance);
+    }
+
+    public static TheoryData<string, bool, bool, bool, float, float> TiltCases => new()
+    {
+        // what, second lane, thrown, istilt, start x, expected sign of the x change (0 = none)
+        { "main lane, right tilt steers to -x", false, true, true, 37.8f, -1 },
+        { "second lane steers the other way", true, true, true, 29.2f, +1 },
+        { "before the throw nothing moves", false, false, true, 37.8f, 0 },
+        { "while tilting is off nothing moves", false, true, false, 37.8f, 0 },
+        { "outside the lane's x bounds nothing moves", false, true, true, 41.5f, 0 },
+    };
+
+    [Theory, MemberData(nameof(TiltCases))]
+    public void Tilt_steers_the_rolling_ball_inside_the_lane(string what, bool second, bool thrown, bool istilt, float x, float sign)
+    {
+        var f = new MatchFixture();
+        GlobalGameHandler.isOvO = GlobalGameHandler.OneVsOne = second;
+        f.Start();
+        var ball = f.Ball;
+        var swipe = ball.GetComponent<Swipe>()!;
+        swipe.isClick = !thrown;
+        // Keep the ball where it is: only the tilt may move it sideways.
+        ball.GetComponent<RigidBody>()!.IsKinematic = true;
+        ball.Transform.Position = new Vector3(x, 2.19f, 90f);
+        GlobalGameHandler.istilt = istilt;
+        f.Input.Tilt(1f);
+        f.Rt.Run(0.5f);
+
+        float dx = ball.Transform.Position.X - x;
+        if (sign == 0) Assert.True(MathF.Abs(dx) < 1e-4f, $"{what}: moved {dx}");
+        else
+        {
+            Assert.True(MathF.Sign(dx) == (int)sign, $"{what}: moved {dx}");
+            // 3 units/s at full tilt; the device reading is normalised, so a little less here.
+            Assert.InRange(MathF.Abs(dx), 0.5f, 1.5f);
+        }
+    }
+}

@@ -1,0 +1,249 @@
+using Pinvale.Engine;
+using Pinvale.Game;
+
+namespace Pinvale.Game.Tests.Match;
+
+public class StageEndTests
+{
+    public enum Mode { Levels, TwoPlayers, HundredPins }
+
+    static MatchFixture Play(Mode mode, int level = 0, Action<PreferenceStore>? prefs = null)
+    {
+        var f = new MatchFixture();
+        GlobalGameHandler.Level_number = level;
+        if (mode == Mode.TwoPlayers) GlobalGameHandler.isOvO = GlobalGameHandler.OneVsOne = true;
+        if (mode == Mode.HundredPins) GlobalGameHandler.hundradPins = true;
+        prefs?.Invoke(f.Rt.Prefs);
+        f.Start();
+        foreach (var s in f.C.Stars) s.SetActive(false);
+        return f;
+    }
+
+    static void EndWith(MatchFixture f, int main, int second = 0, int hundred = 0)
+    {
+        GlobalGameHandler.pcount = main;
+        GlobalGameHandler.pcountOneVsOne = second;
+        GlobalGameHandler.h_Pins = hundred;
+        GlobalGameHandler.BallFrames = 4;
+        f.Rt.Run(4f);
+    }
+
+    public static TheoryData<string, Mode, int, int, int, int, bool, int, int, int> Outcomes => new()
+    {
+        // what, mode, Level_number, "Levels" before, main total, hundred pins → cleared, coins, stars, "Levels" after
+        { "39 fails", Mode.Levels, 4, 4, 39, 0, false, 0, 0, 4 },
+        { "40 clears with one star and opens the next level", Mode.Levels, 4, 4, 40, 0, true, 400, 1, 5 },
+        { "a level cleared before opens nothing new", Mode.Levels, 4, 7, 54, 0, true, 540, 1, 7 },
+        { "55 gives two stars", Mode.Levels, 0, 0, 55, 0, true, 550, 2, 1 },
+        { "79 gives two stars", Mode.Levels, 0, 0, 79, 0, true, 790, 2, 1 },
+        { "80 gives three stars", Mode.Levels, 0, 0, 80, 0, true, 800, 3, 1 },
+        { "two players always clear and open nothing", Mode.TwoPlayers, 4, 4, 12, 0, true, 120, 0, 4 },
+        { "hundred pins: ten coins a pin, and it opens the next level", Mode.HundredPins, 9, 9, 0, 37, true, 370, 0, 10 },
+    };
+
+    [Theory, MemberData(nameof(Outcomes))]
+    public void Stage_end(string what, Mode mode, int level, int levelsBefore, int main, int hundred, bool cleared, int coins, int stars, int levelsAfter)
+    {
+        var f = Play(mode, level, p => { p.SetInt("Levels", levelsBefore); p.SetInt("bestScore", 45); });
+        GlobalGameHandler.spike_leaderB = 2;
+        GlobalGameHandler.slesh_leaderB = 3;
+        EndWith(f, main, hundred: hundred);
+        var c = f.C;
+        var prefs = f.Rt.Prefs;
+
+        Assert.True(cleared == c.StageClearPanel.ActiveSelf, what);
+        Assert.True(!cleared == c.levelfailPanel.ActiveSelf, what);
+        Assert.Equal(coins, prefs.GetInt("Coins"));
+        Assert.Equal(stars, c.Stars.Count(s => s.ActiveSelf));
+        Assert.Equal(levelsAfter, prefs.GetInt("Levels"));
+        Assert.Equal((2, 3), (prefs.GetInt("spike"), prefs.GetInt("slash")));
+        Assert.Equal(cleared ? Math.Max(45, main) : 45, prefs.GetInt("bestScore"));
+        Assert.False(c.pincounter.ActiveSelf || c.pincounterOnevsOn.ActiveSelf);
+        Assert.Equal(0f, f.Rt.Time.Scale);
+        if (cleared)
+        {
+            Assert.Equal((coins / 10).ToString(), c.totalscoreText.Text);
+            Assert.Equal(coins.ToString(), c.RewardedText.Text);
+            Assert.Equal(coins, c.reward);
+            Assert.Equal(Math.Max(45, main).ToString(), c.bestScore.Text);
+        }
+        else Assert.Equal(main.ToString(), c.totalonFAil.Text);
+    }
+
+    [Theory]
+    [InlineData("", "", 50, 40, "Player 2  wins ")]
+    [InlineData("Ann", "Bob", 30, 41, "Ann  wins ")]
+    [InlineData("Ann", "Bob", 30, 30, "unchanged")]
+    public void Two_player_winner_line(string p1, string p2, int main, int second, string expected)
+    {
+        var f = Play(Mode.TwoPlayers, prefs: p => { p.SetString("Player1", p1); p.SetString("Player2", p2); });
+        f.C.playerwintext.Text = "unchanged";
+        EndWith(f, main, second);
+        Assert.True(f.C.playerwintext.SceneObject.Parent!.ActiveSelf);
+        Assert.Equal(expected, f.C.playerwintext.Text);
+    }
+
+    [Fact]
+    public void Clear_panel_comes_two_seconds_after_the_stage_end_and_the_game_freezes_one_point_two_later()
+    {
+        var f = Play(Mode.Levels);
+        GlobalGameHandler.pcount = 40;
+        GlobalGameHandler.BallFrames = 4;
+        f.Rt.Frame(1f / 60f);
+        f.Rt.Run(1.95f);
+        Assert.False(f.C.StageClearPanel.ActiveSelf);
+        Assert.False(f.C.otherPanels.ActiveSelf);
+        f.Rt.Run(0.1f);
+        Assert.True(f.C.StageClearPanel.ActiveSelf);
+        f.Rt.Run(1.1f);
+        Assert.Equal(1f, f.Rt.Time.Scale);
+        f.Rt.Run(0.1f);
+        Assert.Equal(0f, f.Rt.Time.Scale);
+    }
+
+    [Fact]
+    public void Fail_panel_shows_at_once_and_the_game_freezes_three_seconds_later()
+    {
+        var f = Play(Mode.Levels);
+        GlobalGameHandler.pcount = 10;
+        GlobalGameHandler.BallFrames = 4;
+        f.Rt.Frame(1f / 60f);
+        Assert.True(f.C.levelfailPanel.ActiveSelf);
+        Assert.False(f.C.otherPanels.ActiveSelf);
+        f.Rt.Run(2.9f);
+        Assert.Equal(1f, f.Rt.Time.Scale);
+        f.Rt.Run(0.2f);
+        Assert.Equal(0f, f.Rt.Time.Scale);
+    }
+
+    [Fact]
+    public void Restart_from_the_frozen_end_panel_reloads_the_match_in_its_mode()
+    {
+        var f = Play(Mode.TwoPlayers);
+        EndWith(f, 20);
+        Assert.Equal(0f, f.Rt.Time.Scale);
+        var old = f.C;
+
+        old.OnRestart();
+        Assert.True(old.LoadingScreen.ActiveSelf);
+        Assert.Equal(1f, f.Rt.Time.Scale);
+        f.Rt.Run(2.4f);
+        Assert.Same(old, f.C);
+        f.Rt.Run(0.2f);
+        Assert.NotSame(old, f.C);
+        Assert.True(GlobalGameHandler.isOvO);
+        Assert.Equal("ballOnevsOn(Clone)", f.Ball.Name);
+    }
+
+    [Fact]
+    public void Pause_freezes_the_match_and_resume_lets_it_go_on()
+    {
+        var f = Play(Mode.Levels);
+        var c = f.C;
+        foreach (var p in f.Pins) f.Rt.Destroy(p);
+        f.Rt.Frame(1f / 60f);
+        c.pinRest();
+
+        c.OnlevelPause();
+        Assert.Equal((true, false, false, false), (c.StagePausePanel.ActiveSelf, c.otherPanels.ActiveSelf, c.pause.ActiveSelf, c.statsOpen.ActiveSelf));
+        f.Rt.Run(3f);
+        Assert.Empty(f.Pins);
+
+        c.OnlevelResume();
+        Assert.Equal((false, true, true, true), (c.StagePausePanel.ActiveSelf, c.otherPanels.ActiveSelf, c.pause.ActiveSelf, c.statsOpen.ActiveSelf));
+        f.Rt.Run(0.6f);
+        Assert.Equal(10, f.Pins.Count);
+    }
+
+    [Fact]
+    public void Escape_and_losing_focus_pause_but_not_once_the_stage_has_ended()
+    {
+        var f = Play(Mode.Levels);
+        f.Input.PressKey(Key.Escape);
+        f.Rt.Frame(1f / 60f);
+        Assert.Equal((0f, true), (f.Rt.Time.Scale, f.C.StagePausePanel.ActiveSelf));
+        f.Input.PressKey(Key.Escape);
+        f.Rt.Frame(1f / 60f);
+        Assert.Equal((1f, false), (f.Rt.Time.Scale, f.C.StagePausePanel.ActiveSelf));
+
+        f.Rt.SetApplicationPaused(true);
+        Assert.Equal((0f, true), (f.Rt.Time.Scale, f.C.StagePausePanel.ActiveSelf));
+        f.Rt.SetApplicationPaused(false);
+        Assert.Equal(0f, f.Rt.Time.Scale);
+        f.C.OnlevelResume();
+
+        EndWith(f, 50);
+        f.Input.PressKey(Key.Escape);
+        f.Rt.Frame(1f / 60f);
+        f.Rt.SetApplicationPaused(true);
+        Assert.Equal((true, false), (f.C.StageClearPanel.ActiveSelf, f.C.StagePausePanel.ActiveSelf));
+    }
+
+    [Fact]
+    public void Statistics_button_toggles_its_panel()
+    {
+        var f = Play(Mode.Levels);
+        var animator = f.C.statsPanel.GetComponent<Animator>()!;
+        var seen = new List<bool>();
+        for (int i = 0; i < 3; i++)
+        {
+            f.C.onStatsOpen();
+            seen.Add(animator.GetBool("isstats"));
+        }
+        Assert.Equal([true, false, true], seen);
+    }
+
+    [Fact]
+    public void Declining_to_rate_hides_the_panel_and_saves_the_answer()
+    {
+        var f = Play(Mode.Levels);
+        f.Rt.Prefs.SetInt("rateus", 1);
+        f.C.RateUspanel.SetActive(true);
+        f.C.onRateUsNo();
+        Assert.False(f.C.RateUspanel.ActiveSelf);
+        Assert.Equal(0, f.Rt.Prefs.GetInt("rateus"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Quit_and_next_level_return_to_the_menu(bool next)
+    {
+        var f = Play(Mode.Levels);
+        if (next) f.C.OnNextLEvel(); else f.C.OnQuit();
+        f.Rt.Frame(1f / 60f);
+        Assert.Equal("menu", f.Rt.Scenes.ActiveScene);
+        Assert.Equal(next, GlobalGameHandler.nextlevel);
+    }
+
+    [Fact]
+    public void Screenshot_writes_the_screen_to_the_cache_folder_and_says_so_when_there_is_no_screen()
+    {
+        var f = Play(Mode.Levels);
+        var dir = Directory.CreateTempSubdirectory("pinvale-test-").FullName;
+        f.Rt.App = new AppServices(f.Rt, dir, Path.Combine(dir, "cache"));
+        string file = Path.Combine(f.Rt.App.TemporaryCacheFolder, "shared img.png");
+        File.WriteAllText(file, "old");
+
+        f.C.OnShareClick();
+        f.Rt.Frame(1f / 60f);
+        Assert.Contains(f.Errors, e => e.Contains("no screen", StringComparison.OrdinalIgnoreCase));
+        Assert.Equal("old", File.ReadAllText(file));
+
+        f.Rt.ScreenSize = new System.Numerics.Vector2(8, 4);
+        f.Rt.ScreenCapture = new SolidScreen();
+        f.C.OnShareClick();
+        f.Rt.Frame(1f / 60f);
+        var png = Texture2D.DecodePng(File.ReadAllBytes(file), out var error);
+        Assert.Null(error);
+        Assert.Equal((8, 4), (png!.Width, png.Height));
+        Assert.Equal(new Color32(200, 100, 50), png.GetPixel32(3, 2));
+        Directory.Delete(dir, recursive: true);
+    }
+
+    sealed class SolidScreen : IScreenCapture
+    {
+        public Color32[]? ReadPixels(int x, int y, int width, int height) =>
+            Enumerable.Repeat(new Color32(200, 100, 50, 255), width * height).ToArray();
+    }
+}
