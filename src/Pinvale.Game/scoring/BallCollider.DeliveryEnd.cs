@@ -26,6 +26,8 @@ public sealed partial class BallCollider
         {
             if (pitReached) yield break;
             pitReached = true;
+            // The ball has arrived: its roll limit is for balls that never do, and must not cut the delivery end short.
+            GlobalGameHandler.Istime = false;
             c.twoBalls.Interactable = false;
             c.BallPs.SetActive(false);
             var box = GetComponent<BoxCollider>();
@@ -174,6 +176,8 @@ public sealed partial class BallCollider
                 break;
 
             case 3:
+                // The last sweep must not push the pins left standing into the counter: they would score.
+                c.pincounter.SetActive(false);
                 if (!GlobalGameHandler.isemptyPins)
                 {
                     lane.Sweep(c);
@@ -269,6 +273,7 @@ public sealed partial class BallCollider
                 break;
 
             case 3:
+                c.pincounterOnevsOn.SetActive(false);
                 if (!GlobalGameHandler.isemptyPins)
                 {
                     lane.Sweep(c);

@@ -21,10 +21,14 @@ public sealed class DeliveryEndTests
         Assert.False(m.Controller.AnimCam.ActiveSelf);
         Assert.False(m.Controller.twoBalls.Interactable);
 
+        // The counter of the lane in play is switched on 2.5 s after the ball is ready, whatever switched it off.
+        m.Controller.pincounter.SetActive(false);
+        m.Controller.pincounterOnevsOn.SetActive(true);
         m.Rt.Run(2.4f);
         Assert.False(m.Controller.pincounter.ActiveSelf);
         m.Rt.Run(0.2f);
         Assert.True(m.Controller.pincounter.ActiveSelf);
+        Assert.False(m.Controller.pincounterOnevsOn.ActiveSelf);
 
         // A first ball of 7: the pin-setter may lift, the ball is handed over 3 s after the score, the frame stays.
         var standing = m.StandingMarkers();

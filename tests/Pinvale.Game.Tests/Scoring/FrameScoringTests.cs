@@ -25,10 +25,11 @@ public sealed class FrameScoringTests
         new("open, strike, strike, open", [3, 4, 10, 10, 2, 1],
             [["3", "4"], ["X", null], ["X", null], ["2", "1", null]],
             ["27", "20", "13", "3"], 63, 2, 0),
-        // The second ball after a strike is counted late (the strike flag still stands); no third ball without a spare.
+        // The second ball after a last-frame strike is counted late, once the ball is in the pit, so the strike
+        // flag stands and the pending bonus is not paid; no third ball without a spare.
         new("strike, open, strike, strike and six", [10, 3, 4, 10, 10, 6],
             [["X", null], ["3", "4"], ["X", null], ["X", "6", null]],
-            ["27", "27", "26", "16"], 96, 3, 0),
+            ["27", "27", "20", "16"], 90, 3, 0),
         // A spare in the last frame earns a third ball, whose pins go into the third cell only.
         new("misses, then a last-frame spare", [0, 0, 0, 0, 0, 0, 6, 4, 5],
             [["0", "0"], ["0", "0"], ["0", "0"], ["6", "/", "5"]],
@@ -43,7 +44,7 @@ public sealed class FrameScoringTests
     [MemberData(nameof(Games))]
     public void A_game_of_given_balls_ends_with_these_cells_and_totals(Game game)
     {
-        using var m = new ScoringMatch(() => GlobalGameHandler.Level_number = 0);
+        using var m = new ScoringMatch();
         var defaults = Enumerable.Range(0, 4).Select(f => m.Cells(f)).ToArray();
 
         int played = 0;
@@ -65,7 +66,11 @@ public sealed class FrameScoringTests
         Assert.Equal(game.Score.ToString(), m.Controller.PinCountText.Text);
         Assert.Equal(game.Strikes, m.Rt.Prefs.GetInt("spike"));
         Assert.Equal(game.Spares, m.Rt.Prefs.GetInt("slash"));
-        Assert.Equal(game.Score >= 40, m.Controller.StageClearPanel.ActiveSelf);
-        Assert.Equal(game.Score < 40, m.Controller.levelfailPanel.ActiveSelf);
+        bool cleared = game.Score >= 40;
+        Assert.Equal(cleared, m.Controller.StageClearPanel.ActiveSelf);
+        Assert.Equal(!cleared, m.Controller.levelfailPanel.ActiveSelf);
+        Assert.Equal(cleared ? 10 * game.Score : 0, m.Rt.Prefs.GetInt("Coins"));
+        Assert.Equal(cleared ? game.Score : 0, m.Rt.Prefs.GetInt("bestScore"));
+        Assert.Equal(cleared ? 1 : 0, m.Rt.Prefs.GetInt("Levels"));
     }
 }

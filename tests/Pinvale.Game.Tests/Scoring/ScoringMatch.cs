@@ -1,5 +1,6 @@
 using Pinvale.Engine;
 using Pinvale.Game;
+using Pinvale.Game.Tests.Support;
 
 namespace Pinvale.Game.Tests.Scoring;
 
@@ -11,29 +12,18 @@ namespace Pinvale.Game.Tests.Scoring;
 /// </summary>
 internal sealed class ScoringMatch : IDisposable
 {
-    public readonly Runtime Rt;
+    public readonly GameHarness H;
     readonly List<string> lanesPlayed = new();
     SceneObject? lastBall;
 
-    public ScoringMatch(Action? mode = null)
+    public ScoringMatch(Action<GameHarness>? mode = null)
     {
-        GlobalGameHandler.ResetAll();
-        PinCountingTests.ResetCounters();
-        mode?.Invoke();
-        Rt = new Runtime();
-        Rt.Log.EchoToConsole = false;
-        Rt.Input.Source = new ScriptedInputSource();
-        GameSetup.Register(Rt);
-        Rt.Scenes.Load("Scene_1");
-        Rt.Frame(1f / 60f);
+        H = GameHarness.Start(GameMode.Levels, level: 0, before: mode);
     }
 
-    public void Dispose()
-    {
-        Rt.Prefs.Dispose();
-        GlobalGameHandler.ResetAll();
-        PinCountingTests.ResetCounters();
-    }
+    public Runtime Rt => H.Rt;
+
+    public void Dispose() => GameHarness.ResetStatics();
 
     public GamePlayeController Controller => GamePlayeController.InScene(Rt) ?? throw new InvalidOperationException("No controller in the scene.");
 

@@ -9,13 +9,13 @@ public sealed class TwoPlayerMatchTests
     [Fact]
     public void Lanes_alternate_by_frame_each_keeps_its_own_board_and_the_match_ends_once()
     {
-        using var m = new ScoringMatch(() =>
+        using var m = new ScoringMatch(h =>
         {
             GlobalGameHandler.isOvO = GlobalGameHandler.OneVsOne = true;
             // One no-gutter power-up in stock: usable on the main lane only.
             GlobalGameHandler.NoGutter = 1;
+            h.Rt.Prefs.SetInt("NoGutter", 1);
         });
-        m.Rt.Prefs.SetInt("NoGutter", 1);
         var noGutterUsable = new List<(string Lane, bool Usable)>();
 
         // Second lane: 3 then 4 in every frame; main lane: 4 then 4.
