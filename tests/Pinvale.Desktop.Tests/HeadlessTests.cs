@@ -71,6 +71,15 @@ public class HeadlessTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void WithoutADisplayTheWindowSaysWhatToDoInsteadOfCrashing()
+    {
+        using var dir = new TempFolder();
+        var run = ProgramRun.Start(["--data-dir", dir.File("data")], display: null);
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("--headless", run.Errors);
+    }
+
+    [Fact]
     public void HelpAndABadCommandLine()
     {
         var help = ProgramRun.Start(["--help"], display: null);

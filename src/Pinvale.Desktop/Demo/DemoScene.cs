@@ -63,6 +63,22 @@ public static class DemoScene
         floor.GetComponent<MeshRenderer>()!.SharedMaterial!.MainTexture = checker;
         floor.GetComponent<MeshRenderer>()!.SharedMaterial!.TextureScale = new Vector2(8f, 8f);
 
+        // A polished patch of floor in front of the shapes that mirrors them.
+        var mirrorTexture = new RenderTexture(512, 512, 16) { Name = "Floor reflection" };
+        var patch = Shape(runtime, "Mirror", Mesh.Plane(9f, 3.2f, 1), new Vector3(0f, 0.01f, -0.4f), new Color(0.25f, 0.27f, 0.3f), smoothness: 0.9f);
+        var surface = patch.GetComponent<MeshRenderer>()!.SharedMaterial!;
+        surface.Shader = ShaderKind.Mirror;
+        surface.Reflectivity = 0.55f;
+        var mirrorCameraObject = runtime.CreateObject("Mirror Camera");
+        var mirrorCamera = mirrorCameraObject.AddComponent<Camera>();
+        mirrorCamera.TargetTexture = mirrorTexture;
+        mirrorCamera.ClearFlags = CameraClear.Sky;
+        mirrorCamera.Enabled = false; // drawn on request, just before the main camera
+        var mirror = patch.AddComponent<DemoMirror>();
+        mirror.MirrorCamera = mirrorCamera;
+        mirror.Texture = mirrorTexture;
+        mirror.Surface = surface;
+
         var spinner = runtime.CreateObject("Primitives");
         var spin = spinner.AddComponent<DemoSpinner>();
         spin.Items.Add(Shape(runtime, "Box", Mesh.Box(new Vector3(1.6f)), new Vector3(-3f, 0.8f, 1f), new Color(0.9f, 0.3f, 0.25f), spinner));

@@ -39,6 +39,11 @@ public sealed class WindowHost : IScriptHost
     public int Run(IReadOnlyList<ScriptCommand>? script)
     {
         // Initialization
+        if (DisplayProbe.WhyNoWindow() is { } why)
+        {
+            Runtime.Log.Error(why);
+            return 1;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.Width, options.Height, "Pinvale");

@@ -19,7 +19,11 @@ sealed class FontCache : IDisposable
         .Concat([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2715])
         .ToArray();
 
-    readonly Dictionary<(int Size, bool Bold), Font> loaded = new();
+    // A window dragged through many sizes asks for many font sizes: the ones not drawn for a while are let go.
+    const int KeptSizes = 24, IdleFrames = 300;
+
+    readonly Dictionary<(int Size, bool Bold), (Font Font, long LastUsed)> loaded = new();
+    long frame;
     readonly Log log;
     readonly string? regularPath, boldPath;
     bool fallbackReported;
@@ -60,9 +64,13 @@ sealed class FontCache : IDisposable
     public Font Get(float pixelSize, bool bold)
     {
         int size = Math.Clamp((int)MathF.Round(pixelSize), MinSize, MaxSize);
-        if (loaded.TryGetValue((size, bold), out var font)) return font;
+        if (loaded.TryGetValue((size, bold), out var entry))
+        {
+            loaded[(size, bold)] = (entry.Font, frame);
+            return entry.Font;
+        }
         string? path = bold ? boldPath : regularPath;
-        font = default;
+        Font font;
         if (path is not null)
         {
             font = Raylib.LoadFontEx(path, size, Codepoints, Codepoints.Length);
@@ -78,14 +86,28 @@ sealed class FontCache : IDisposable
             }
         }
         else font = Raylib.GetFontDefault();
-        loaded[(size, bold)] = font;
+        loaded[(size, bold)] = (font, frame);
         return font;
+    }
+
+    /// <summary>Frees faces not drawn for a while once many sizes are loaded. Called after a frame is drawn.</summary>
+    public void EndFrame()
+    {
+        frame++;
+        if (loaded.Count <= KeptSizes) return;
+        uint builtIn = Raylib.GetFontDefault().Texture.Id;
+        foreach (var (key, (font, lastUsed)) in loaded.ToArray())
+            if (frame - lastUsed > IdleFrames)
+            {
+                if (font.Texture.Id != builtIn) Raylib.UnloadFont(font);
+                loaded.Remove(key);
+            }
     }
 
     public void Dispose()
     {
         uint builtIn = Raylib.GetFontDefault().Texture.Id;
-        foreach (var f in loaded.Values)
+        foreach (var (f, _) in loaded.Values)
             if (f.Texture.Id != builtIn) Raylib.UnloadFont(f);
         loaded.Clear();
     }

@@ -27,6 +27,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, ICameraRende
         this.log = log;
         lit = new LitShader();
         if (!lit.IsValid) log.Error("The lit shader did not compile; meshes are drawn with raylib's plain shader.");
+        if (!Gl.CanClearDepthOnly) log.Info("OpenGL's glClear was not found: cameras that clear depth only draw over the depth before them.");
         sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         skyInverse = Raylib.GetShaderLocation(sky, "inverseViewProjection");
         skyTop = Raylib.GetShaderLocation(sky, "skyTop");
@@ -50,6 +51,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, ICameraRende
         Rlgl.DrawRenderBatchActive();
         meshes.EndFrame();
         textures.EndFrame();
+        fonts.EndFrame();
     }
 
     /// <summary>Draws the scene as it stands without running a frame (while the game is paused): cameras, canvases, GUI.</summary>

@@ -9,5 +9,8 @@ public sealed partial class Runtime
             float dt = a.UpdateMode == AnimatorUpdateMode.UnscaledTime ? Time.UnscaledDelta : Time.FrameDelta;
             Call(a, "Animator", x => x.Advance(dt));
         }
+        // Particles move with the animations, in game time.
+        foreach (var p in LiveComponents<ParticleSystem>())
+            Call(p, "Particles", x => x.Advance(Time.FrameDelta));
     }
 }

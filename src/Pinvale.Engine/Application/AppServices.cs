@@ -27,17 +27,16 @@ public sealed class AppServices
     }
 
     /// <summary>$XDG_DATA_HOME/pinvale, else ~/.local/share/pinvale on Linux; the application-data folder's "pinvale" elsewhere.</summary>
-    public static string DefaultDataFolder()
-    {
-        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
-        {
-            // XDG says a relative value is invalid and must be ignored.
-            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "pinvale");
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "pinvale");
-        }
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "pinvale");
-    }
+    public static string DefaultDataFolder() =>
+        OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()
+            ? XdgDataFolder(Environment.GetEnvironmentVariable("XDG_DATA_HOME"), Environment.GetFolderPath(Environment.SpecialFolder.UserProfile))
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "pinvale");
+
+    internal static string XdgDataFolder(string? xdgDataHome, string home) =>
+        // A relative XDG_DATA_HOME is invalid and must be ignored.
+        !string.IsNullOrWhiteSpace(xdgDataHome) && Path.IsPathRooted(xdgDataHome)
+            ? Path.Combine(xdgDataHome, "pinvale")
+            : Path.Combine(home, ".local", "share", "pinvale");
 
     /// <summary>The folder for saves, the log, screenshots and the device id. Made when first asked for.</summary>
     public string DataFolder => Ensure(dataFolder, "data folder");
@@ -83,13 +82,16 @@ public sealed class AppServices
         }
     }
 
-    static bool OpenWithSystem(string address)
+    /// <summary>The program that opens addresses on Linux and macOS (tests point it at a recorder).</summary>
+    internal string SystemOpener { get; set; } = OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+
+    bool OpenWithSystem(string address)
     {
         ProcessStartInfo start;
         if (OperatingSystem.IsWindows()) start = new ProcessStartInfo(address) { UseShellExecute = true };
         else
         {
-            start = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+            start = new ProcessStartInfo(SystemOpener) { UseShellExecute = false };
             start.ArgumentList.Add(address);
             start.RedirectStandardOutput = start.RedirectStandardError = false;
         }

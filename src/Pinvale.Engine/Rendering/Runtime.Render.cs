@@ -36,7 +36,8 @@ public sealed partial class Runtime
 
     /// <summary>
     /// The rendering of a frame: for each live camera in increasing depth (ties in creation order), the behaviours on
-    /// layers it sees get <see cref="Behaviour.OnWillRender"/>, then the <see cref="CameraRenderer"/> draws it;
+    /// layers it sees get <see cref="Behaviour.OnWillRender"/>, particle systems turn to face it, then the
+    /// <see cref="CameraRenderer"/> draws it;
     /// then the GUI pass; then audio moves on by the frame's real time; then the <see cref="Renderer"/> draws
     /// canvases and GUI over the cameras' pictures and presents the frame.
     /// </summary>
@@ -75,6 +76,8 @@ public sealed partial class Runtime
         {
             foreach (var b in behaviours.ToArray())
                 if (b.Live && b.Started && camera.SeesLayer(b.SceneObject.Layer)) Call(b, "OnWillRender", x => x.OnWillRender(camera));
+            foreach (var ps in LiveComponents<ParticleSystem>())
+                if (camera.SeesLayer(ps.SceneObject.Layer)) Call(ps, "Particles", x => x.PrepareFor(camera));
             camera.RenderCount++;
             if (camera.TargetTexture is { IsDestroyed: false } target) target.MarkRendered();
             try { CameraRenderer?.RenderCamera(this, camera); }

@@ -102,6 +102,22 @@ public sealed class Texture2D : Texture
         return true;
     }
 
+    /// <summary>A white disc whose alpha falls smoothly from the centre to the edge: particles, glows, soft spots.</summary>
+    public static Texture2D SoftDot(int size = 64)
+    {
+        size = Math.Clamp(size, 2, 1024);
+        var t = new Texture2D(size, size) { Name = "Soft dot", Wrap = TextureWrap.Clamp };
+        float c = (size - 1) / 2f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float d = MathF.Min(1f, MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / (c + 0.5f));
+                float a = 1 - d * d;
+                t.pixels[y * size + x] = new Color32(255, 255, 255, (byte)MathF.Round(a * a * 255));
+            }
+        return t;
+    }
+
     int Index(int x, int y)
     {
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)

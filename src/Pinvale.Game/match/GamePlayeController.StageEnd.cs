@@ -82,17 +82,18 @@ public sealed partial class GamePlayeController
     IEnumerator StageClearSequence()
     {
         yield return Wait.Seconds(1f);
+        // A two-player match opens no level; a hundred-pins match does, like a level match.
         if (!GlobalGameHandler.isOvO)
         {
             var prefs = Engine.Prefs;
             int level = GlobalGameHandler.Level_number;
             if (prefs.GetInt(SavedKeys.Levels) <= level) prefs.SetInt(SavedKeys.Levels, level + 1);
-            stageClearsound?.Play();
-            Hide(otherPanels);
-            scoreboradup();
-            Hide(pinClean);
-            yield return Wait.Seconds(1f);
         }
+        stageClearsound?.Play();
+        Hide(otherPanels);
+        scoreboradup();
+        Hide(pinClean);
+        yield return Wait.Seconds(1f);
         SetText(bestScore, Decimal(Math.Max(best, GlobalGameHandler.pcount)));
         Show(StageClearPanel);
         Hide(StagePausePanel);
