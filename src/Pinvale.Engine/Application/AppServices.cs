@@ -82,13 +82,16 @@ public sealed class AppServices
         }
     }
 
-    static bool OpenWithSystem(string address)
+    /// <summary>The program that opens addresses on Linux and macOS (tests point it at a recorder).</summary>
+    internal string SystemOpener { get; set; } = OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+
+    bool OpenWithSystem(string address)
     {
         ProcessStartInfo start;
         if (OperatingSystem.IsWindows()) start = new ProcessStartInfo(address) { UseShellExecute = true };
         else
         {
-            start = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+            start = new ProcessStartInfo(SystemOpener) { UseShellExecute = false };
             start.ArgumentList.Add(address);
             start.RedirectStandardOutput = start.RedirectStandardError = false;
         }

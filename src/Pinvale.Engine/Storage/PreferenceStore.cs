@@ -7,7 +7,8 @@ namespace Pinvale.Engine;
 /// <summary>
 /// The player's saved preferences: integers and strings by key. Backed by one SQLite file; every write is its own
 /// committed transaction, written through to disk (write-ahead log, full sync) before the call returns, so a crash,
-/// kill or power cut right after a write loses nothing. Values are also held in memory, so reads cost no I/O.
+/// kill or power cut right after a write loses nothing. Values are also held in memory, so reads cost no I/O; a write
+/// the disk refuses is logged, kept in memory and saved by the next write (<see cref="Flush"/>).
 /// <para>
 /// A key holds one kind of value: reading an integer key as a string (or the other way round) gives the default,
 /// and writing the other kind replaces it. Keys are any text, the empty text included. Text that is not valid
@@ -19,11 +20,14 @@ public sealed class PreferenceStore : IDisposable
 {
     const string IntKind = "int", StringKind = "string";
     const int SqliteBusy = 5, SqliteLocked = 6, SqliteFull = 13;
-    const int BusySeconds = 2;
+    const int BusySeconds = 1;
 
     readonly object gate = new();
     readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
     readonly Log? log;
+    // Keys whose value in memory the disk refused to take (and whether a delete-all is owed first).
+    readonly HashSet<string> unsaved = new(StringComparer.Ordinal);
+    bool unsavedAll;
     SqliteConnection? connection;
     bool disposed;
 
@@ -44,8 +48,9 @@ public sealed class PreferenceStore : IDisposable
     /// Opens the store in <paramref name="filePath"/>, creating the file and its folder if needed. A file that is not a
     /// readable preference store (garbage, a damaged database, a foreign database) is moved aside as
     /// "&lt;name&gt;.corrupt-YYYYMMDD-HHMMSS" next to it, a fresh store is started, and an error entry says so.
-    /// If even a fresh file cannot be made (a read-only folder), the store works in memory and an error entry says
-    /// that nothing will be kept. Never throws for the file's state.
+    /// A file held by another program, or a full disk, is left as it is. If the file cannot be used and no fresh
+    /// one can be made, the store works in memory and an error entry says that nothing will be kept.
+    /// Never throws for the file's state.
     /// </summary>
     public static PreferenceStore Open(string filePath, Log log)
     {
@@ -113,7 +118,7 @@ public sealed class PreferenceStore : IDisposable
         }
         catch (Exception e) when (e is SqliteException or InvalidDataException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
-            failure = e is SqliteException se ? $"SQLite error {se.SqliteErrorCode}: {se.Message}" : e.Message;
+            failure = e.Message;
             damaged = e is not SqliteException { SqliteErrorCode: SqliteBusy or SqliteLocked or SqliteFull };
             c?.Dispose();
             return false;
@@ -217,71 +222,103 @@ public sealed class PreferenceStore : IDisposable
 
     // ---- writing ----------------------------------------------------------------------------------
 
-    /// <summary>Stores an integer; it is on disk when this returns. A failing disk is logged and the value is kept for this run.</summary>
-    public void SetInt(string key, int value)
-    {
-        key = Clean(key, nameof(key));
-        Write(key, value, "INSERT INTO prefs (key, kind, int_value, text_value) VALUES ($key, 'int', $value, NULL) " +
-                          "ON CONFLICT(key) DO UPDATE SET kind = 'int', int_value = excluded.int_value, text_value = NULL;",
-            cmd => { cmd.Parameters.AddWithValue("$key", key); cmd.Parameters.AddWithValue("$value", value); });
-    }
+    /// <summary>Stores an integer; it is on disk when this returns (but see <see cref="Flush"/> for a failing disk).</summary>
+    public void SetInt(string key, int value) => Write(Clean(key, nameof(key)), value);
 
-    /// <summary>Stores a string; it is on disk when this returns. A failing disk is logged and the value is kept for this run.</summary>
+    /// <summary>Stores a string; it is on disk when this returns (but see <see cref="Flush"/> for a failing disk).</summary>
     /// <exception cref="ArgumentNullException"><paramref name="value"/> is null.</exception>
-    public void SetString(string key, string value)
-    {
-        key = Clean(key, nameof(key));
-        value = Clean(value, nameof(value));
-        Write(key, value, "INSERT INTO prefs (key, kind, int_value, text_value) VALUES ($key, 'string', NULL, $value) " +
-                          "ON CONFLICT(key) DO UPDATE SET kind = 'string', int_value = NULL, text_value = excluded.text_value;",
-            cmd => { cmd.Parameters.AddWithValue("$key", key); cmd.Parameters.AddWithValue("$value", value); });
-    }
+    public void SetString(string key, string value) => Write(Clean(key, nameof(key)), Clean(value, nameof(value)));
 
-    public void DeleteKey(string key)
-    {
-        key = Clean(key, nameof(key));
-        Write(key, null, "DELETE FROM prefs WHERE key = $key;", cmd => cmd.Parameters.AddWithValue("$key", key));
-    }
+    public void DeleteKey(string key) => Write(Clean(key, nameof(key)), null);
 
-    public void DeleteAll() => Write(null, null, "DELETE FROM prefs;", _ => { });
+    public void DeleteAll() => Write(null, null);
 
-    /// <summary>A safety point for callers that want one; every write is already on disk when it returns.</summary>
+    /// <summary>
+    /// Every write is already on disk when it returns, so this normally does nothing. When the disk refused a write
+    /// (it is full, or another program holds the file), the value was kept in memory and an error entry said so;
+    /// the next write, a flush or closing the store tries again to save every such key.
+    /// </summary>
     public void Flush()
-    {
-        lock (gate) ThrowIfDisposed();
-    }
-
-    void Write(string? key, object? value, string sql, Action<SqliteCommand> bind)
     {
         lock (gate)
         {
             ThrowIfDisposed();
-            if (key is null) values.Clear();
-            else if (value is null) values.Remove(key);
-            else values[key] = value;
-            if (connection is null) return;
-            try
+            if (connection != null && (unsavedAll || unsaved.Count > 0)) Persist();
+        }
+    }
+
+    /// <summary>Whether some written value is, for now, only in memory because the disk refused it.</summary>
+    public bool HasUnsavedChanges
+    {
+        get { lock (gate) return unsavedAll || unsaved.Count > 0; }
+    }
+
+    // key null: every key; value null: delete.
+    void Write(string? key, object? value)
+    {
+        lock (gate)
+        {
+            ThrowIfDisposed();
+            if (key is null) { values.Clear(); unsaved.Clear(); unsavedAll = true; }
+            else
             {
-                using var cmd = connection.CreateCommand();
-                cmd.CommandText = sql;
-                bind(cmd);
-                cmd.ExecuteNonQuery();
+                if (value is null) values.Remove(key); else values[key] = value;
+                unsaved.Add(key);
             }
-            catch (SqliteException e)
+            if (connection is null) { unsaved.Clear(); unsavedAll = false; return; }
+            Persist();
+        }
+    }
+
+    // Saves what memory holds for every key not yet on disk, one committed statement each.
+    void Persist()
+    {
+        try
+        {
+            if (unsavedAll)
             {
-                log?.Error($"Preference store {FilePath}: writing {(key is null ? "the deletion of every key" : $"key '{key}'")} failed (SQLite error {e.SqliteErrorCode}: {e.Message}); the value holds for this run only.");
+                Run("DELETE FROM prefs;", _ => { });
+                unsavedAll = false;
+            }
+            foreach (var key in unsaved.ToArray())
+            {
+                if (!values.TryGetValue(key, out var v))
+                    Run("DELETE FROM prefs WHERE key = $key;", c => c.Parameters.AddWithValue("$key", key));
+                else if (v is int i)
+                    Run("INSERT INTO prefs (key, kind, int_value, text_value) VALUES ($key, 'int', $value, NULL) " +
+                        "ON CONFLICT(key) DO UPDATE SET kind = 'int', int_value = excluded.int_value, text_value = NULL;",
+                        c => { c.Parameters.AddWithValue("$key", key); c.Parameters.AddWithValue("$value", i); });
+                else
+                    Run("INSERT INTO prefs (key, kind, int_value, text_value) VALUES ($key, 'string', NULL, $value) " +
+                        "ON CONFLICT(key) DO UPDATE SET kind = 'string', int_value = NULL, text_value = excluded.text_value;",
+                        c => { c.Parameters.AddWithValue("$key", key); c.Parameters.AddWithValue("$value", (string)v); });
+                unsaved.Remove(key);
             }
         }
+        catch (SqliteException e)
+        {
+            int count = unsaved.Count + (unsavedAll ? 1 : 0);
+            log?.Error($"Preference store {FilePath}: saving failed ({e.Message}); {count} change{(count == 1 ? "" : "s")} held in memory, to be saved by the next write.");
+        }
+    }
+
+    void Run(string sql, Action<SqliteCommand> bind)
+    {
+        using var cmd = connection!.CreateCommand();
+        cmd.CommandText = sql;
+        bind(cmd);
+        cmd.ExecuteNonQuery();
     }
 
     // ---- lifetime ---------------------------------------------------------------------------------
 
-    /// <summary>Closes the file. Every write has already been committed.</summary>
+    /// <summary>Closes the file, after a last try at saving any change the disk refused earlier.</summary>
     public void Dispose()
     {
         lock (gate)
         {
             if (disposed) return;
+            if (connection != null && (unsavedAll || unsaved.Count > 0)) Persist();
             disposed = true;
             connection?.Dispose();
             connection = null;

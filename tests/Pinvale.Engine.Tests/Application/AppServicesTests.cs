@@ -54,6 +54,37 @@ public sealed class AppServicesTests : IDisposable
     }
 
     [Fact]
+    public void The_system_opener_gets_the_address_as_one_argument_and_no_shell_sees_it()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        string record = Path.Combine(root, "args.txt"), marker = Path.Combine(root, "pwned");
+        string opener = Path.Combine(root, "fake-open");
+        File.WriteAllText(opener, $"#!/bin/sh\nprintf '%s\\n' \"$#\" \"$@\" > '{record}'\n");
+        File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var app = Services();
+        app.SystemOpener = opener;
+
+        string url = $"https://example.com/a?b=1&c=$(touch {marker})`touch {marker}`;touch {marker}";
+        Assert.True(app.OpenUrl(url));
+        // The opener runs on its own; wait for its record.
+        for (int i = 0; i < 100 && !File.Exists(record); i++) Thread.Sleep(50);
+        var lines = File.ReadAllLines(record);
+        Assert.Equal("1", lines[0]);
+        Assert.Equal(new Uri(url).AbsoluteUri, lines[1]);
+        Assert.False(File.Exists(marker));
+    }
+
+    [Fact]
+    public void A_missing_system_opener_is_reported_not_thrown()
+    {
+        var app = Services();
+        app.SystemOpener = Path.Combine(root, "no-such-program");
+        if (OperatingSystem.IsWindows()) return;
+        Assert.False(app.OpenUrl("https://example.com"));
+        Assert.Contains(rt.Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("Could not open"));
+    }
+
+    [Fact]
     public void A_failing_opener_is_reported_not_thrown()
     {
         var app = Services();

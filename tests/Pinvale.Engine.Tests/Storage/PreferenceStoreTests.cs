@@ -252,6 +252,42 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_refused_write_is_kept_in_memory_and_saved_by_the_next_write_or_a_flush()
+    {
+        using var store = PreferenceStore.Open(FilePath, log);
+        store.SetInt("Coins", 1);
+        store.SetInt("Levels", 1);
+        using var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={FilePath};Pooling=False");
+        other.Open();
+        void Other(string sql)
+        {
+            using var cmd = other.CreateCommand();
+            cmd.CommandText = sql;
+            cmd.ExecuteNonQuery();
+        }
+
+        Other("BEGIN IMMEDIATE;");          // another program holds the write lock
+        store.SetInt("Coins", 2);
+        Assert.True(store.HasUnsavedChanges);
+        Assert.Equal(2, store.GetInt("Coins"));
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("held in memory"));
+        Other("ROLLBACK;");
+        store.SetString("Player1", "Ana");  // the next write saves the earlier one too
+        Assert.False(store.HasUnsavedChanges);
+
+        Other("BEGIN IMMEDIATE;");
+        store.DeleteAll();
+        store.SetInt("Levels", 9);
+        Assert.True(store.HasUnsavedChanges);
+        Other("ROLLBACK;");
+        store.Flush();
+        Assert.False(store.HasUnsavedChanges);
+
+        using var reader = PreferenceStore.Open(FilePath, new Log { EchoToConsole = false });
+        Assert.Equal(new Dictionary<string, object> { ["Levels"] = 9 }, reader.Snapshot());
+    }
+
+    [Fact]
     public void A_folder_that_cannot_be_made_leaves_a_working_store_in_memory()
     {
         File.WriteAllText(Path.Combine(folder, "blocker"), "a file where the folder should be");
