@@ -13,6 +13,7 @@ public static class GameSetup
         ArgumentNullException.ThrowIfNull(runtime);
         runtime.Scenes.Register(SceneNames.Startup, MenuPlaceholderStartup.Build);
         runtime.Scenes.Register(SceneNames.Menu, MenuPlaceholder.Build);
+        runtime.Scenes.Register(SceneNames.Gameplay, Scenes.Scene1Builder.Build);
         runtime.Scenes.StartupScene = SceneNames.Startup;
     }
 }

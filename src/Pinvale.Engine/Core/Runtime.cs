@@ -81,6 +81,15 @@ public sealed partial class Runtime
         }
     }
 
+    // An object re-parented in a running scene leaves the roots, and one detached from its parent becomes a root,
+    // so lookups and scene loads see every object exactly once.
+    internal void UpdateRoot(SceneObject o)
+    {
+        if (o.IsDestroyed) return;
+        if (o.Parent != null) roots.Remove(o);
+        else if (!roots.Contains(o)) roots.Add(o);
+    }
+
     internal void AttachTree(SceneObject top)
     {
         foreach (var o in top.SelfAndDescendants())

@@ -139,6 +139,7 @@ public sealed class SceneObject
     internal void OnParentChanged(bool wasActiveInHierarchy)
     {
         var newRuntime = Transform.Parent?.SceneObject.Runtime;
+        Runtime?.UpdateRoot(this);
         if (newRuntime != null && Runtime == null) newRuntime.AttachTree(this);
         else if (Runtime != null && (wasActiveInHierarchy != ActiveInHierarchy)) Runtime.Refresh(this);
     }

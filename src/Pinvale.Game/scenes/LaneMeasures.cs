@@ -15,7 +15,7 @@ public static class LaneMeasures
     public const float SurfaceY = 1.59f;
     public const float LaneWidth = 5.86f;
     public const float GutterWidth = 1.31f;
-    public const float GutterDepth = 0.45f;
+    public const float GutterDepth = 0.6f;
     /// <summary>The capping between two neighbouring gutters, and the height of the capping above the lane.</summary>
     public const float CappingWidth = 0.12f;
     public const float CappingHeight = 0.1f;

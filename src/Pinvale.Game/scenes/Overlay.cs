@@ -1,0 +1,367 @@
+using System.Numerics;
+using Pinvale.Engine;
+using static Pinvale.Game.Scenes.SceneKit;
+
+namespace Pinvale.Game.Scenes;
+
+/// <summary>Colours and sizes of the match overlay, in reference pixels of a 1280 × 720 screen.</summary>
+static class OverlayStyle
+{
+    public static readonly Color Card = new(0.07f, 0.08f, 0.14f, 0.88f);
+    public static readonly Color CardEdge = new(0.98f, 0.76f, 0.2f, 1f);
+    public static readonly Color Cell = new(0.96f, 0.95f, 0.92f, 1f);
+    public static readonly Color CellDark = new(0.15f, 0.17f, 0.26f, 1f);
+    public static readonly Color Ink = new(0.1f, 0.1f, 0.14f, 1f);
+    public static readonly Color Gold = new(1f, 0.8f, 0.22f, 1f);
+    public static readonly Color Accent = new(0.95f, 0.45f, 0.15f, 1f);
+    public static readonly Color Teal = new(0.15f, 0.75f, 0.7f, 1f);
+    public static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
+    public static readonly Color Faint = new(1f, 1f, 1f, 0.25f);
+}
+
+/// <summary>Every widget of the match overlay that the controller is given.</summary>
+sealed class OverlayParts
+{
+    public SceneObject Canvas = null!, OtherPanels = null!, Pause = null!, StatsOpen = null!, StatsPanel = null!;
+    public SceneObject StageClearPanel = null!, StagePausePanel = null!, LevelFailPanel = null!, RateUsPanel = null!, LoadingScreen = null!;
+    public SceneObject[] Stars = [];
+    public SceneObject ScoreboardPanel = null!, ScoreboardDrop = null!, ScoreboardUp = null!, Player1Panel = null!, Player2Panel = null!;
+    public Button Player1Tab = null!, Player2Tab = null!;
+    public Label Player1Name = null!, Player2Name = null!;
+    public Label[][] Rows = [], RowsSecond = [];
+    public Label[] Totals = [], TotalsSecond = [];
+    public Label RunningScore = null!, RunningScoreSecond = null!, BestScore = null!, HundredPins = null!;
+    public Image Fill = null!, FillSecond = null!;
+    public Label TotalOnClear = null!, TotalOnFail = null!, Reward = null!, WinnerLine = null!;
+    public SceneObject PlayerNameShow = null!, SwipeHint = null!, TiltHint = null!;
+    public Button NoGutter = null!, BigBall = null!, TwoPins = null!, TwoBalls = null!, Ghost = null!, RewardedAd = null!;
+}
+
+/// <summary>
+/// Builds the match overlay: the score board with its two pages and tabs, the running scores and their bars, the
+/// best score, the power-up buttons, pause and statistics, the end, pause, rating and loading panels, the banners
+/// and the hints. Buttons are bound to the controller's operations.
+/// </summary>
+static class Overlay
+{
+    static T At<T>(T w, Vector2 anchor, float x, float y, float width, float height) where T : Widget
+    {
+        w.Rect.Anchor(anchor, new Vector2(width, height), new Vector2(x, y));
+        return w;
+    }
+
+    static T Mid<T>(T w, float x, float y, float width, float height) where T : Widget => At(w, UiRect.Middle, x, y, width, height);
+
+    static Image Card(SceneObject parent, string name, Vector2 anchor, float x, float y, float w, float h, Color? color = null)
+    {
+        var card = At(Ui.Image(parent, name, color ?? OverlayStyle.Card), anchor, x, y, w, h);
+        card.CornerRadius = 14f;
+        return card;
+    }
+
+    static Label Text(SceneObject parent, string name, string text, float size, Color? color = null, bool bold = false, TextAlign align = TextAlign.Center)
+    {
+        var l = Ui.Label(parent, name, text, size, color ?? Color.White, align);
+        l.Bold = bold;
+        l.Outline = bold ? 1.5f : 0f;
+        l.OutlineColor = new Color(0, 0, 0, 0.6f);
+        return l;
+    }
+
+    public static OverlayParts Build(Runtime runtime, GamePlayeController c, string levelCaption)
+    {
+        var parts = new OverlayParts();
+        var canvas = Ui.Canvas("Canvas", 0, new Vector2(1280, 720));
+        canvas.MatchWidthOrHeight = 0.5f;
+        parts.Canvas = canvas.SceneObject;
+        runtime.Add(canvas.SceneObject);
+        var root = canvas.SceneObject;
+
+        BuildHud(root, c, parts, levelCaption);
+        BuildScoreBoard(root, c, parts);
+        BuildHints(root, parts);
+        BuildBanners(root, parts);
+        BuildPanels(root, c, parts, levelCaption);
+        return parts;
+    }
+
+    // ---- the in-match overlay -----------------------------------------------------------------------
+
+    static void BuildHud(SceneObject root, GamePlayeController c, OverlayParts parts, string levelCaption)
+    {
+        var hud = Ui.Panel(root, "otherPanels", Color.Clear).SceneObject;
+        parts.OtherPanels = hud;
+
+        // Running score of the main lane, top centre, with its bar.
+        var chip = Card(hud, "Score", UiRect.Top, 0, -12, 250, 92).SceneObject;
+        At(Text(chip, "Caption", "SCORE", 16, OverlayStyle.Gold, bold: true), UiRect.Top, 0, -6, 240, 24);
+        parts.RunningScore = At(Text(chip, "Value", "0", 40, bold: true), UiRect.Top, 0, -26, 240, 44);
+        var track = At(Ui.Image(chip, "Bar track", OverlayStyle.Faint), UiRect.Bottom, 0, 10, 210, 10);
+        track.CornerRadius = 5f;
+        parts.Fill = Ui.Image(track.SceneObject, "Bar", OverlayStyle.Gold);
+        parts.Fill.Rect.Stretch();
+        parts.Fill.Fill = FillMethod.Horizontal;
+        parts.Fill.FillAmount = 0f;
+        parts.Fill.CornerRadius = 5f;
+
+        // The second lane's score, only in two-player matches.
+        var chip2 = Card(hud, "Score lane 2", UiRect.Top, -270, -12, 250, 92).SceneObject;
+        At(Text(chip2, "Caption", "LANE 2", 16, OverlayStyle.Teal, bold: true), UiRect.Top, 0, -6, 240, 24);
+        parts.RunningScoreSecond = At(Text(chip2, "Value", "0", 40, bold: true), UiRect.Top, 0, -26, 240, 44);
+        var track2 = At(Ui.Image(chip2, "Bar track", OverlayStyle.Faint), UiRect.Bottom, 0, 10, 210, 10);
+        track2.CornerRadius = 5f;
+        parts.FillSecond = Ui.Image(track2.SceneObject, "Bar", OverlayStyle.Teal);
+        parts.FillSecond.Rect.Stretch();
+        parts.FillSecond.Fill = FillMethod.Horizontal;
+        parts.FillSecond.FillAmount = 0f;
+        chip2.SetActive(GlobalGameHandler.isOvO);
+
+        var best = Card(hud, "Best", UiRect.TopRight, -118, -12, 150, 70).SceneObject;
+        At(Text(best, "Caption", "BEST", 15, OverlayStyle.Gold, bold: true), UiRect.Top, 0, -6, 140, 22);
+        parts.BestScore = At(Text(best, "bestScore", "0", 30, bold: true), UiRect.Top, 0, -26, 140, 38);
+
+        var level = Card(hud, "Level", UiRect.TopRight, -278, -12, 150, 70).SceneObject;
+        At(Text(level, "Caption", "STAGE", 15, OverlayStyle.Gold, bold: true), UiRect.Top, 0, -6, 140, 22);
+        At(Text(level, "Value", levelCaption, 24, bold: true), UiRect.Top, 0, -28, 140, 34);
+
+        // Power-ups down the right edge.
+        var column = At(Ui.Image(hud, "Power-ups", Color.Clear), UiRect.Right, -14, -40, 128, 420);
+        column.RaycastTarget = false;
+        Button PowerUp(string name, string glyph, string caption, Action onClick, float y, Color color)
+        {
+            var b = At(Ui.Button(column.SceneObject, name, "", onClick, color), UiRect.Top, 0, y, 120, 74);
+            At(Text(b.SceneObject, "Glyph", glyph, 30, Color.White, bold: true), UiRect.Top, 0, -2, 116, 40);
+            At(Text(b.SceneObject, "Caption", caption, 14, Color.White, bold: true), UiRect.Bottom, 0, 4, 116, 22);
+            b.Interactable = false;
+            return b;
+        }
+        parts.NoGutter = PowerUp("NOGutter", "⊏⊐", "NO GUTTER", c.OnNoGutterClick, 0, new Color(0.16f, 0.6f, 0.55f));
+        parts.BigBall = PowerUp("BalSizeUp", "●", "BIG BALL", c.onBallSizeClick, -84, new Color(0.75f, 0.2f, 0.3f));
+        parts.TwoPins = PowerUp("twoPins", "×2", "2× PINS", c.On2PinsClick, -168, new Color(0.85f, 0.5f, 0.1f));
+        parts.TwoBalls = PowerUp("twoBalls", "●●", "2ND BALL", c.On2BallClick, -252, new Color(0.25f, 0.4f, 0.85f));
+        parts.Ghost = PowerUp("ghoost_Ball", "◌", "GHOST", c.OnGhostBallClick, -336, new Color(0.45f, 0.3f, 0.75f));
+        parts.TwoBalls.SceneObject.SetActive(false);
+
+        parts.RewardedAd = At(Ui.Button(hud, "Free coins", "▶  Free coins", c.Coins_rewarded, OverlayStyle.Gold, OverlayStyle.Ink, 18), UiRect.BottomRight, -14, 14, 170, 48);
+
+        // The hundred-pins count, big, under the score.
+        parts.HundredPins = At(Text(hud, "hundradPindText", "0", 64, OverlayStyle.Gold, bold: true), UiRect.Top, 0, -120, 300, 80);
+        parts.HundredPins.Outline = 3f;
+
+        parts.Pause = At(Ui.Button(root, "pause", "II", c.OnlevelPause, OverlayStyle.Card, Color.White, 26), UiRect.TopRight, -14, -12, 80, 70).SceneObject;
+        parts.Pause.GetComponent<Image>()!.CornerRadius = 14f;
+        parts.StatsOpen = At(Ui.Button(root, "statsOpen", "i", c.onStatsOpen, OverlayStyle.Card, OverlayStyle.Gold, 30), UiRect.TopLeft, 14, -12, 70, 70).SceneObject;
+        parts.StatsOpen.GetComponent<Image>()!.CornerRadius = 14f;
+
+        // The statistics panel slides in from the left on "isstats".
+        var stats = Card(root, "statsPanel", UiRect.Left, -360, 0, 340, 380);
+        parts.StatsPanel = stats.SceneObject;
+        var s = stats.SceneObject;
+        At(Text(s, "Title", "HOW TO PLAY", 24, OverlayStyle.Gold, bold: true), UiRect.Top, 0, -16, 320, 34);
+        var help = At(Text(s, "Help", "Drag the ball left or right to aim.\nSwipe up to roll it.\nSteer while it rolls with A / D or ← →.\n\nScore 40 in four frames to clear the stage.\nStrikes and spares pay bonus pins.", 18, Color.White, align: TextAlign.UpperLeft), UiRect.Top, 0, -60, 300, 220);
+        help.WordWrap = true;
+        At(Text(s, "Stage", "Stage: " + levelCaption, 20, OverlayStyle.Teal, bold: true), UiRect.Bottom, 0, 40, 300, 30);
+        var slide = new AnimatorController("Statistics").AddBool("isstats");
+        var closed = new AnimationClip("Closed");
+        closed.AddPosition("", (0f, new Vector3(-360, 0, 0)));
+        var opening = new AnimationClip("Open");
+        opening.AddPosition("", (0f, new Vector3(-360, 0, 0)), (0.25f, new Vector3(24, 0, 0)));
+        var closing = new AnimationClip("Close");
+        closing.AddPosition("", (0f, new Vector3(24, 0, 0)), (0.25f, new Vector3(-360, 0, 0)));
+        slide.AddState("Closed", closed);
+        slide.AddState("Open", opening);
+        slide.AddState("Close", closing);
+        slide.AddTransition("Closed", "Open", AnimatorCondition.If("isstats"));
+        slide.AddTransition("Open", "Close", AnimatorCondition.IfNot("isstats"));
+        slide.AddTransition("Close", "Open", AnimatorCondition.If("isstats"));
+        s.AddComponent(new Animator { Controller = slide });
+    }
+
+    // ---- the score board --------------------------------------------------------------------------
+
+    const float BoardDownY = -112f, BoardUpY = 230f;
+
+    static void BuildScoreBoard(SceneObject root, GamePlayeController c, OverlayParts parts)
+    {
+        var board = Card(root, "scoreboardPanel", UiRect.Top, 0, BoardUpY, 760, 150, new Color(0.07f, 0.08f, 0.14f, 0.93f));
+        parts.ScoreboardPanel = board.SceneObject;
+        var b = board.SceneObject;
+
+        parts.Player1Tab = At(Ui.Button(b, "player1buton", "", c.OnPlayer1CLick, Color.White), UiRect.TopLeft, 14, -10, 220, 34);
+        parts.Player1Name = At(Text(parts.Player1Tab.SceneObject, "Player1txt", "Player 1", 18, OverlayStyle.Ink, bold: false), UiRect.Middle, 0, 0, 210, 30);
+        parts.Player2Tab = At(Ui.Button(b, "player2buton", "", c.OnPlayer2CLick, new Color(0f, 1f, 0f)), UiRect.TopLeft, 244, -10, 220, 34);
+        parts.Player2Name = At(Text(parts.Player2Tab.SceneObject, "Player2txt", "Player 2", 18, OverlayStyle.Ink, bold: false), UiRect.Middle, 0, 0, 210, 30);
+        foreach (var tab in new[] { parts.Player1Tab, parts.Player2Tab })
+        {
+            tab.SceneObject.GetComponent<Image>()!.CornerRadius = 8f;
+            tab.SceneObject.Transform.Find("Text")!.SceneObject.SetActive(false);
+        }
+
+        (parts.Player1Panel, parts.Rows, parts.Totals) = BuildPage(b, "player1PAnel", OverlayStyle.Gold);
+        (parts.Player2Panel, parts.RowsSecond, parts.TotalsSecond) = BuildPage(b, "player2PAnel", OverlayStyle.Teal);
+
+        parts.ScoreboardUp = At(Ui.Button(b, "scoreboardup", "▲", c.scoreboradup, OverlayStyle.CellDark, Color.White, 20), UiRect.TopRight, -12, -10, 54, 34).SceneObject;
+        parts.ScoreboardDrop = At(Ui.Button(root, "scoreboardDrop", "▼  SCORES", c.scoreboraddrop, OverlayStyle.Card, OverlayStyle.Gold, 18), UiRect.TopLeft, 100, -12, 160, 46).SceneObject;
+        parts.ScoreboardUp.SetActive(false);
+
+        // "sdrop" slides the board into view under the top bar, and back up out of sight.
+        var a = new AnimatorController("Score board").AddBool("sdrop");
+        var up = new AnimationClip("Up");
+        up.AddPosition("", (0f, new Vector3(0, BoardUpY, 0)));
+        var dropping = new AnimationClip("Drop");
+        dropping.AddPosition("", (0f, new Vector3(0, BoardUpY, 0)), (0.35f, new Vector3(0, BoardDownY, 0))).Smooth();
+        var raising = new AnimationClip("Raise");
+        raising.AddPosition("", (0f, new Vector3(0, BoardDownY, 0)), (0.3f, new Vector3(0, BoardUpY, 0))).Smooth();
+        a.AddState("Up", up);
+        a.AddState("Drop", dropping);
+        a.AddState("Raise", raising);
+        a.AddTransition("Up", "Drop", AnimatorCondition.If("sdrop"));
+        a.AddTransition("Drop", "Raise", AnimatorCondition.IfNot("sdrop"));
+        a.AddTransition("Raise", "Drop", AnimatorCondition.If("sdrop"));
+        b.AddComponent(new Animator { Controller = a });
+    }
+
+    /// <summary>One page of the board: four frames, each with its ball cells (three in the last) and its total.</summary>
+    static (SceneObject Page, Label[][] Rows, Label[] Totals) BuildPage(SceneObject board, string name, Color accent)
+    {
+        var page = Ui.Panel(board, name, Color.Clear).SceneObject;
+        var rows = new Label[4][];
+        var totals = new Label[4];
+        const float frameW = 160f, gap = 12f, top = -54f;
+        float startX = 14f;
+        for (int f = 0; f < 4; f++)
+        {
+            int balls = f == 3 ? 3 : 2;
+            float w = f == 3 ? frameW + 56f : frameW;
+            var frame = At(Ui.Image(page, $"Frame {f + 1}", OverlayStyle.Cell), UiRect.TopLeft, startX, top, w, 84);
+            frame.CornerRadius = 8f;
+            At(Text(frame.SceneObject, "Number", (f + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 14, accent * 0.8f, bold: true), UiRect.TopLeft, 6, -2, 24, 20);
+            rows[f] = new Label[balls];
+            for (int k = 0; k < balls; k++)
+            {
+                var cell = At(Ui.Image(frame.SceneObject, $"Ball {k + 1}", OverlayStyle.CellDark), UiRect.TopRight, -4 - (balls - 1 - k) * 46f, -4, 42, 34);
+                cell.CornerRadius = 6f;
+                rows[f][k] = Mid(Text(cell.SceneObject, "Text", "", 22, Color.White, bold: true), 0, 0, 42, 34);
+            }
+            totals[f] = At(Text(frame.SceneObject, "Total", "", 30, OverlayStyle.Ink, bold: false), UiRect.Bottom, 0, 2, w - 8, 42);
+            totals[f].Bold = true;
+            startX += w + gap;
+        }
+        return (page, rows, totals);
+    }
+
+    // ---- hints and banners --------------------------------------------------------------------------
+
+    static void BuildHints(SceneObject root, OverlayParts parts)
+    {
+        var hints = Ui.Panel(root, "Hints", Color.Clear).SceneObject;
+        var swipe = Card(hints, "swipeAnim", UiRect.Bottom, 0, 110, 360, 150, new Color(0, 0, 0, 0.45f)).SceneObject;
+        var hand = At(Text(swipe, "Arrow", "↑", 64, Color.White, bold: true), UiRect.Bottom, 0, 40, 80, 80);
+        At(Text(swipe, "Text", "SWIPE UP TO ROLL", 22, OverlayStyle.Gold, bold: true), UiRect.Bottom, 0, 8, 340, 32);
+        var lift = new AnimationClip("Swipe hint");
+        lift.AddPosition("Arrow", (0f, new Vector3(0, 30, 0)), (0.8f, new Vector3(0, 80, 0)), (1.2f, new Vector3(0, 80, 0)));
+        lift.AddColor("Arrow", (0f, Color.White.WithAlpha(0f)), (0.2f, Color.White), (0.8f, Color.White), (1.2f, Color.White.WithAlpha(0f)));
+        Looping(swipe, lift);
+        _ = hand;
+        parts.SwipeHint = swipe;
+
+        var tilt = Card(hints, "tiltAnim", UiRect.Bottom, 0, 110, 420, 110, new Color(0, 0, 0, 0.45f)).SceneObject;
+        At(Text(tilt, "Arrows", "←   ●   →", 40, Color.White, bold: true), UiRect.Top, 0, -6, 300, 56);
+        At(Text(tilt, "Text", "STEER WITH  A / D  OR  ← →", 20, OverlayStyle.Gold, bold: true), UiRect.Bottom, 0, 8, 400, 30);
+        var sway = new AnimationClip("Tilt hint");
+        sway.AddPosition("Arrows", (0f, new Vector3(-30, -6, 0)), (0.7f, new Vector3(30, -6, 0)), (1.4f, new Vector3(-30, -6, 0))).Smooth();
+        Looping(tilt, sway);
+        tilt.SetActive(false);
+        parts.TiltHint = tilt;
+    }
+
+    static void BuildBanners(SceneObject root, OverlayParts parts)
+    {
+        // The name banner: its first child carries the name.
+        var name = Card(root, "PlayerNameShow", UiRect.Middle, 0, 120, 520, 90, new Color(0.95f, 0.45f, 0.15f, 0.92f)).SceneObject;
+        Mid(Text(name, "Name", "", 40, Color.White, bold: true), 0, 4, 500, 60);
+        At(Text(name, "Caption", "YOUR TURN", 14, Color.White), UiRect.Bottom, 0, 4, 500, 20);
+        name.SetActive(false);
+        parts.PlayerNameShow = name;
+
+        var winner = Card(root, "Winner banner", UiRect.Middle, 0, 250, 560, 84, new Color(0.98f, 0.76f, 0.2f, 0.95f)).SceneObject;
+        parts.WinnerLine = Mid(Text(winner, "playerwintext", "", 40, OverlayStyle.Ink, bold: true), 0, 0, 540, 64);
+        parts.WinnerLine.Outline = 0f;
+        winner.SetActive(false);
+    }
+
+    // ---- end, pause, rating and loading panels ------------------------------------------------------
+
+    static SceneObject Modal(SceneObject root, string name, string title, Color titleColor, out SceneObject card, float height = 420)
+    {
+        var panel = Ui.Panel(root, name, OverlayStyle.Dim).SceneObject;
+        card = Mid(Ui.Image(panel, "Card", OverlayStyle.Card), 0, 0, 560, height).SceneObject;
+        card.GetComponent<Image>()!.CornerRadius = 22f;
+        var edge = At(Ui.Image(card, "Edge", titleColor), UiRect.Top, 0, 0, 560, 8);
+        edge.CornerRadius = 4f;
+        At(Text(card, "Title", title, 44, titleColor, bold: true), UiRect.Top, 0, -22, 520, 60);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    static Button PanelButton(SceneObject card, string name, string text, Action onClick, float x, float y, Color color, float width = 160) =>
+        At(Ui.Button(card, name, text, onClick, color, Color.White, 22), UiRect.Bottom, x, y, width, 60);
+
+    static void BuildPanels(SceneObject root, GamePlayeController c, OverlayParts parts, string levelCaption)
+    {
+        // Stage clear: stars, total, coins; next, again, menu, screenshot.
+        parts.StageClearPanel = Modal(root, "StageClearPanel", "STAGE CLEAR!", OverlayStyle.Gold, out var clear, 470);
+        At(Text(clear, "Stage", levelCaption, 20, OverlayStyle.Teal, bold: true), UiRect.Top, 0, -82, 520, 28);
+        var stars = new SceneObject[3];
+        for (int i = 0; i < 3; i++)
+        {
+            float x = (i - 1) * 110f, y = i == 1 ? -112f : -128f;
+            At(Text(clear, $"Star slot {i + 1}", "★", 96, new Color(1, 1, 1, 0.15f)), UiRect.Top, x, y, 110, 110);
+            var star = At(Text(clear, $"Star {i + 1}", "★", 96, OverlayStyle.Gold, bold: true), UiRect.Top, x, y, 110, 110).SceneObject;
+            star.GetComponent<Label>()!.OutlineColor = new Color(0.55f, 0.3f, 0f, 1f);
+            var pop = new AnimationClip("Pop");
+            pop.AddScale("", (0f, Vector3.One * 0.2f), (0.25f, Vector3.One * 1.25f), (0.4f, Vector3.One));
+            var popper = new AnimatorController("Star");
+            popper.AddState("Pop", pop);
+            star.AddComponent(new Animator { Controller = popper });
+            star.SetActive(false);
+            stars[i] = star;
+        }
+        parts.Stars = stars;
+        At(Text(clear, "Total caption", "TOTAL", 18, OverlayStyle.Gold, bold: true), UiRect.Top, -120, -250, 200, 26);
+        parts.TotalOnClear = At(Text(clear, "totalscoreText", "0", 48, bold: true), UiRect.Top, -120, -276, 200, 60);
+        At(Text(clear, "Coins caption", "COINS", 18, OverlayStyle.Gold, bold: true), UiRect.Top, 120, -250, 200, 26);
+        parts.Reward = At(Text(clear, "RewardedText", "0", 48, OverlayStyle.Gold, bold: true), UiRect.Top, 120, -276, 200, 60);
+        PanelButton(clear, "Next", "NEXT  ▶", c.OnNextLEvel, 0, 96, OverlayStyle.Accent, 240);
+        PanelButton(clear, "Restart", "AGAIN", c.OnRestart, -180, 24, OverlayStyle.CellDark);
+        PanelButton(clear, "Menu", "MENU", c.OnQuit, 0, 24, OverlayStyle.CellDark);
+        PanelButton(clear, "Screenshot", "PHOTO", c.OnShareClick, 180, 24, OverlayStyle.CellDark);
+
+        parts.LevelFailPanel = Modal(root, "levelfailPanel", "STAGE FAILED", new Color(0.95f, 0.3f, 0.3f), out var fail, 400);
+        At(Text(fail, "Hint", "Score 40 or more to clear the stage.", 20, Color.White), UiRect.Top, 0, -90, 520, 30);
+        At(Text(fail, "Total caption", "TOTAL", 18, OverlayStyle.Gold, bold: true), UiRect.Top, 0, -140, 200, 26);
+        parts.TotalOnFail = At(Text(fail, "totalonFAil", "0", 56, bold: true), UiRect.Top, 0, -166, 240, 70);
+        PanelButton(fail, "Restart", "TRY AGAIN", c.OnRestart, -110, 30, OverlayStyle.Accent, 200);
+        PanelButton(fail, "Menu", "MENU", c.OnQuit, 110, 30, OverlayStyle.CellDark, 200);
+
+        parts.StagePausePanel = Modal(root, "StagePausePanel", "PAUSED", Color.White, out var paused, 380);
+        PanelButton(paused, "Resume", "RESUME", c.OnlevelResume, 0, 190, OverlayStyle.Accent, 300);
+        PanelButton(paused, "Restart", "RESTART", c.OnRestart, 0, 112, OverlayStyle.CellDark, 300);
+        PanelButton(paused, "Menu", "MENU", c.OnQuit, 0, 34, OverlayStyle.CellDark, 300);
+
+        parts.RateUsPanel = Modal(root, "RateUspanel", "ENJOYING PINVALE?", OverlayStyle.Gold, out var rate, 300);
+        At(Text(rate, "Text", "Tell us how we are doing.", 22, Color.White), UiRect.Top, 0, -100, 520, 34);
+        PanelButton(rate, "Not now", "NOT NOW", c.onRateUsNo, 0, 34, OverlayStyle.CellDark, 220);
+
+        // The loading overlay a restart shows while the scene is reloaded.
+        var loading = Ui.Panel(root, "LoadingScreen", new Color(0.05f, 0.06f, 0.1f, 1f)).SceneObject;
+        Mid(Text(loading, "Title", "PINVALE", 72, OverlayStyle.Gold, bold: true), 0, 60, 600, 100);
+        Mid(Text(loading, "Text", "Loading…", 28, Color.White), 0, -20, 400, 40);
+        var spinner = Mid(Text(loading, "Spinner", "◐", 48, OverlayStyle.Gold), 0, -90, 80, 80).SceneObject;
+        var spin = new AnimationClip("Spin");
+        spin.AddRotation("", (0f, Vector3.Zero), (0.5f, new Vector3(0, 0, -180f)), (1f, new Vector3(0, 0, -360f)));
+        Looping(spinner, spin);
+        loading.SetActive(false);
+        parts.LoadingScreen = loading;
+    }
+}

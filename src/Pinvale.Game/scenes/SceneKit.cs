@@ -1,0 +1,80 @@
+using System.Numerics;
+using Pinvale.Engine;
+
+namespace Pinvale.Game.Scenes;
+
+/// <summary>Small building blocks of the scene builders: objects, drawn shapes, solids and trigger volumes.</summary>
+static class SceneKit
+{
+    /// <summary>An empty object under <paramref name="parent"/> (or detached), at a local position and Euler rotation.</summary>
+    public static SceneObject Node(string name, SceneObject? parent, Vector3 position = default, Vector3 euler = default, string? tag = null, int layer = 0)
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.LocalPosition = position;
+        if (euler != default) o.Transform.LocalRotation = Transform.FromEuler(euler);
+        if (tag != null) o.Tag = tag;
+        o.Layer = layer;
+        return o;
+    }
+
+    public static MeshRenderer Draw(SceneObject o, Mesh mesh, Material material, bool shadows = true)
+    {
+        var r = new MeshRenderer { Mesh = mesh, Material = material, CastShadows = shadows };
+        o.AddComponent(r);
+        return r;
+    }
+
+    /// <summary>A drawn box centred at <paramref name="centre"/>; with <paramref name="solid"/> it also collides (a static body unless a rigid body is added).</summary>
+    public static SceneObject Box(string name, SceneObject parent, Vector3 centre, Vector3 size, Material material, bool solid = true, string? tag = null)
+    {
+        var o = Node(name, parent, centre, tag: tag);
+        Draw(o, Mesh.Box(size), material);
+        if (solid) o.AddComponent(new BoxCollider { Size = size });
+        return o;
+    }
+
+    /// <summary>A solid box nobody sees (walls behind the scenery, stops).</summary>
+    public static SceneObject Solid(string name, SceneObject parent, Vector3 centre, Vector3 size, string? tag = null, float friction = 0.4f)
+    {
+        var o = Node(name, parent, centre, tag: tag);
+        o.AddComponent(new BoxCollider { Size = size, Friction = friction });
+        return o;
+    }
+
+    /// <summary>A trigger volume: a box that reports what enters and leaves it and stops nothing.</summary>
+    public static SceneObject Volume(string name, SceneObject parent, Vector3 centre, Vector3 size, string? tag = null, int layer = 0)
+    {
+        var o = Node(name, parent, centre, tag: tag, layer: layer);
+        o.AddComponent(new BoxCollider { Size = size, IsTrigger = true });
+        return o;
+    }
+
+    /// <summary>A volume between two corners (world-aligned, relative to the parent).</summary>
+    public static SceneObject VolumeBetween(string name, SceneObject parent, Vector3 min, Vector3 max, string? tag = null, int layer = 0) =>
+        Volume(name, parent, (min + max) / 2f, max - min, tag, layer);
+
+    public static T Add<T>(SceneObject o, T component) where T : Component
+    {
+        o.AddComponent(component);
+        return component;
+    }
+
+    public static Material Lit(string name, Color color, float smoothness = 0.3f, float metallic = 0f) =>
+        new(name) { Color = color, Smoothness = smoothness, Metallic = metallic };
+
+    public static Material Glow(string name, Color color) =>
+        new(name, ShaderKind.Unlit) { Color = color, Emission = color };
+
+    public static Color Hex(string html) => Color.TryParseHtml(html, out var c) ? c : Color.Magenta;
+
+    /// <summary>A one-state animator that loops <paramref name="clip"/>.</summary>
+    public static Animator Looping(SceneObject o, AnimationClip clip)
+    {
+        clip.Loop = true;
+        var controller = new AnimatorController(clip.Name);
+        controller.AddState("Loop", clip);
+        var a = new Animator { Controller = controller };
+        o.AddComponent(a);
+        return a;
+    }
+}

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Pinvale.Engine;
+using static Pinvale.Game.Scenes.LaneMeasures;
+using static Pinvale.Game.Scenes.SceneKit;
+
+namespace Pinvale.Game.Scenes;
+
+/// <summary>
+/// The templates of "Scene_1": pins and balls that the match clones for every rack and every delivery. They are
+/// detached objects, never part of the scene themselves.
+/// </summary>
+static class Templates
+{
+    /// <summary>How far up a swipe must travel before it counts as a throw, in screen pixels.</summary>
+    public const float MinSwipeDistY = 60f;
+
+    static Mesh? pinMesh, stripeMesh1, stripeMesh2;
+    static Vector3[]? hullPoints;
+
+    /// <summary>The pin as drawn: the turned profile closed at its base, so a pin lying on its side is solid.</summary>
+    public static Mesh PinMesh() => Mesh.Lathe(new[] { Vector2.Zero }.Concat(PinShape.Profile).ToArray(), 24);
+
+    /// <summary>
+    /// A pin: tag "Pin", a rigid body whose centre of mass sits low like a real pin's, the hull of its turned profile
+    /// as its one collider, <see cref="PinCollider"/>, and a counting marker near its head (tag "pcount", a trigger box).
+    /// </summary>
+    public static SceneObject Pin(string name, HallPalette p)
+    {
+        pinMesh ??= PinMesh();
+        stripeMesh1 ??= Mesh.Lathe(PinShape.BandProfile(PinShape.Stripes[0].From, PinShape.Stripes[0].To), 24);
+        stripeMesh2 ??= Mesh.Lathe(PinShape.BandProfile(PinShape.Stripes[1].From, PinShape.Stripes[1].To), 24);
+        hullPoints ??= PinShape.HullPoints(12);
+
+        var pin = Node(name, null, tag: "Pin");
+        Draw(pin, pinMesh, p.PinWhite);
+        Draw(Node("Stripe 1", pin), stripeMesh1, p.PinStripe, shadows: false);
+        Draw(Node("Stripe 2", pin), stripeMesh2, p.PinStripe, shadows: false);
+        pin.AddComponent(new RigidBody
+        {
+            Mass = PinMass,
+            Drag = 0.05f,
+            AngularDrag = 0.3f,
+            CenterOfMass = new Vector3(0, PinHeight * PinCentreOfMassFraction, 0),
+        });
+        pin.AddComponent(new MeshCollider { Convex = true, Vertices = hullPoints, Friction = 0.35f, Bounciness = 0.25f });
+        pin.AddComponent(new PinCollider());
+
+        var marker = Node("Counting marker", pin, new Vector3(0, PinMarkerHeight, 0), tag: "pcount");
+        marker.AddComponent(new BoxCollider { Size = new Vector3(PinMarkerSize, PinMarkerSize, PinMarkerSize), IsTrigger = true });
+        return pin;
+    }
+
+    /// <summary>
+    /// A lane ball: tag "Ball", a rigid body of mass 2, a sphere collider, a trigger box around it (it meets the
+    /// lane's volumes), a constant force switched on at the release, its rolling sound, and the throw behaviours.
+    /// </summary>
+    public static SceneObject LaneBall(string name, Material material, HallPalette p, AudioClip rolling, bool hundredPins = false)
+    {
+        var ball = Node(name, null, tag: "Ball");
+        Draw(ball, Mesh.Sphere(BallRadius, 20, 32), material);
+        // Finger and thumb holes: they make the spin visible.
+        var holes = Node("Grip", ball, Vector3.Zero, new Vector3(-35f, 0, 0));
+        foreach (var (x, z, r) in new[] { (-0.12f, 0.08f, 0.07f), (0.12f, 0.08f, 0.07f), (0f, -0.22f, 0.085f) })
+            Draw(Node("Hole", holes, new Vector3(x, BallRadius - 0.02f, z)), Mesh.Cylinder(r, 0.05f, 12), p.FingerHole, shadows: false);
+
+        ball.AddComponent(new RigidBody
+        {
+            Mass = BallMass,
+            Drag = BallDrag,
+            AngularDrag = BallAngularDrag,
+            ContinuousCollision = true,
+            IsKinematic = true,
+        });
+        ball.AddComponent(new SphereCollider { Radius = BallRadius, Friction = 0.06f, Bounciness = 0.05f });
+        ball.AddComponent(new BoxCollider { Size = new Vector3(2 * BallRadius, 2 * BallRadius, 2 * BallRadius), IsTrigger = true });
+        ball.AddComponent(new ConstantForce { Force = BallConstantForce }).Enabled = false;
+        ball.AddComponent(new AudioSource { Clip = rolling, Loop = true, Volume = 0.55f });
+        ball.AddComponent(new Swipe { minSwipeDistY = MinSwipeDistY, isClick = false });
+        ball.AddComponent(new onMouseDrag());
+        ball.AddComponent(new KeyRotate());
+        if (hundredPins) ball.AddComponent(new HundradPinsBall());
+        else ball.AddComponent(new BallCollider());
+        return ball;
+    }
+
+    /// <summary>The second ball of the second-ball power-up: a plain rolling ball that clears itself away in the pit.</summary>
+    public static SceneObject SecondBall(HallPalette p)
+    {
+        var ball = Node("ball_for_two_Balls", null);
+        Draw(ball, Mesh.Sphere(BallRadius, 20, 32), p.SecondBall);
+        ball.AddComponent(new RigidBody { Mass = BallMass, Drag = 0.3f, AngularDrag = BallAngularDrag, ContinuousCollision = true });
+        ball.AddComponent(new SphereCollider { Radius = BallRadius, Friction = 0.06f, Bounciness = 0.05f });
+        ball.AddComponent(new BoxCollider { Size = new Vector3(2 * BallRadius, 2 * BallRadius, 2 * BallRadius), IsTrigger = true });
+        ball.AddComponent(new ballDestroy());
+        return ball;
+    }
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Pinvale.Engine;
+using Pinvale.Game.Scenes;
+using Pinvale.Game.Tests.Support;
+using Xunit.Abstractions;
+
+namespace Pinvale.Game.Tests.Scenes;
+
+/// <summary>Throws through the real scene and the real physics: the lane, the ball and the pins behave like bowling.</summary>
+public class LanePhysicsTests(ITestOutputHelper output)
+{
+    const float Centre = LaneMeasures.MainLaneX;
+
+    // The physics of the lane itself is under test, so the level's obstacles are taken off it.
+    static GameHarness OpenLane(int seed = 7)
+    {
+        var h = GameHarness.Start(GameMode.Levels, level: 0, seed: seed);
+        foreach (var layout in h.Controller.Levels) layout.SetActive(false);
+        return h;
+    }
+
+    [Fact]
+    public void A_straight_throw_down_the_middle_reaches_the_head_pin_in_bowling_time_and_knocks_it_down()
+    {
+        var h = OpenLane();
+        var headSpot = h.Controller.pinStartPos[0].Transform.Position;
+        var headPin = h.Pins.OrderBy(p => Vector3.Distance(p.Transform.Position, headSpot)).First();
+        var ball = h.Throw(Centre);
+        double released = h.Rt.Time.Now;
+
+        float fastest = 0f;
+        Assert.True(h.RunUntil(() =>
+        {
+            fastest = MathF.Max(fastest, ball.GetComponent<RigidBody>()!.Velocity.Z);
+            return ball.Transform.Position.Z + LaneMeasures.BallRadius >= headSpot.Z - 0.34f;
+        }, 5f), "the ball never reached the head pin");
+        double travel = h.Rt.Time.Now - released;
+        output.WriteLine($"reached the head pin {travel:0.00} s after release, fastest {fastest:0.0} units/s");
+        Assert.InRange(travel, 2.3, 3.0);
+        Assert.InRange(fastest, 38f, 47f);
+
+        h.Run(2.5f);
+        Assert.True(headPin.IsDestroyed || Vector3.Distance(headPin.Transform.Position, headSpot) > 0.5f, "the head pin is still on its spot");
+        Assert.True(h.FallenThisDelivery >= 1);
+    }
+
+    [Fact]
+    public void Throws_on_the_pocket_line_strike_often_and_fell_most_of_the_rack()
+    {
+        var rng = new Random(2024);
+        var results = new List<int>();
+        for (int i = 0; i < 20; i++)
+        {
+            // The 1-3 pocket of a straight ball, give or take what a steady hand gives.
+            float x = Centre + 0.45f + ((float)rng.NextDouble() * 2f - 1f) * 0.15f;
+            var h = OpenLane(seed: i);
+            results.Add(h.ThrowAndCount(x));
+        }
+        double average = results.Average();
+        double strikes = results.Count(r => r >= 10) / (double)results.Count;
+        output.WriteLine($"pins: {string.Join(", ", results)}; average {average:0.00}, strikes {strikes:P0}");
+        Assert.True(average >= 8.5, $"average {average:0.00} pins");
+        Assert.True(strikes >= 0.4, $"strike rate {strikes:P0}");
+    }
+
+    [Fact]
+    public void A_ball_steered_off_the_edge_drops_into_the_gutter_and_fells_nothing()
+    {
+        var h = OpenLane();
+        var ball = h.WaitUntilThrowable();
+        h.DragTo(36.2f);
+        Assert.InRange(ball.Transform.Position.X, 36.14826f, 36.6f);
+        h.Swipe();
+        h.Input.Tilt(1f);
+        Assert.True(h.RunUntil(() => GlobalGameHandler.isgutter, 4f), "the ball never went into the gutter");
+        h.Input.Tilt(0f);
+        Assert.True(ball.Transform.Position.Y < LaneMeasures.BallCentreY - 0.2f, "a gutter ball rolls below the lane's surface");
+        Assert.True(h.RunUntil(() => GlobalGameHandler.ChancePerFrame == 1, 6f), "the gutter ball did not reach the pit floor");
+        h.Run(2f);
+        Assert.Equal(0, pincount.a);
+        Assert.Equal(10, h.StandingPins);
+    }
+
+    [Fact]
+    public void A_standing_rack_stays_put_and_uncounted_while_a_toppled_pin_is_counted_and_cleared()
+    {
+        var h = OpenLane();
+        h.WaitUntilThrowable();
+        h.Run(4f);   // the counter is live 2.5 s after the ball is ready
+        Assert.True(h.Controller.pincounter.ActiveInHierarchy);
+        var spots = h.Controller.pinStartPos.Select(s => s.Transform.Position).ToArray();
+        float drift = h.Pins.Max(p => spots.Min(s => Vector3.Distance(s, p.Transform.Position)));
+        Assert.True(drift < 0.02f, $"a standing pin drifted {drift:0.000}");
+        Assert.Equal(0, pincount.a);
+
+        // Pin 8, in the back row, tipped over backwards: it falls onto the deck's edge touching no other pin.
+        var pin = h.Pins.OrderBy(p => Vector3.Distance(p.Transform.Position, spots[7])).First();
+        var rb = pin.GetComponent<RigidBody>()!;
+        rb.AddForce(new Vector3(0, 0, 1.5f), ForceMode.VelocityChange);
+        rb.AddTorque(new Vector3(12f, 0, 0), ForceMode.VelocityChange);
+        Assert.True(h.RunUntil(() => pincount.a == 1, 3f), "the toppled pin was not counted");
+        Assert.True(h.RunUntil(() => pin.IsDestroyed, 2f), "the counted pin was not cleared");
+        h.Run(2f);
+        Assert.Equal(1, pincount.a);
+        Assert.Equal(9, h.Pins.Count);
+    }
+}

@@ -1,0 +1,111 @@
+using System.Numerics;
+using Pinvale.Engine;
+using Pinvale.Game.Scenes;
+using Pinvale.Game.Tests.Support;
+
+namespace Pinvale.Game.Tests.Scenes;
+
+/// <summary>What each mode makes of the one scene "Scene_1", and how a delivery's scene parts move.</summary>
+public class SceneModeTests
+{
+    [Theory]
+    [InlineData(GameMode.Levels, "ball(Clone)", "pin(Clone)", 10, LaneMeasures.MainLaneX)]
+    [InlineData(GameMode.TwoPlayers, "ballOnevsOn(Clone)", "pinOnevsOn(Clone)", 10, LaneMeasures.SecondLaneX)]
+    [InlineData(GameMode.HundredPins, "HundrdPinBall(Clone)", "HundradPin(Clone)", 100, LaneMeasures.MainLaneX)]
+    public void Each_mode_sets_up_its_club_layout_ball_pins_cameras_tabs_and_hints(GameMode mode, string ballName, string pinName, int pinCount, float laneX)
+    {
+        var h = GameHarness.Start(mode, level: 6);
+        var c = h.Controller;
+
+        Assert.Equal(ballName, h.Ball!.Name);
+        Assert.Equal(laneX, h.Ball.Transform.Position.X, 3);
+        Assert.Equal(LaneMeasures.BallCentreY, h.Ball.Transform.Position.Y, 3);
+        Assert.Equal(pinCount, h.Pins.Count);
+        Assert.All(h.Pins, p => Assert.Equal(pinName, p.Name));
+        Assert.Equal(pinCount, h.Markers.Count);
+        // Every pin stands on the deck of the lane in play.
+        Assert.All(h.Pins, p => Assert.InRange(p.Transform.Position.X, laneX - LaneMeasures.LaneWidth / 2f, laneX + LaneMeasures.LaneWidth / 2f));
+
+        int club = Array.FindIndex(c.club, o => o.ActiveSelf);
+        Assert.Equal(1, c.club.Count(o => o.ActiveSelf));
+        if (mode == GameMode.TwoPlayers) Assert.Equal(0, club);
+        if (mode == GameMode.HundredPins) Assert.Equal(1, club);
+
+        var layouts = Enumerable.Range(0, c.Levels.Length).Where(i => c.Levels[i].ActiveInHierarchy).ToArray();
+        Assert.Equal(mode == GameMode.TwoPlayers ? Array.Empty<int>() : new[] { 6 }, layouts);
+        Assert.Equal(mode == GameMode.TwoPlayers, c.OnevsOne.ActiveSelf);
+
+        var liveCameras = h.Rt.LiveComponents<Camera>().Select(k => k.SceneObject.Name).ToArray();
+        Assert.Single(liveCameras);
+        Assert.Equal(mode switch { GameMode.TwoPlayers => "AnimCamOneVsOne", GameMode.HundredPins => "camera", _ => "AnimCam" }, liveCameras[0]);
+
+        Assert.Equal(mode != GameMode.Levels, c.player1buton.SceneObject.ActiveInHierarchy);
+        Assert.Equal(mode == GameMode.TwoPlayers, c.player2buton.SceneObject.ActiveInHierarchy);
+        Assert.Equal(mode == GameMode.Levels, c.swipeAnim.ActiveInHierarchy);
+        Assert.Empty(h.Errors);
+    }
+
+    [Theory]
+    [InlineData(GameMode.Levels, 5.2f)]
+    [InlineData(GameMode.TwoPlayers, 5.2f)]
+    [InlineData(GameMode.HundredPins, 0.02f)]
+    public void The_first_ball_becomes_throwable_after_the_intro_and_the_view_cuts_to_the_chase_camera(GameMode mode, float intro)
+    {
+        var h = GameHarness.Start(mode);
+        h.WaitUntilThrowable();
+        Assert.InRange(h.Rt.Time.Now, intro - 0.05, intro + 0.1);
+        var cam = h.MainCamera!;
+        Assert.Equal(mode switch { GameMode.TwoPlayers => "cam1OneVsOne", GameMode.HundredPins => "camera", _ => "Cam1" }, cam.SceneObject.Name);
+        // The ball is in view, low and centred, as a bowler sees it.
+        var onScreen = cam.WorldToViewportPoint(h.Ball!.Transform.Position);
+        Assert.InRange(onScreen.X, 0.4f, 0.6f);
+        Assert.InRange(onScreen.Y, 0.05f, 0.5f);
+        Assert.True(onScreen.Z > 0);
+    }
+
+    [Fact]
+    public void After_a_first_ball_the_pin_setter_sets_the_standing_pins_back_where_they_stood()
+    {
+        var h = GameHarness.Start(GameMode.Levels);
+        foreach (var layout in h.Controller.Levels) layout.SetActive(false);
+        // A ball on the right edge of the pocket's far side takes out a few pins and leaves the rest.
+        var ball = h.Throw(LaneMeasures.MainLaneX + 1.55f);
+        Assert.True(h.RunUntil(() => ball.IsDestroyed || ball.Transform.Position.Z > LaneMeasures.DeckEndZ, 6f));
+        Assert.True(h.RunUntil(() => GlobalGameHandler.ispin, 5f), "no pin pick after the first ball");
+        h.Run(0.3f);
+        var standing = h.Pins.Where(p => p.Transform.Up.Y > 0.95f).ToDictionary(p => p, p => p.Transform.Position);
+        Assert.InRange(standing.Count, 1, 9);
+
+        var setter = h.Rt.Find("Pin setter")!;
+        Assert.True(h.RunUntil(() => standing.Keys.Any(p => p.Transform.Parent != null), 3f), "the pin-setter never picked the pins up");
+        Assert.True(h.RunUntil(() => standing.Keys.All(p => p.IsDestroyed || p.Transform.Parent == null), 8f), "the pins were never let go");
+        h.WaitUntilThrowable();
+        h.Run(4.5f);
+        foreach (var (pin, at) in standing)
+        {
+            Assert.False(pin.IsDestroyed);
+            Assert.True(Vector3.Distance(at, pin.Transform.Position) < 0.08f, $"{pin.Name} moved {Vector3.Distance(at, pin.Transform.Position):0.000}");
+            Assert.False(pin.GetComponent<RigidBody>()!.IsKinematic);
+        }
+        Assert.True(setter.Transform.Position.Y > LaneMeasures.SurfaceY + LaneMeasures.PinHeight + 1f, "the pin-setter stayed down");
+    }
+
+    [Fact]
+    public void After_the_second_ball_the_deck_is_swept_and_a_fresh_rack_is_set()
+    {
+        var h = GameHarness.Start(GameMode.Levels);
+        foreach (var layout in h.Controller.Levels) layout.SetActive(false);
+        var first = h.Throw(LaneMeasures.MainLaneX + 1.55f);
+        Assert.True(h.WaitDeliveryEnd(first));
+        var second = h.Throw(LaneMeasures.MainLaneX - 2.1f);
+        Assert.True(h.RunUntil(() => second.IsDestroyed, 25f));
+        Assert.Equal(1, GlobalGameHandler.BallFrames);
+        h.WaitUntilThrowable();
+        h.Run(1f);
+        Assert.Equal(10, h.Pins.Count);
+        Assert.Equal(10, h.StandingPins);
+        var spots = h.Controller.pinStartPos.Select(s => s.Transform.Position).ToArray();
+        Assert.All(h.Pins, p => Assert.True(spots.Min(s => Vector3.Distance(s, p.Transform.Position)) < 0.05f));
+        Assert.Empty(h.Errors);
+    }
+}
