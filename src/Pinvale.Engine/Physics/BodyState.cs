@@ -23,6 +23,11 @@ internal sealed class BodyState
     /// <summary>Inverse inertia in the body's own axes at the applied mass (zero when rotation is frozen).</summary>
     public Matrix4x4 InverseInertia = Matrix4x4.Identity;
 
+    /// <summary>Awake when the step began, or put somewhere by the game since the last trigger pass.</summary>
+    public bool ActiveAtStart, Teleported;
+
+    public bool Moving => ActiveAtStart || Teleported || J.IsActive;
+
     public float AppliedMass = float.NaN;
     public float AppliedDrag = float.NaN, AppliedAngularDrag = float.NaN, AppliedDragStep = float.NaN;
     public bool AppliedKinematic;

@@ -43,6 +43,7 @@ public sealed partial class PhysicsWorld
             if (p != cs.StaticPosition || q != cs.StaticRotation)
             {
                 cs.Static.Position = p.ToJ();
+                cs.Fresh = true;
                 cs.Static.Orientation = q.ToJ();
                 cs.StaticPosition = p;
                 cs.StaticRotation = q;
@@ -194,6 +195,7 @@ public sealed partial class PhysicsWorld
                 b.Shapes.Add(shape);
                 cs.Shapes.Add(shape);
                 shapeOwners[shape] = cs;
+                cs.Fresh = true;
                 if (!cs.C.IsTrigger && shape is not TriangleShape)
                 {
                     shape.CalculateMassInertia(out var i, out _, out var m);
@@ -243,6 +245,7 @@ public sealed partial class PhysicsWorld
     void BuildStatic(ColliderState cs)
     {
         cs.Built = true;
+        cs.Fresh = true;
         var src = Describe(cs, allowTriangles: true);
         if (src == null) return;
         var t = cs.C.Transform;
@@ -304,6 +307,7 @@ public sealed partial class PhysicsWorld
         b.J.Position = (p + Vector3.Transform(b.Com, q)).ToJ();
         b.WrittenPosition = p;
         b.WrittenRotation = q;
+        b.Teleported = true;
     }
 
     /// <summary>Sets a kinematic body's velocities so the next step carries it to its transform's pose.</summary>

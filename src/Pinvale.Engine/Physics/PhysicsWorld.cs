@@ -155,7 +155,11 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
         if (!(seconds > 0f)) return;
         Sync(seconds, stepping: true);
         float h = seconds / substeps;
-        foreach (var b in bodies) ApplyDrag(b, h);
+        foreach (var b in bodies)
+        {
+            ApplyDrag(b, h);
+            b.ActiveAtStart = b.J.IsActive;
+        }
         GatherForces(out var forces);
         for (int i = 0; i < substeps; i++)
         {
