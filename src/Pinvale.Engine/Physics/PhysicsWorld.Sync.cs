@@ -130,7 +130,14 @@ public sealed partial class PhysicsWorld
             // Triangle meshes only suit bodies that are not pushed: switching rebuilds them as hulls, or back.
             if (b.Colliders.Any(c => c.C is MeshCollider { Convex: false })) b.ShapesDirty = true;
             b.WrittenPosition = new Vector3(float.NaN);
-            if (!rb.IsKinematic) b.J.SetActivationState(true);
+            if (!rb.IsKinematic)
+            {
+                // A body its transform moved has no motion of its own: it starts from rest unless the game gave it some.
+                b.J.Velocity = (b.PendingVelocity ?? Vector3.Zero).ToJ();
+                b.J.AngularVelocity = (b.PendingAngularVelocity ?? Vector3.Zero).ToJ();
+                b.J.SetActivationState(true);
+            }
+            b.PendingVelocity = b.PendingAngularVelocity = null;
         }
         if (rb.CenterOfMass != b.AppliedCom) b.ShapesDirty = true;
         if (b.ShapesDirty) BuildBody(b);
