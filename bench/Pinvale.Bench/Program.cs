@@ -1,3 +1,4 @@
+// Run with: dotnet run -c Release --project bench/Pinvale.Bench
 using System.Diagnostics;
 using System.Numerics;
 using Pinvale.Bench;

@@ -127,6 +127,8 @@ public sealed partial class PhysicsWorld
         {
             b.J.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
             b.AppliedKinematic = rb.IsKinematic;
+            // Triangle meshes only suit bodies that are not pushed: switching rebuilds them as hulls, or back.
+            if (b.Colliders.Any(c => c.C is MeshCollider { Convex: false })) b.ShapesDirty = true;
             b.WrittenPosition = new Vector3(float.NaN);
             if (!rb.IsKinematic) b.J.SetActivationState(true);
         }
@@ -189,7 +191,7 @@ public sealed partial class PhysicsWorld
         var inertia = JSymmetricMatrix.Zero;
         foreach (var (cs, src, pos, rot) in sources)
         {
-            foreach (var shape in MakeShapes(src, pos - com, rot))
+            foreach (var shape in MakeShapes(cs, src, pos - com, rot))
             {
                 b.J.AddShape(shape, MassInertiaUpdateMode.Preserve);
                 b.Shapes.Add(shape);
@@ -248,13 +250,15 @@ public sealed partial class PhysicsWorld
         cs.Fresh = true;
         var src = Describe(cs, allowTriangles: true);
         if (src == null) return;
+        var shapes = MakeShapes(cs, src, src.Offset, src.Rotation);
+        if (shapes.Count == 0) return;
         var t = cs.C.Transform;
         var j = world.CreateRigidBody();
         j.Tag = cs;
         j.MotionType = MotionType.Static;
         j.Friction = cs.C.Friction;
         j.Restitution = cs.C.Bounciness;
-        foreach (var shape in MakeShapes(src, src.Offset, src.Rotation))
+        foreach (var shape in shapes)
         {
             j.AddShape(shape, MassInertiaUpdateMode.Preserve);
             cs.Shapes.Add(shape);
@@ -282,19 +286,30 @@ public sealed partial class PhysicsWorld
         return null;
     }
 
-    /// <summary>The Jitter shapes of a source posed in its body's frame.</summary>
-    static IEnumerable<RigidBodyShape> MakeShapes(ShapeSource src, Vector3 pos, Quaternion rot)
+    /// <summary>The Jitter shapes of a source posed in its body's frame; none (logged) when Jitter refuses the geometry.</summary>
+    static List<RigidBodyShape> MakeShapes(ColliderState cs, ShapeSource src, Vector3 pos, Quaternion rot)
     {
-        if (src.Convex != null)
+        var shapes = new List<RigidBodyShape>();
+        try
         {
-            bool plain = pos.LengthSquared() < 1e-14f && JitterMath.Near(rot, Quaternion.Identity, 1e-7f);
-            yield return plain ? src.Convex : new TransformedShape(src.Convex, pos.ToJ(), rot.ToJMatrix());
-            yield break;
+            if (src.Convex != null)
+            {
+                bool plain = pos.LengthSquared() < 1e-14f && JitterMath.Near(rot, Quaternion.Identity, 1e-7f);
+                shapes.Add(plain ? src.Convex : new TransformedShape(src.Convex, pos.ToJ(), rot.ToJMatrix()));
+                return shapes;
+            }
+            var verts = new JVector[src.Vertices!.Length];
+            for (int i = 0; i < verts.Length; i++) verts[i] = (pos + Vector3.Transform(src.Vertices[i], rot)).ToJ();
+            var mesh = new TriangleMesh(verts, src.Triangles!, true);
+            for (int i = 0; i < mesh.Indices.Length; i++) shapes.Add(new TriangleShape(mesh, i));
+            if (shapes.Count == 0) throw new ArgumentException("none of the mesh's triangles has an area");
         }
-        var verts = new JVector[src.Vertices!.Length];
-        for (int i = 0; i < verts.Length; i++) verts[i] = (pos + Vector3.Transform(src.Vertices[i], rot)).ToJ();
-        var mesh = new TriangleMesh(verts, src.Triangles!, true);
-        for (int i = 0; i < mesh.Indices.Length; i++) yield return new TriangleShape(mesh, i);
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            shapes.Clear();
+            cs.C.Runtime?.Log.Error($"{cs.C.GetType().Name} on '{cs.C.SceneObject.Transform.Path}' has no shape: {e.Message}");
+        }
+        return shapes;
     }
 
     /// <summary>Puts a body's Jitter pose where its transform is (creation, teleports, shape changes).</summary>
