@@ -32,7 +32,14 @@ public static class Program
             }
         }
 
-        using var session = Session.Create(options);
+        Session session;
+        try { session = Session.Create(options); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The data folder cannot be used ({e.Message.TrimEnd('.')}). Choose another with --data-dir.");
+            return 1;
+        }
+        using var _ = session;
         IReadOnlyList<ScriptCommand>? script = null;
         if (scriptText is not null)
         {

@@ -5,27 +5,35 @@ namespace Pinvale.Desktop.Hosting;
 /// <summary>
 /// Tells whether a window can be opened before raylib tries: on Linux its GLFW talks to an X server, and raylib
 /// does not survive a failed start, so the program checks the connection first and says what to do instead.
+/// The test connection stays open until the window is up: an X server with no clients left resets itself and
+/// refuses connections for a moment, which would fail the window's own connection.
 /// </summary>
-static unsafe class DisplayProbe
+sealed unsafe class DisplayProbe : IDisposable
 {
+    nint library, connection;
+    delegate* unmanaged<nint, int> closeDisplay;
+
     /// <summary>Null when a window can be opened, else why not.</summary>
-    public static string? WhyNoWindow()
+    public string? WhyNoWindow()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
             return "There is no display (DISPLAY is not set): run with --headless, or under a virtual display (xvfb-run).";
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11) && !NativeLibrary.TryLoad("libX11.so", out x11))
+        if (!NativeLibrary.TryLoad("libX11.so.6", out library) && !NativeLibrary.TryLoad("libX11.so", out library))
             return "The X11 client library (libX11.so.6) is missing: install it, or run with --headless.";
-        try
-        {
-            if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
-                return null; // an unusual library: let raylib try
-            var connection = ((delegate* unmanaged<byte*, nint>)open)(null);
-            if (connection == 0) return $"The display {display} cannot be reached: run with --headless, or start a virtual display (xvfb-run).";
-            ((delegate* unmanaged<nint, int>)close)(connection);
-            return null;
-        }
-        finally { NativeLibrary.Free(x11); }
+        if (!NativeLibrary.TryGetExport(library, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(library, "XCloseDisplay", out var close))
+            return null; // an unusual library: let raylib try
+        closeDisplay = (delegate* unmanaged<nint, int>)close;
+        connection = ((delegate* unmanaged<byte*, nint>)open)(null);
+        return connection == 0 ? $"The display {display} cannot be reached: run with --headless, or start a virtual display (xvfb-run)." : null;
+    }
+
+    public void Dispose()
+    {
+        if (connection != 0) closeDisplay(connection);
+        connection = 0;
+        if (library != 0) NativeLibrary.Free(library);
+        library = 0;
     }
 }

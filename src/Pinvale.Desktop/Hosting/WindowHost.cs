@@ -39,7 +39,8 @@ public sealed class WindowHost : IScriptHost
     public int Run(IReadOnlyList<ScriptCommand>? script)
     {
         // Initialization
-        if (DisplayProbe.WhyNoWindow() is { } why)
+        using var probe = new DisplayProbe();
+        if (probe.WhyNoWindow() is { } why)
         {
             Runtime.Log.Error(why);
             return 1;
@@ -52,6 +53,7 @@ public sealed class WindowHost : IScriptHost
             Runtime.Log.Error("The window could not be opened (is there a display? try --headless).");
             return 1;
         }
+        probe.Dispose();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();

@@ -97,7 +97,7 @@ public sealed class ScriptedInputSource : IInputSource
         buttonsHeld[button] = held;
     }
 
-    /// <summary>Holds the device tilted: x from -1 (left) to 1 (right); values beyond are clamped.</summary>
+    /// <summary>Holds the device tilted sideways: the acceleration reads (x, 0, -√(1 - x²)), x from -1 (left) to 1 (right); values beyond are clamped.</summary>
     public void Tilt(float x) => tilt = float.IsNaN(x) ? 0f : Math.Clamp(x, -1f, 1f);
 
     /// <summary>Presses and releases a key within the next frame.</summary>
@@ -172,7 +172,8 @@ public sealed class ScriptedInputSource : IInputSource
         sample.KeysHeld.UnionWith(keysHeld);
         sample.KeysPressed.UnionWith(keysPressed);
         keysPressed.Clear();
-        sample.Acceleration = new(tilt, 0, -1);
+        // Gravity is 1 g however the device is held, so the vector keeps unit length as a real one does.
+        sample.Acceleration = new(tilt, 0, -MathF.Sqrt(1f - tilt * tilt));
         sample.AppendText(typed.ToString());
         typed.Clear();
         sample.ScrollDelta = scroll;

@@ -10,7 +10,7 @@ namespace Pinvale.Engine;
 public abstract class Collider : Component
 {
     bool isTrigger;
-    float friction = 0.4f;
+    float friction = 0.6f;
     float bounciness;
 
     /// <summary>A trigger reports overlaps instead of colliding.</summary>
@@ -31,7 +31,7 @@ public abstract class Collider : Component
     /// <summary>The object's layer, 0 to 31 (ray masks select on it).</summary>
     public int Layer => SceneObject.Layer;
 
-    /// <summary>Friction coefficient, 0 (ice) and up; the higher of two touching surfaces is used. A rigid body uses its first solid collider's.</summary>
+    /// <summary>Friction coefficient, 0 (ice) and up, 0.6 unless set; the higher of two touching surfaces is used. A rigid body uses its first solid collider's.</summary>
     /// <exception cref="ArgumentOutOfRangeException">The value is negative or not a number.</exception>
     public float Friction
     {

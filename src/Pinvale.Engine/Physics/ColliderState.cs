@@ -26,6 +26,12 @@ internal sealed class ColliderState
     public bool BuiltTrigger;
     public string? LastError;
 
+    /// <summary>Built or moved by the game since the last trigger pass, so its overlaps must be tested afresh.</summary>
+    public bool Fresh = true;
+
+    /// <summary>Whether its shapes may have moved in this step.</summary>
+    public bool Moving => Fresh || (Owner != null && Owner.Moving);
+
     public ColliderState(Collider c, int id)
     {
         C = c;

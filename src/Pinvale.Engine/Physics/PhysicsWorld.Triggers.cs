@@ -34,6 +34,12 @@ public sealed partial class PhysicsWorld
                     if (cs.Owner != null && cs.Owner == os.Owner) continue;
                     var pair = cs.Id < os.Id ? new Pair(cs, os) : new Pair(os, cs);
                     if (currentPairs.ContainsKey(pair.Key)) continue;
+                    // Neither side has moved: the overlap is what it was (sleeping pins on a counting volume cost nothing).
+                    if (!cs.Moving && !os.Moving)
+                    {
+                        if (previousPairs.ContainsKey(pair.Key)) currentPairs[pair.Key] = pair;
+                        continue;
+                    }
                     var ba = shape.RigidBody!;
                     var bb = other.RigidBody!;
                     if (NarrowPhase.Overlap(shape, other, ba.Orientation, bb.Orientation, ba.Position, bb.Position))
@@ -41,6 +47,9 @@ public sealed partial class PhysicsWorld
                 }
             }
         }
+
+        foreach (var cs in colliders) cs.Fresh = false;
+        foreach (var b in bodies) b.Teleported = false;
 
         events.Clear();
         foreach (var (key, pair) in currentPairs)

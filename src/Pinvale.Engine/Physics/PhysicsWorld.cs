@@ -155,7 +155,11 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
         if (!(seconds > 0f)) return;
         Sync(seconds, stepping: true);
         float h = seconds / substeps;
-        foreach (var b in bodies) ApplyDrag(b, h);
+        foreach (var b in bodies)
+        {
+            ApplyDrag(b, h);
+            b.ActiveAtStart = b.J.IsActive;
+        }
         GatherForces(out var forces);
         for (int i = 0; i < substeps; i++)
         {
@@ -171,7 +175,13 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
     {
         var liveBodies = bodies.Select(b => b.Rb).ToList();
         var liveColliders = colliders.Select(c => c.C).ToList();
-        foreach (var rb in liveBodies) rb.State = null;
+        foreach (var b in bodies)
+        {
+            // Survivors keep their motion into the new world.
+            var (v, w) = (b.Velocity, b.AngularVelocity);
+            b.Rb.State = null;
+            if (!b.Kinematic) { b.Rb.Velocity = v; b.Rb.AngularVelocity = w; }
+        }
         foreach (var c in liveColliders) c.State = null;
         bodies.Clear();
         colliders.Clear();

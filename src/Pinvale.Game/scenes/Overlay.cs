@@ -188,10 +188,13 @@ static class Overlay
         parts.ScoreboardPanel = board.SceneObject;
         var b = board.SceneObject;
 
-        parts.Player1Tab = At(Ui.Button(b, "player1buton", "", c.OnPlayer1CLick, Color.White), UiRect.TopLeft, 14, -10, 220, 34);
-        parts.Player1Name = At(Text(parts.Player1Tab.SceneObject, "Player1txt", "Player 1", 18, OverlayStyle.Ink, bold: false), UiRect.Middle, 0, 0, 210, 30);
-        parts.Player2Tab = At(Ui.Button(b, "player2buton", "", c.OnPlayer2CLick, new Color(0f, 1f, 0f)), UiRect.TopLeft, 244, -10, 220, 34);
-        parts.Player2Name = At(Text(parts.Player2Tab.SceneObject, "Player2txt", "Player 2", 18, OverlayStyle.Ink, bold: false), UiRect.Middle, 0, 0, 210, 30);
+        // The second lane bowls first and its turns are announced with the first player's name, so that name
+        // sits on the tab of the second lane's page (player2buton), on the left; the main lane's page is the
+        // second player's.
+        parts.Player2Tab = At(Ui.Button(b, "player2buton", "", c.OnPlayer2CLick, new Color(0f, 1f, 0f)), UiRect.TopLeft, 14, -10, 220, 34);
+        parts.Player1Name = At(Text(parts.Player2Tab.SceneObject, "Player1txt", "Player 1", 18, OverlayStyle.Ink, bold: false), UiRect.Middle, 0, 0, 210, 30);
+        parts.Player1Tab = At(Ui.Button(b, "player1buton", "", c.OnPlayer1CLick, Color.White), UiRect.TopLeft, 244, -10, 220, 34);
+        parts.Player2Name = At(Text(parts.Player1Tab.SceneObject, "Player2txt", "Player 2", 18, OverlayStyle.Ink, bold: false), UiRect.Middle, 0, 0, 210, 30);
         foreach (var tab in new[] { parts.Player1Tab, parts.Player2Tab })
         {
             tab.SceneObject.GetComponent<Image>()!.CornerRadius = 8f;

@@ -20,23 +20,23 @@ public sealed class VirtualDisplay : IDisposable
             return;
         }
         if (FindXvfb() is not { } exe) return;
-        for (int n = 90; n < 190 && Display is null; n++)
+        // Xvfb picks a free display number itself and writes it out once it accepts clients, so parallel test runs
+        // on one machine never race for a number.
+        var info = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (string a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp", "-noreset" }) info.ArgumentList.Add(a);
+        var p = Process.Start(info);
+        if (p is null) return;
+        p.BeginErrorReadLine();
+        var line = p.StandardOutput.ReadLineAsync();
+        if (line.Wait(TimeSpan.FromSeconds(15)) && int.TryParse(line.Result, out int number) && !p.HasExited)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var info = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (string a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) info.ArgumentList.Add(a);
-            var p = Process.Start(info);
-            if (p is null) continue;
-            p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            var clock = Stopwatch.StartNew();
-            while (clock.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
-            {
-                xvfb = p;
-                Display = $":{n}";
-            }
-            else if (!p.HasExited) { kill(p.Id, SigTerm); p.WaitForExit(5000); }
+            xvfb = p;
+            Display = $":{number}";
+        }
+        else
+        {
+            if (!p.HasExited) { kill(p.Id, SigTerm); p.WaitForExit(5000); }
+            p.Dispose();
         }
     }
 

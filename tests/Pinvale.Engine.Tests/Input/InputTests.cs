@@ -204,7 +204,7 @@ public class InputTests
         src.TouchDown(300, 40, fingerId: 1);
         rt.Frame(1f / 60);
         var input = rt.Input;
-        Assert.Equal(1f, input.Acceleration.X);
+        Assert.Equal(new Vector3(1, 0, 0), input.Acceleration);
         Assert.Equal("Ana 🎳", input.TypedText);
         Assert.Equal(1.5f, input.ScrollDelta);
         Assert.Equal(2, input.TouchCount);
@@ -217,6 +217,8 @@ public class InputTests
         src.TouchCancel(1);
         rt.Frame(1f / 60);
         Assert.Equal(-0.25f, input.Acceleration.X);
+        // A device feels 1 g whichever way it is held.
+        Assert.Equal(1f, input.Acceleration.Length(), 5);
         Assert.Equal("", input.TypedText);
         Assert.Equal(0f, input.ScrollDelta);
         Assert.Equal(new[] { TouchPhase.Stationary, TouchPhase.Canceled }, input.Touches.Select(t => t.Phase));

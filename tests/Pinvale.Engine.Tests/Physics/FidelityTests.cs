@@ -66,6 +66,24 @@ public class FidelityTests(ITestOutputHelper output)
         Assert.True(pin.Transform.Position.Z > 11f || Fallen(pin));
     }
 
+    [Theory]
+    [InlineData(70f, 0.05f)]
+    [InlineData(400f, 0.02f)]   // far beyond any throw: two units a Jitter step against a wall of 0.02
+    public void A_fast_ball_does_not_pass_through_a_thin_wall(float speed, float thickness)
+    {
+        var rt = NewRuntime();
+        Floor(rt, new Vector3(10, 1, 60), new Vector3(0, DeckY - 0.5f, 0));
+        var wall = new SceneObject("wall");
+        wall.Transform.Position = new Vector3(0, DeckY + 1, 10);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(6, 2, thickness);
+        rt.Add(wall);
+        var ball = Ball(rt, new Vector3(0, DeckY + BallRadius, -10));
+        rt.Run(0.1f);
+        ball.GetComponent<RigidBody>()!.Velocity = new Vector3(0, 0, speed);
+        rt.Run(1f);
+        Assert.True(ball.Transform.Position.Z < 10f, $"ball at {ball.Transform.Position.Z}");
+    }
+
     [Fact]
     public void A_toppled_pin_comes_to_rest_within_two_seconds()
     {

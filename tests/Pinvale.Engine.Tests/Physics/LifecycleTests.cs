@@ -59,7 +59,9 @@ public class LifecycleTests
         rt.Scenes.LoadNow("a");
         var keeper = Ball(rt, new Vector3(5, DeckY + BallRadius, 30), "keeper");
         keeper.SurvivesSceneLoad = true;
-        keeper.GetComponent<RigidBody>()!.UseGravity = false;
+        var keeperBody = keeper.GetComponent<RigidBody>()!;
+        keeperBody.UseGravity = false;
+        keeperBody.Velocity = new Vector3(0, 0, 0.5f);
         rt.Run(0.5f);
         Assert.Equal(3, rt.World().BodyCount);
 
@@ -68,6 +70,7 @@ public class LifecycleTests
         Assert.Equal(2, rt.World().BodyCount);
         Assert.True(rt.World().Raycast(new Ray(new Vector3(5, 10, 30), -Vector3.UnitY), out var hit));
         Assert.Same(keeper, hit.SceneObject);
+        Assert.Equal(0.5f, keeperBody.Velocity.Z, 3);
     }
 
     [Fact]
@@ -155,5 +158,62 @@ public class LifecycleTests
         Assert.Contains(rt.Log.Entries, e => e.Text.Contains("BoxCollider on 'flat' has no shape"));
         Assert.Contains(rt.Log.Entries, e => e.Text.Contains("MeshCollider on 'flat' has no shape"));
         Assert.True(o.Transform.Position.Y < -1f);
+    }
+}
+
+public class MeshColliderTests
+{
+    // A 10 × 10 square of two triangles at the deck, and a tetrahedron.
+    static readonly Vector3[] Square = [new(-5, 0, -5), new(5, 0, -5), new(5, 0, 5), new(-5, 0, 5)];
+    static readonly int[] SquareTriangles = [0, 2, 1, 0, 3, 2];
+
+    [Fact]
+    public void A_static_triangle_mesh_holds_a_ball_and_on_a_moving_body_the_mesh_acts_as_its_hull()
+    {
+        var rt = NewRuntime();
+        var ground = new SceneObject("ground");
+        ground.Transform.Position = new Vector3(0, DeckY, 0);
+        var mesh = ground.AddComponent<MeshCollider>();
+        mesh.Vertices = Square;
+        mesh.Triangles = SquareTriangles;
+        rt.Add(ground);
+        var ball = Ball(rt, new Vector3(0, DeckY + 2, 0));
+
+        var slab = new SceneObject("slab");
+        slab.Transform.Position = new Vector3(3, DeckY + 2, 0);
+        slab.Transform.LocalScale = new Vector3(0.2f, 1, 0.2f);
+        var sm = slab.AddComponent<MeshCollider>();
+        sm.Vertices = [.. Square, new Vector3(0, 0.5f, 0)];
+        sm.Triangles = SquareTriangles;
+        slab.AddComponent<RigidBody>();
+        rt.Add(slab);
+
+        rt.Run(2f);
+        Assert.InRange(ball.Transform.Position.Y, DeckY + BallRadius - 0.03f, DeckY + BallRadius + 0.03f);
+        Assert.InRange(slab.Transform.Position.Y, DeckY - 0.03f, DeckY + 0.03f);   // rests on its flat face
+        Assert.DoesNotContain(rt.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void Bad_meshes_are_logged_and_skipped()
+    {
+        var rt = NewRuntime();
+        var o = new SceneObject("bad");
+        var outside = o.AddComponent<MeshCollider>();
+        outside.Vertices = Square;
+        outside.Triangles = [0, 1, 7];
+        var ragged = o.AddComponent<MeshCollider>();
+        ragged.Vertices = Square;
+        ragged.Triangles = [0, 1];
+        var line = o.AddComponent<MeshCollider>();
+        line.Vertices = [Vector3.Zero, Vector3.UnitX, 2 * Vector3.UnitX];
+        line.Triangles = [0, 1, 2];
+        rt.Add(o);
+        var ball = Ball(rt, new Vector3(0, 2, 0));
+        rt.Run(0.5f);
+        Assert.True(ball.Transform.Position.Y < 0);
+        Assert.Contains(rt.Log.Entries, e => e.Text.Contains("index 7 is outside its 4 vertices"));
+        Assert.Contains(rt.Log.Entries, e => e.Text.Contains("not a non-zero multiple of three"));
+        Assert.Contains(rt.Log.Entries, e => e.Text.Contains("none of the mesh's triangles has an area"));
     }
 }

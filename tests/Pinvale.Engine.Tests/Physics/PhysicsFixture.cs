@@ -75,10 +75,11 @@ static class PhysicsFixture
         var mesh = o.AddComponent<MeshCollider>();
         mesh.Convex = true;
         mesh.Vertices = hull;
-        mesh.Friction = 0.4f;
+        mesh.Bounciness = 0.5f;
         var rb = o.AddComponent<RigidBody>();
         rb.Mass = PinMass;
         rb.CenterOfMass = new Vector3(0, 0.39f * PinHeight, 0);
+        rb.AngularDrag = 0.5f;   // a pin on its side rolls on for over 2 s at the default 0.05
         var marker = new SceneObject("marker", o) { Tag = "pmarker" };
         marker.Transform.LocalPosition = new Vector3(0, 1.62f, 0);
         var box = marker.AddComponent<BoxCollider>();
