@@ -94,4 +94,20 @@ public sealed class DeliveryEndTests
         Assert.Equal(0, GlobalGameHandler.ChancePerFrame);
         Assert.DoesNotContain(m.Rt.Log.Entries, e => e.Level == LogLevel.Error);
     }
+
+    [Fact]
+    public void A_ball_handed_on_at_once_after_its_score_leaves_the_bar_at_the_running_score()
+    {
+        using var m = new ScoringMatch();
+        Assert.True(m.WaitForReadyBall());
+        GlobalGameHandler.pcount = 30;
+        var ball = m.Ball!;
+        ball.Contact(Tagged(m, "G"));
+        m.Rt.Run(1.5f);
+        Assert.True(GlobalGameHandler.isgutter);
+        ball.Contact(Tagged(m, "Plane"));
+        Assert.True(m.Rt.RunUntil(() => ball.SceneObject.IsDestroyed, 3f));
+        Assert.Equal("0", m.Cells(0)[0]);
+        Assert.Equal(30 * 0.015f, m.Controller.fillScoreImage.FillAmount, 4);
+    }
 }
