@@ -46,23 +46,29 @@ internal sealed class BodyState
 
     public bool Kinematic => J.MotionType != Jitter2.Dynamics.MotionType.Dynamic;
 
-    public Vector3 Velocity => J.Velocity.ToV();
+    /// <summary>Velocities set on a body that was just switched from kinematic to dynamic, for the switch at the next step.</summary>
+    public Vector3? PendingVelocity, PendingAngularVelocity;
 
-    public Vector3 AngularVelocity => J.AngularVelocity.ToV();
+    public Vector3 Velocity => PendingVelocity ?? J.Velocity.ToV();
+
+    public Vector3 AngularVelocity => PendingAngularVelocity ?? J.AngularVelocity.ToV();
 
     public bool IsSleeping => !J.IsActive;
 
     public void SetVelocity(Vector3 v)
     {
-        if (Kinematic || !JitterMath.IsFinite(v)) return;
+        if (Rb.IsKinematic || !JitterMath.IsFinite(v)) return;
+        if (Kinematic) { PendingVelocity = v; return; }
         J.Velocity = v.ToJ();
         if (v != Vector3.Zero) J.SetActivationState(true);
     }
 
     public void SetAngularVelocity(Vector3 w)
     {
-        if (Kinematic || !JitterMath.IsFinite(w)) return;
-        J.AngularVelocity = (Rb.FreezeRotation ? Vector3.Zero : w).ToJ();
+        if (Rb.IsKinematic || !JitterMath.IsFinite(w)) return;
+        if (Rb.FreezeRotation) w = Vector3.Zero;
+        if (Kinematic) { PendingAngularVelocity = w; return; }
+        J.AngularVelocity = w.ToJ();
         if (w != Vector3.Zero) J.SetActivationState(true);
     }
 

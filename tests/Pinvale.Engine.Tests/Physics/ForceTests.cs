@@ -105,3 +105,31 @@ public class ForceTests
         Assert.Equal(0f, rb.Velocity.Y, 4);
     }
 }
+
+public class KinematicReleaseTests
+{
+    [Theory]
+    [InlineData(false, 0f)]
+    [InlineData(true, 11f)]
+    public void A_ball_dragged_sideways_and_released_keeps_only_the_motion_the_game_gives_it(bool setVelocity, float expectedZ)
+    {
+        var rt = NewRuntime();
+        Floor(rt, new Vector3(20, 1, 40)).GetComponent<BoxCollider>()!.Friction = 0;   // no grip: the velocity stays as given
+        var ball = Ball(rt, new Vector3(0, DeckY + BallRadius, 0));
+        ball.GetComponent<SphereCollider>()!.Friction = 0;
+        var rb = ball.GetComponent<RigidBody>()!;
+        rb.IsKinematic = true;
+        rt.Run(0.1f);
+        for (int i = 0; i < 10; i++)
+        {
+            ball.Transform.Position += new Vector3(0.3f, 0, 0);   // a quick drag: 18 units/s across
+            rt.Run(1f / 60f);
+        }
+        Assert.True(rb.Velocity.X > 5f);   // a kinematic body reports the motion its transform gives it
+        rb.IsKinematic = false;
+        if (setVelocity) rb.Velocity = new Vector3(0, 0, 11);
+        rt.Run(0.1f);
+        Assert.True(MathF.Abs(rb.Velocity.X) < 0.05f, $"{rb.Velocity}");
+        Assert.Equal(expectedZ, rb.Velocity.Z, 1);
+    }
+}
