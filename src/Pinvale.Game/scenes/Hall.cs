@@ -104,21 +104,21 @@ static class Hall
 
         var lights = Node("Lights", club);
         var sun = Node("Hall light", lights, new Vector3(midX, CeilingY - 1f, 100f), new Vector3(55f, 20f, 0));
-        sun.AddComponent(new Light { Type = LightType.Directional, Color = s.LightColor, Intensity = index == 1 ? 0.35f : 0.6f });
+        sun.AddComponent(new Light { Type = LightType.Directional, Color = s.LightColor, Intensity = index == 1 ? 0.25f : 0.4f });
         foreach (float x in new[] { MainLaneX, SecondLaneX })
         {
             // Spots on the pin decks: the rack is the brightest thing in the hall.
             var deck = Node("Deck spot", lights, new Vector3(x, 7f, HeadPinZ - 4f));
             deck.Transform.LookAt(new Vector3(x, SurfaceY, HeadPinZ + 2f));
-            deck.AddComponent(new Light { Type = LightType.Spot, Color = s.LightColor, Intensity = 2.6f, Range = 22f, SpotAngle = 60f });
+            deck.AddComponent(new Light { Type = LightType.Spot, Color = s.LightColor, Intensity = 1.8f, Range = 22f, SpotAngle = 60f });
             for (int i = 0; i < 3; i++)
             {
                 var lane = Node("Lane light", lights, new Vector3(x, CeilingY - 1.5f, FoulLineZ + 12f + i * 30f));
-                lane.AddComponent(new Light { Type = LightType.Point, Color = i % 2 == 0 ? s.LightColor : s.AccentLight, Intensity = 1.2f, Range = 45f });
+                lane.AddComponent(new Light { Type = LightType.Point, Color = i % 2 == 0 ? s.LightColor : s.AccentLight, Intensity = 0.55f, Range = 45f });
             }
         }
         var approach = Node("Approach light", lights, new Vector3((MainLaneX + SecondLaneX) / 2f, 14f, ApproachStartZ + 6f));
-        approach.AddComponent(new Light { Type = LightType.Point, Color = s.AccentLight, Intensity = 1.4f, Range = 40f });
+        approach.AddComponent(new Light { Type = LightType.Point, Color = s.AccentLight, Intensity = 0.7f, Range = 40f });
 
         var decor = Node("Scenery", club);
         switch (index)

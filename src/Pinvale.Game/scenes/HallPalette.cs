@@ -6,9 +6,9 @@ namespace Pinvale.Game.Scenes;
 /// <summary>The materials every hall shares: lanes, gutters, pins, balls, obstacles, lights.</summary>
 sealed class HallPalette
 {
-    public readonly Material LaneWood = new("Lane wood", ShaderKind.Mirror) { Color = Hex("#d9b27c"), Smoothness = 0.92f, Reflectivity = 0.28f };
-    public readonly Material DeckWood = new("Pin deck", ShaderKind.Mirror) { Color = Hex("#e8c996"), Smoothness = 0.9f, Reflectivity = 0.22f };
-    public readonly Material ApproachWood = Lit("Approach wood", Hex("#c7995f"), 0.55f);
+    public readonly Material LaneWood = new("Lane wood", ShaderKind.Mirror) { Color = Hex("#c08a52"), Smoothness = 0.92f, Reflectivity = 0.3f };
+    public readonly Material DeckWood = new("Pin deck", ShaderKind.Mirror) { Color = Hex("#cf9d62"), Smoothness = 0.9f, Reflectivity = 0.25f };
+    public readonly Material ApproachWood = Lit("Approach wood", Hex("#9c6e3f"), 0.55f);
     public readonly Material Gutter = Lit("Gutter", Hex("#3a3d44"), 0.7f, 0.6f);
     public readonly Material Capping = Lit("Capping", Hex("#1d1f24"), 0.5f);
     public readonly Material Kickback = Lit("Kickback", Hex("#2a2c33"), 0.35f);

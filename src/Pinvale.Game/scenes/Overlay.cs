@@ -94,7 +94,7 @@ static class Overlay
 
         // Running score of the main lane, top centre, with its bar.
         var chip = Card(hud, "Score", UiRect.Top, 0, -12, 250, 92).SceneObject;
-        At(Text(chip, "Caption", "SCORE", 16, OverlayStyle.Gold, bold: true), UiRect.Top, 0, -6, 240, 24);
+        At(Text(chip, "Caption", GlobalGameHandler.isOvO ? "LANE 1" : "SCORE", 16, OverlayStyle.Gold, bold: true), UiRect.Top, 0, -6, 240, 24);
         parts.RunningScore = At(Text(chip, "Value", "0", 40, bold: true), UiRect.Top, 0, -26, 240, 44);
         var track = At(Ui.Image(chip, "Bar track", OverlayStyle.Faint), UiRect.Bottom, 0, 10, 210, 10);
         track.CornerRadius = 5f;
@@ -105,10 +105,10 @@ static class Overlay
         parts.Fill.CornerRadius = 5f;
 
         // The second lane's score, only in two-player matches.
-        var chip2 = Card(hud, "Score lane 2", UiRect.Top, -270, -12, 250, 92).SceneObject;
-        At(Text(chip2, "Caption", "LANE 2", 16, OverlayStyle.Teal, bold: true), UiRect.Top, 0, -6, 240, 24);
-        parts.RunningScoreSecond = At(Text(chip2, "Value", "0", 40, bold: true), UiRect.Top, 0, -26, 240, 44);
-        var track2 = At(Ui.Image(chip2, "Bar track", OverlayStyle.Faint), UiRect.Bottom, 0, 10, 210, 10);
+        var chip2 = Card(hud, "Score lane 2", UiRect.Top, -250, -12, 220, 92).SceneObject;
+        At(Text(chip2, "Caption", "LANE 2", 16, OverlayStyle.Teal, bold: true), UiRect.Top, 0, -6, 210, 24);
+        parts.RunningScoreSecond = At(Text(chip2, "Value", "0", 40, bold: true), UiRect.Top, 0, -26, 210, 44);
+        var track2 = At(Ui.Image(chip2, "Bar track", OverlayStyle.Faint), UiRect.Bottom, 0, 10, 180, 10);
         track2.CornerRadius = 5f;
         parts.FillSecond = Ui.Image(track2.SceneObject, "Bar", OverlayStyle.Teal);
         parts.FillSecond.Rect.Stretch();
@@ -133,16 +133,17 @@ static class Overlay
             At(Text(b.SceneObject, "Glyph", glyph, 30, Color.White, bold: true), UiRect.Top, 0, -2, 116, 40);
             At(Text(b.SceneObject, "Caption", caption, 14, Color.White, bold: true), UiRect.Bottom, 0, 4, 116, 22);
             b.Interactable = false;
+            b.Tints = b.Tints with { Disabled = new Color(0.5f, 0.5f, 0.5f, 0.45f) };
             return b;
         }
-        parts.NoGutter = PowerUp("NOGutter", "⊏⊐", "NO GUTTER", c.OnNoGutterClick, 0, new Color(0.16f, 0.6f, 0.55f));
-        parts.BigBall = PowerUp("BalSizeUp", "●", "BIG BALL", c.onBallSizeClick, -84, new Color(0.75f, 0.2f, 0.3f));
+        parts.NoGutter = PowerUp("NOGutter", "|•|", "NO GUTTER", c.OnNoGutterClick, 0, new Color(0.16f, 0.6f, 0.55f));
+        parts.BigBall = PowerUp("BalSizeUp", "XL", "BIG BALL", c.onBallSizeClick, -84, new Color(0.75f, 0.2f, 0.3f));
         parts.TwoPins = PowerUp("twoPins", "×2", "2× PINS", c.On2PinsClick, -168, new Color(0.85f, 0.5f, 0.1f));
-        parts.TwoBalls = PowerUp("twoBalls", "●●", "2ND BALL", c.On2BallClick, -252, new Color(0.25f, 0.4f, 0.85f));
-        parts.Ghost = PowerUp("ghoost_Ball", "◌", "GHOST", c.OnGhostBallClick, -336, new Color(0.45f, 0.3f, 0.75f));
+        parts.TwoBalls = PowerUp("twoBalls", "••", "2ND BALL", c.On2BallClick, -252, new Color(0.25f, 0.4f, 0.85f));
+        parts.Ghost = PowerUp("ghoost_Ball", "☆", "GHOST", c.OnGhostBallClick, -336, new Color(0.45f, 0.3f, 0.75f));
         parts.TwoBalls.SceneObject.SetActive(false);
 
-        parts.RewardedAd = At(Ui.Button(hud, "Free coins", "▶  Free coins", c.Coins_rewarded, OverlayStyle.Gold, OverlayStyle.Ink, 18), UiRect.BottomRight, -14, 14, 170, 48);
+        parts.RewardedAd = At(Ui.Button(hud, "Free coins", "★  Free coins", c.Coins_rewarded, OverlayStyle.Gold, OverlayStyle.Ink, 18), UiRect.BottomRight, -14, 14, 170, 48);
 
         // The hundred-pins count, big, under the score.
         parts.HundredPins = At(Text(hud, "hundradPindText", "0", 64, OverlayStyle.Gold, bold: true), UiRect.Top, 0, -120, 300, 80);
@@ -203,8 +204,8 @@ static class Overlay
         (parts.Player1Panel, parts.Rows, parts.Totals) = BuildPage(b, "player1PAnel", OverlayStyle.Gold);
         (parts.Player2Panel, parts.RowsSecond, parts.TotalsSecond) = BuildPage(b, "player2PAnel", OverlayStyle.Teal);
 
-        parts.ScoreboardUp = At(Ui.Button(b, "scoreboardup", "▲", c.scoreboradup, OverlayStyle.CellDark, Color.White, 20), UiRect.TopRight, -12, -10, 54, 34).SceneObject;
-        parts.ScoreboardDrop = At(Ui.Button(root, "scoreboardDrop", "▼  SCORES", c.scoreboraddrop, OverlayStyle.Card, OverlayStyle.Gold, 18), UiRect.TopLeft, 100, -12, 160, 46).SceneObject;
+        parts.ScoreboardUp = At(Ui.Button(b, "scoreboardup", "↑", c.scoreboradup, OverlayStyle.CellDark, Color.White, 20), UiRect.TopRight, -12, -10, 54, 34).SceneObject;
+        parts.ScoreboardDrop = At(Ui.Button(root, "scoreboardDrop", "↓  SCORES", c.scoreboraddrop, OverlayStyle.Card, OverlayStyle.Gold, 18), UiRect.TopLeft, 100, -12, 160, 46).SceneObject;
         parts.ScoreboardUp.SetActive(false);
 
         // "sdrop" slides the board into view under the top bar, and back up out of sight.
@@ -258,9 +259,9 @@ static class Overlay
     static void BuildHints(SceneObject root, OverlayParts parts)
     {
         var hints = Ui.Panel(root, "Hints", Color.Clear).SceneObject;
-        var swipe = Card(hints, "swipeAnim", UiRect.Bottom, 0, 110, 360, 150, new Color(0, 0, 0, 0.45f)).SceneObject;
+        var swipe = Card(hints, "swipeAnim", UiRect.BottomLeft, 24, 24, 300, 150, new Color(0, 0, 0, 0.5f)).SceneObject;
         var hand = At(Text(swipe, "Arrow", "↑", 64, Color.White, bold: true), UiRect.Bottom, 0, 40, 80, 80);
-        At(Text(swipe, "Text", "SWIPE UP TO ROLL", 22, OverlayStyle.Gold, bold: true), UiRect.Bottom, 0, 8, 340, 32);
+        At(Text(swipe, "Text", "SWIPE UP TO ROLL", 22, OverlayStyle.Gold, bold: true), UiRect.Bottom, 0, 8, 290, 32);
         var lift = new AnimationClip("Swipe hint");
         lift.AddPosition("Arrow", (0f, new Vector3(0, 30, 0)), (0.8f, new Vector3(0, 80, 0)), (1.2f, new Vector3(0, 80, 0)));
         lift.AddColor("Arrow", (0f, Color.White.WithAlpha(0f)), (0.2f, Color.White), (0.8f, Color.White), (1.2f, Color.White.WithAlpha(0f)));
@@ -268,9 +269,9 @@ static class Overlay
         _ = hand;
         parts.SwipeHint = swipe;
 
-        var tilt = Card(hints, "tiltAnim", UiRect.Bottom, 0, 110, 420, 110, new Color(0, 0, 0, 0.45f)).SceneObject;
-        At(Text(tilt, "Arrows", "←   ●   →", 40, Color.White, bold: true), UiRect.Top, 0, -6, 300, 56);
-        At(Text(tilt, "Text", "STEER WITH  A / D  OR  ← →", 20, OverlayStyle.Gold, bold: true), UiRect.Bottom, 0, 8, 400, 30);
+        var tilt = Card(hints, "tiltAnim", UiRect.BottomLeft, 24, 24, 380, 110, new Color(0, 0, 0, 0.5f)).SceneObject;
+        At(Text(tilt, "Arrows", "←   •   →", 40, Color.White, bold: true), UiRect.Top, 0, -6, 300, 56);
+        At(Text(tilt, "Text", "STEER WITH  A / D  OR  ← →", 20, OverlayStyle.Gold, bold: true), UiRect.Bottom, 0, 8, 370, 30);
         var sway = new AnimationClip("Tilt hint");
         sway.AddPosition("Arrows", (0f, new Vector3(-30, -6, 0)), (0.7f, new Vector3(30, -6, 0)), (1.4f, new Vector3(-30, -6, 0))).Smooth();
         Looping(tilt, sway);
@@ -313,7 +314,7 @@ static class Overlay
     static void BuildPanels(SceneObject root, GamePlayeController c, OverlayParts parts, string levelCaption)
     {
         // Stage clear: stars, total, coins; next, again, menu, screenshot.
-        parts.StageClearPanel = Modal(root, "StageClearPanel", "STAGE CLEAR!", OverlayStyle.Gold, out var clear, 470);
+        parts.StageClearPanel = Modal(root, "StageClearPanel", "STAGE CLEAR!", OverlayStyle.Gold, out var clear, 540);
         At(Text(clear, "Stage", levelCaption, 20, OverlayStyle.Teal, bold: true), UiRect.Top, 0, -82, 520, 28);
         var stars = new SceneObject[3];
         for (int i = 0; i < 3; i++)
@@ -331,11 +332,11 @@ static class Overlay
             stars[i] = star;
         }
         parts.Stars = stars;
-        At(Text(clear, "Total caption", "TOTAL", 18, OverlayStyle.Gold, bold: true), UiRect.Top, -120, -250, 200, 26);
-        parts.TotalOnClear = At(Text(clear, "totalscoreText", "0", 48, bold: true), UiRect.Top, -120, -276, 200, 60);
-        At(Text(clear, "Coins caption", "COINS", 18, OverlayStyle.Gold, bold: true), UiRect.Top, 120, -250, 200, 26);
-        parts.Reward = At(Text(clear, "RewardedText", "0", 48, OverlayStyle.Gold, bold: true), UiRect.Top, 120, -276, 200, 60);
-        PanelButton(clear, "Next", "NEXT  ▶", c.OnNextLEvel, 0, 96, OverlayStyle.Accent, 240);
+        At(Text(clear, "Total caption", "TOTAL", 18, OverlayStyle.Gold, bold: true), UiRect.Top, -120, -246, 200, 26);
+        parts.TotalOnClear = At(Text(clear, "totalscoreText", "0", 48, bold: true), UiRect.Top, -120, -270, 200, 60);
+        At(Text(clear, "Coins caption", "COINS", 18, OverlayStyle.Gold, bold: true), UiRect.Top, 120, -246, 200, 26);
+        parts.Reward = At(Text(clear, "RewardedText", "0", 48, OverlayStyle.Gold, bold: true), UiRect.Top, 120, -270, 200, 60);
+        PanelButton(clear, "Next", "NEXT  →", c.OnNextLEvel, 0, 100, OverlayStyle.Accent, 240);
         PanelButton(clear, "Restart", "AGAIN", c.OnRestart, -180, 24, OverlayStyle.CellDark);
         PanelButton(clear, "Menu", "MENU", c.OnQuit, 0, 24, OverlayStyle.CellDark);
         PanelButton(clear, "Screenshot", "PHOTO", c.OnShareClick, 180, 24, OverlayStyle.CellDark);
@@ -360,7 +361,7 @@ static class Overlay
         var loading = Ui.Panel(root, "LoadingScreen", new Color(0.05f, 0.06f, 0.1f, 1f)).SceneObject;
         Mid(Text(loading, "Title", "PINVALE", 72, OverlayStyle.Gold, bold: true), 0, 60, 600, 100);
         Mid(Text(loading, "Text", "Loading…", 28, Color.White), 0, -20, 400, 40);
-        var spinner = Mid(Text(loading, "Spinner", "◐", 48, OverlayStyle.Gold), 0, -90, 80, 80).SceneObject;
+        var spinner = Mid(Text(loading, "Spinner", "★", 48, OverlayStyle.Gold), 0, -90, 80, 80).SceneObject;
         var spin = new AnimationClip("Spin");
         spin.AddRotation("", (0f, Vector3.Zero), (0.5f, new Vector3(0, 0, -180f)), (1f, new Vector3(0, 0, -360f)));
         Looping(spinner, spin);

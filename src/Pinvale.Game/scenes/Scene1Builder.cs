@@ -170,12 +170,13 @@ public static class Scene1Builder
     {
         var trail = Node("BallPs", parent);
         trail.AddComponent(new FollowTarget { offset = Vector3.Zero });
-        var glow = Glow("Trail", Hex("#ffd166"));
-        for (int i = 0; i < 6; i++)
-        {
-            float r = 0.22f - i * 0.03f;
-            Draw(Node($"Spark {i + 1}", trail, new Vector3(0, -0.45f, -0.7f - i * 0.45f)), Mesh.Sphere(r, 6, 8), glow, shadows: false);
-        }
+        var glow = new Material("Trail", ShaderKind.Additive) { Color = Hex("#ffb347").WithAlpha(0.7f), Emission = Hex("#ffb347") };
+        // A glow on the boards under the ball and a short tail of sparks behind it.
+        var pool = Node("Glow", trail, new Vector3(0, -LaneMeasures.BallRadius + 0.02f, 0));
+        pool.Transform.LocalScale = new Vector3(1f, 0.02f, 1.6f);
+        Draw(pool, Mesh.Sphere(0.8f, 8, 16), glow, shadows: false);
+        for (int i = 0; i < 4; i++)
+            Draw(Node($"Spark {i + 1}", trail, new Vector3((i % 2 == 0 ? 0.25f : -0.25f), -LaneMeasures.BallRadius + 0.08f, -0.9f - i * 0.35f)), Mesh.Sphere(0.06f - i * 0.01f, 6, 8), glow, shadows: false);
         var flicker = new AnimationClip("Flicker");
         flicker.AddScale("", (0f, Vector3.One), (0.15f, new Vector3(1.1f, 0.9f, 1.2f)), (0.3f, Vector3.One));
         Looping(trail, flicker);
