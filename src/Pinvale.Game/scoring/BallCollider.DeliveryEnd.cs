@@ -6,10 +6,13 @@ namespace Pinvale.Game;
 
 public sealed partial class BallCollider
 {
-    protected override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other) => Contact(other);
+
+    /// <summary>A contact of the ball's trigger with a lane object (the physics calls it; tests may too).</summary>
+    internal void Contact(Collider other)
     {
         // A ball that has asked for its successor is gone: nothing it touches any more may score or reset.
-        if (wasExecuted || gpc == null) return;
+        if (wasExecuted || gpc == null || !IsLive) return;
         StartSequence(DeliveryEnd(other));
     }
 
@@ -23,6 +26,8 @@ public sealed partial class BallCollider
         {
             if (pitReached) yield break;
             pitReached = true;
+            // The ball has arrived: its roll limit is for balls that never do, and must not cut the delivery end short.
+            GlobalGameHandler.Istime = false;
             c.twoBalls.Interactable = false;
             c.BallPs.SetActive(false);
             var box = GetComponent<BoxCollider>();
@@ -171,6 +176,8 @@ public sealed partial class BallCollider
                 break;
 
             case 3:
+                // The last sweep must not push the pins left standing into the counter: they would score.
+                c.pincounter.SetActive(false);
                 if (!GlobalGameHandler.isemptyPins)
                 {
                     lane.Sweep(c);
@@ -266,6 +273,7 @@ public sealed partial class BallCollider
                 break;
 
             case 3:
+                c.pincounterOnevsOn.SetActive(false);
                 if (!GlobalGameHandler.isemptyPins)
                 {
                     lane.Sweep(c);

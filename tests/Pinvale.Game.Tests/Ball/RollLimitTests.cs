@@ -29,4 +29,30 @@ public class RollLimitTests
         // And it can be thrown as usual.
         h.WaitUntilThrowable();
     }
+
+    [Fact]
+    public void A_hundred_pins_ball_that_stops_short_ends_the_stage_as_a_pit_contact_would()
+    {
+        var h = GameHarness.Start(GameMode.HundredPins, level: 9, before: h => h.Rt.Prefs.SetInt("hund", 2));
+        // A clear lane, so the ball reaches the block of pins.
+        h.Controller.Levels[9].SetActive(false);
+        var ball = h.Throw();
+        double released = h.Rt.Time.Now;
+        // It stops in the middle of the block and never reaches the pit.
+        Assert.True(h.RunUntil(() => ball.Transform.Position.Z > Pinvale.Game.Scenes.LaneMeasures.HeadPinZ + 2f, 5f));
+        ball.GetComponent<RigidBody>()!.IsKinematic = true;
+
+        Assert.True(h.RunUntil(() => h.Controller.StageClearPanel.ActiveSelf, 25f));
+        double ended = h.Rt.Time.Now - released;
+        // The limit at 15 s, then the pit contact's 3 s, then the clear sequence's 2 s to its panel.
+        Assert.InRange(ended, 19.8, 20.3);
+        int fallen = GlobalGameHandler.h_Pins;
+        Assert.True(fallen > 0);
+        Assert.Equal(3, h.Rt.Prefs.GetInt("hund"));
+        Assert.Equal(10 * fallen, h.Rt.Prefs.GetInt("Coins"));
+        Assert.Equal(fallen.ToString(), h.Controller.totalscoreText.Text);
+        h.Run(3f);
+        Assert.Equal(3, h.Rt.Prefs.GetInt("hund"));
+        Assert.Empty(h.Errors);
+    }
 }

@@ -1,0 +1,97 @@
+using Pinvale.Engine;
+using Pinvale.Game;
+
+namespace Pinvale.Game.Tests.Scoring;
+
+/// <summary>The ball's life cycle around the delivery end, in the real scene, with contacts given by hand.</summary>
+public sealed class DeliveryEndTests
+{
+    static Collider Tagged(ScoringMatch m, string tag) => m.Rt.FindWithTag(tag)!.GetComponent<Collider>()!;
+
+    [Fact]
+    public void The_first_ball_gets_the_long_intro_later_balls_the_short_one_and_the_counter_comes_on_after_it()
+    {
+        using var m = new ScoringMatch();
+        double start = m.Rt.Time.Now;
+        Assert.True(m.WaitForReadyBall());
+        double firstReady = m.Rt.Time.Now - start;
+        Assert.InRange(firstReady, 5.2, 5.35);
+        Assert.False(GlobalGameHandler.Animcam2);
+        Assert.True(m.Controller.Cam1.ActiveSelf);
+        Assert.False(m.Controller.AnimCam.ActiveSelf);
+        Assert.False(m.Controller.twoBalls.Interactable);
+
+        // The counter of the lane in play is switched on 2.5 s after the ball is ready, whatever switched it off.
+        m.Controller.pincounter.SetActive(false);
+        m.Controller.pincounterOnevsOn.SetActive(true);
+        m.Rt.Run(2.4f);
+        Assert.False(m.Controller.pincounter.ActiveSelf);
+        m.Rt.Run(0.2f);
+        Assert.True(m.Controller.pincounter.ActiveSelf);
+        Assert.False(m.Controller.pincounterOnevsOn.ActiveSelf);
+
+        // A first ball of 7: the pin-setter may lift, the ball is handed over 3 s after the score, the frame stays.
+        var standing = m.StandingMarkers();
+        var counter = m.Controller.pincounter.GetComponent<pincount>()!;
+        foreach (var marker in standing.Take(7)) counter.StartSequence(counter.CountMarker(marker));
+        m.Rt.Run(1.2f);
+        var ball = m.Ball!;
+        ball.Contact(Tagged(m, "Plane"));
+        m.Rt.Run(2.1f);
+        Assert.Equal("7", m.Cells(0)[0]);
+        Assert.Equal("7", m.Totals()[0]);
+        m.Rt.Run(2.8f);
+        Assert.False(ball.SceneObject.IsDestroyed);
+        Assert.True(m.Rt.RunUntil(() => ball.SceneObject.IsDestroyed, 0.4f));
+        start = m.Rt.Time.Now;
+        Assert.Equal(0, GlobalGameHandler.BallFrames);
+        Assert.Equal(1, GlobalGameHandler.ChancePerFrame);
+
+        // No re-rack after a first ball: the three pins left are the ones that stood.
+        m.Rt.Run(1f);
+        Assert.True(standing.Skip(7).ToHashSet().SetEquals(m.StandingMarkers()), "the standing pins were replaced");
+
+        Assert.True(m.WaitForReadyBall());
+        Assert.InRange(m.Rt.Time.Now - start, 2.2, 2.35);
+        Assert.Equal(0, pincount.a);
+        Assert.Equal(0, pincount.chanc1_total);
+        Assert.Equal(7, pincount.total);
+    }
+
+    [Fact]
+    public void A_pit_floor_touched_twice_scores_the_ball_once_and_places_one_next_ball()
+    {
+        using var m = new ScoringMatch();
+        Assert.True(m.WaitForReadyBall());
+        m.Rt.Run(2.6f);
+        var ball = m.Ball!;
+        var pit = Tagged(m, "Plane");
+        ball.Contact(pit);
+        m.Rt.Run(0.5f);
+        ball.Contact(pit);
+        m.Rt.Run(6f);
+        Assert.Equal(1, GlobalGameHandler.ChancePerFrame);
+        Assert.True(ball.SceneObject.IsDestroyed);
+        Assert.Single(m.Rt.FindAllWithTag("Ball"), b => b.GetComponent<BallCollider>() != null);
+    }
+
+    [Fact]
+    public void Nothing_of_a_removed_ball_runs_on_once_it_has_asked_for_the_next_one()
+    {
+        using var m = new ScoringMatch();
+        Assert.True(m.WaitForReadyBall());
+        var ball = m.Ball!;
+        // A gutter contact waits 0.3 s before it pushes the ball and marks the gutter; the ball is reset meanwhile.
+        ball.Contact(Tagged(m, "G"));
+        ball.reset_ball();
+        ball.reset_ball();
+        m.Rt.Run(2f);
+        Assert.False(GlobalGameHandler.isgutter);
+        Assert.True(ball.SceneObject.IsDestroyed);
+        Assert.Single(m.Rt.FindAllWithTag("Ball"), b => b.GetComponent<BallCollider>() != null);
+        // Contacts that reach a ball after its reset are ignored.
+        ball.Contact(Tagged(m, "Plane"));
+        Assert.Equal(0, GlobalGameHandler.ChancePerFrame);
+        Assert.DoesNotContain(m.Rt.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+}
