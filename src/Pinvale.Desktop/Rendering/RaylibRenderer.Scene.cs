@@ -32,22 +32,33 @@ public sealed unsafe partial class RaylibRenderer
             fbHeight = Raylib.GetRenderHeight();
         }
 
-        var v = camera.ViewportRect;
-        float x0 = Math.Clamp(v.X, 0f, 1f), y0 = Math.Clamp(v.Y, 0f, 1f);
-        float x1 = Math.Clamp(v.X + v.Width, 0f, 1f), y1 = Math.Clamp(v.Y + v.Height, 0f, 1f);
-        int x = (int)MathF.Round(x0 * fbWidth), y = (int)MathF.Round(y0 * fbHeight);
-        int w = (int)MathF.Round(x1 * fbWidth) - x, h = (int)MathF.Round(y1 * fbHeight) - y;
-        if (w > 0 && h > 0)
+        // Whatever happens while drawing, the next camera and the canvases find the screen as raylib left it.
+        try
         {
-            Rlgl.Viewport(x, y, w, h);
-            var view = camera.WorldToCameraMatrix;
-            var projection = camera.ProjectionMatrix;
-            Clear(runtime, camera, x, y, w, h, view, projection);
-            DrawScene(runtime, camera, view, projection, new Vector4(x, y, w, h));
+            var v = camera.ViewportRect;
+            float x0 = Math.Clamp(v.X, 0f, 1f), y0 = Math.Clamp(v.Y, 0f, 1f);
+            float x1 = Math.Clamp(v.X + v.Width, 0f, 1f), y1 = Math.Clamp(v.Y + v.Height, 0f, 1f);
+            int x = (int)MathF.Round(x0 * fbWidth), y = (int)MathF.Round(y0 * fbHeight);
+            int w = (int)MathF.Round(x1 * fbWidth) - x, h = (int)MathF.Round(y1 * fbHeight) - y;
+            if (w > 0 && h > 0)
+            {
+                Rlgl.Viewport(x, y, w, h);
+                var view = camera.WorldToCameraMatrix;
+                var projection = camera.ProjectionMatrix;
+                Clear(runtime, camera, x, y, w, h, view, projection);
+                DrawScene(runtime, camera, view, projection, new Vector4(x, y, w, h));
+            }
         }
-
-        if (target is not null) Raylib.EndTextureMode();
-        else Rlgl.Viewport(0, 0, fbWidth, fbHeight);
+        finally
+        {
+            Rlgl.DisableScissorTest();
+            Rlgl.SetCullFace(CullBack);
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            Rlgl.EnableDepthMask();
+            Rlgl.DisableDepthTest();
+            if (target is not null) Raylib.EndTextureMode();
+            else Rlgl.Viewport(0, 0, fbWidth, fbHeight);
+        }
     }
 
     void Clear(Runtime runtime, Camera camera, int x, int y, int w, int h, Matrix4x4 view, Matrix4x4 projection)
@@ -100,12 +111,26 @@ public sealed unsafe partial class RaylibRenderer
     {
         var items = runtime.VisibleRenderers(camera);
         if (items.Count == 0) return;
-        var settings = runtime.Render;
-        var eye = camera.Transform.Position;
+        // The eye is where the view matrix puts it, which a mirror's camera sets apart from its object's pose.
+        var eye = camera.CameraToWorldMatrix.Translation;
         SetFrameUniforms(runtime, camera, eye, viewport);
 
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedView = Rlgl.GetMatrixModelview();
+        try
+        {
+            DrawItems(runtime, camera, items, eye, projection, view);
+        }
+        finally
+        {
+            Rlgl.SetMatrixProjection(savedProjection);
+            Rlgl.SetMatrixModelView(savedView);
+        }
+    }
+
+    void DrawItems(Runtime runtime, Camera camera, IReadOnlyList<RenderItem> items, Vector3 eye, Matrix4x4 projection, Matrix4x4 view)
+    {
+        var settings = runtime.Render;
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.EnableDepthTest();
@@ -149,8 +174,6 @@ public sealed unsafe partial class RaylibRenderer
 
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableDepthTest();
-        Rlgl.SetMatrixProjection(savedProjection);
-        Rlgl.SetMatrixModelView(savedView);
     }
 
     // The lights of one camera pass, and the set last sent to the shader (draws in a row often share it).
