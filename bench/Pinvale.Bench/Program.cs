@@ -78,13 +78,13 @@ Console.WriteLine();
     rb.AngularVelocity = new Vector3(Speed / Setup.BallRadius, 0, 0);
     float maxOff = 0;
     for (int i = 0; i < 500 && s.Ball.Transform.Position.Z < 40; i++) { s.Step(); maxOff = MathF.Max(maxOff, MathF.Abs(s.Ball.Transform.Position.X)); }
-    Console.WriteLine($"Ball rolled {s.Ball.Transform.Position.Z + 28:F0} units at 44: off line {maxOff:F5}, speed {rb.Velocity.Length():F2} (loss {(1 - rb.Velocity.Length() / Speed) * 100:F1}%)");
+    Console.WriteLine($"Ball rolled {s.Ball.Transform.Position.Z + 28:F0} units at 44 (no drag): off line {maxOff:F5}, speed {rb.Velocity.Length():F2} ({rb.Velocity.Length() / Speed * 100:F1}% kept)");
 }
 {
-    // Nine lines across the rack, from the pocket (between the head pin and the 3 pin) outwards.
-    Console.WriteLine("Pins felled by a ball at 44 units/s on lines across the rack (x = 0 is head-on, 0.85 the pocket):");
+    // Nine straight lines across the rack, from head-on outwards; the 1-3 pocket of a straight ball is near x 0.45.
+    Console.WriteLine("Pins felled by a straight ball at 44 units/s on lines across the rack (x from the head pin; the pocket near 0.45):");
     int strikes = 0, total = 0, pocketLines = 0, pocketPins = 0;
-    foreach (float x in new[] { 0f, 0.2f, 0.4f, 0.6f, 0.75f, 0.85f, 0.95f, 1.1f, 1.3f })
+    foreach (float x in new[] { 0f, 0.2f, 0.3f, 0.4f, 0.45f, 0.5f, 0.6f, 0.85f, 1.1f })
     {
         var s = new LayerScene(Setup.RackSpots(), markers: true);
         for (int i = 0; i < 25; i++) s.Step();
@@ -93,8 +93,8 @@ Console.WriteLine();
         int fallen = s.Fallen();
         total += fallen;
         if (fallen == 10) strikes++;
-        if (x >= 0.6f && x <= 1.1f) { pocketLines++; pocketPins += fallen; }
+        if (x >= 0.3f && x <= 0.6f) { pocketLines++; pocketPins += fallen; }
         Console.WriteLine($"  x {x,4:F2}: {fallen,2} fallen, {s.MarkerEntries,2} markers counted");
     }
-    Console.WriteLine($"  average {total / 9.0:F1}; pocket lines (0.6–1.1) average {(double)pocketPins / pocketLines:F1}; strikes {strikes} of 9");
+    Console.WriteLine($"  average {total / 9.0:F1}; pocket lines (0.3–0.6) average {(double)pocketPins / pocketLines:F1}; strikes {strikes} of 9");
 }

@@ -45,6 +45,29 @@ public class HeadlessTests(ITestOutputHelper output)
         Assert.Equal((250, "Ann Lee"), (prefs.GetProperty("Coins").GetInt32(), prefs.GetProperty("PlayerName").GetString()));
     }
 
+    [Fact]
+    public void TheDumpReadsTheGamesOwnStateInItsMatchScene()
+    {
+        using var dir = new TempFolder();
+        string path = dir.Write("match.txt", $"""
+            set GlobalGameHandler.Level_number 3
+            scene Scene_1
+            wait 1
+            dump {dir.File("match.json")}
+            quit
+            """);
+        var run = ProgramRun.Start(["--headless", "--seed", "4", "--data-dir", dir.File("data"), "--script", path], display: null);
+        Assert.True(run.ExitCode == 0, run.AllText);
+        using var state = JsonDocument.Parse(File.ReadAllText(dir.File("match.json")));
+        var root = state.RootElement;
+        Assert.Equal("Scene_1", root.GetProperty("scene").GetString());
+        Assert.Equal(3, root.GetProperty("statics").GetProperty("GlobalGameHandler").GetProperty("Level_number").GetInt32());
+        Assert.True(root.GetProperty("statics").TryGetProperty("pincount", out _), "the pin counter's statics are missing");
+        Assert.NotEmpty(root.GetProperty("panels").EnumerateObject());
+        Assert.NotEmpty(root.GetProperty("labels").EnumerateObject());
+        Assert.True(root.GetProperty("tags").GetProperty("Pin").GetInt32() > 0, "no pins in the match");
+    }
+
     [Theory]
     [InlineData("wait 0.1\nscene Nowhere\nquit\n", "line 2: there is no scene 'Nowhere'", 2)]
     [InlineData("scene demo\npref int Coins 5\nclick Canvas/Missing\ndump OUT\nquit\n", "Script line 3: there is no object at 'Canvas/Missing'", 2)]

@@ -29,6 +29,26 @@ sealed unsafe class DisplayProbe : IDisposable
         return connection == 0 ? $"The display {display} cannot be reached: run with --headless, or start a virtual display (xvfb-run)." : null;
     }
 
+    /// <summary>
+    /// Whether the display draws OpenGL in hardware: an X server with direct rendering (DRI2/DRI3, or NVIDIA's own
+    /// GLX) does; a virtual one such as Xvfb draws in software (llvmpipe), where multisampling would halve the frame
+    /// rate. Other systems are taken to have a GPU.
+    /// </summary>
+    public bool LooksAccelerated()
+    {
+        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is "1" or "true") return false;
+        if (connection == 0 || !NativeLibrary.TryGetExport(library, "XQueryExtension", out var query)) return true;
+        var xQueryExtension = (delegate* unmanaged<nint, byte*, int*, int*, int*, int>)query;
+        foreach (string name in new[] { "DRI3", "DRI2", "NV-GLX" })
+        {
+            var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
+            int opcode, evt, err;
+            fixed (byte* n = bytes)
+                if (xQueryExtension(connection, n, &opcode, &evt, &err) != 0) return true;
+        }
+        return false;
+    }
+
     public void Dispose()
     {
         if (connection != 0) closeDisplay(connection);

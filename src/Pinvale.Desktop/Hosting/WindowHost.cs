@@ -46,7 +46,10 @@ public sealed class WindowHost : IScriptHost
             return 1;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (probe.LooksAccelerated()) flags |= ConfigFlags.Msaa4xHint;
+        else Runtime.Log.Info("The display renders in software: edges are drawn without multisampling, to keep the frame rate.");
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Pinvale");
         if (!Raylib.IsWindowReady())
         {

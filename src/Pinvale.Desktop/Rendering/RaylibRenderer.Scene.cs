@@ -32,22 +32,33 @@ public sealed unsafe partial class RaylibRenderer
             fbHeight = Raylib.GetRenderHeight();
         }
 
-        var v = camera.ViewportRect;
-        float x0 = Math.Clamp(v.X, 0f, 1f), y0 = Math.Clamp(v.Y, 0f, 1f);
-        float x1 = Math.Clamp(v.X + v.Width, 0f, 1f), y1 = Math.Clamp(v.Y + v.Height, 0f, 1f);
-        int x = (int)MathF.Round(x0 * fbWidth), y = (int)MathF.Round(y0 * fbHeight);
-        int w = (int)MathF.Round(x1 * fbWidth) - x, h = (int)MathF.Round(y1 * fbHeight) - y;
-        if (w > 0 && h > 0)
+        // Whatever happens while drawing, the next camera and the canvases find the screen as raylib left it.
+        try
         {
-            Rlgl.Viewport(x, y, w, h);
-            var view = camera.WorldToCameraMatrix;
-            var projection = camera.ProjectionMatrix;
-            Clear(runtime, camera, x, y, w, h, view, projection);
-            DrawScene(runtime, camera, view, projection, new Vector4(x, y, w, h));
+            var v = camera.ViewportRect;
+            float x0 = Math.Clamp(v.X, 0f, 1f), y0 = Math.Clamp(v.Y, 0f, 1f);
+            float x1 = Math.Clamp(v.X + v.Width, 0f, 1f), y1 = Math.Clamp(v.Y + v.Height, 0f, 1f);
+            int x = (int)MathF.Round(x0 * fbWidth), y = (int)MathF.Round(y0 * fbHeight);
+            int w = (int)MathF.Round(x1 * fbWidth) - x, h = (int)MathF.Round(y1 * fbHeight) - y;
+            if (w > 0 && h > 0)
+            {
+                Rlgl.Viewport(x, y, w, h);
+                var view = camera.WorldToCameraMatrix;
+                var projection = camera.ProjectionMatrix;
+                Clear(runtime, camera, x, y, w, h, view, projection);
+                DrawScene(runtime, camera, view, projection, new Vector4(x, y, w, h));
+            }
         }
-
-        if (target is not null) Raylib.EndTextureMode();
-        else Rlgl.Viewport(0, 0, fbWidth, fbHeight);
+        finally
+        {
+            Rlgl.DisableScissorTest();
+            Rlgl.SetCullFace(CullBack);
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            Rlgl.EnableDepthMask();
+            Rlgl.DisableDepthTest();
+            if (target is not null) Raylib.EndTextureMode();
+            else Rlgl.Viewport(0, 0, fbWidth, fbHeight);
+        }
     }
 
     void Clear(Runtime runtime, Camera camera, int x, int y, int w, int h, Matrix4x4 view, Matrix4x4 projection)
@@ -100,12 +111,26 @@ public sealed unsafe partial class RaylibRenderer
     {
         var items = runtime.VisibleRenderers(camera);
         if (items.Count == 0) return;
-        var settings = runtime.Render;
-        var eye = camera.Transform.Position;
+        // The eye is where the view matrix puts it, which a mirror's camera sets apart from its object's pose.
+        var eye = camera.CameraToWorldMatrix.Translation;
         SetFrameUniforms(runtime, camera, eye, viewport);
 
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedView = Rlgl.GetMatrixModelview();
+        try
+        {
+            DrawItems(runtime, camera, items, eye, projection, view);
+        }
+        finally
+        {
+            Rlgl.SetMatrixProjection(savedProjection);
+            Rlgl.SetMatrixModelView(savedView);
+        }
+    }
+
+    void DrawItems(Runtime runtime, Camera camera, IReadOnlyList<RenderItem> items, Vector3 eye, Matrix4x4 projection, Matrix4x4 view)
+    {
+        var settings = runtime.Render;
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.EnableDepthTest();
@@ -138,6 +163,7 @@ public sealed unsafe partial class RaylibRenderer
                 Rlgl.DisableDepthMask();
                 Rlgl.SetBlendMode(mat.Shader == ShaderKind.Additive ? BlendMode.Additive : BlendMode.Alpha);
             }
+            if (mat.Shader is not (ShaderKind.Unlit or ShaderKind.Additive)) SetObjectLights(settings, item.WorldBounds, item.Renderer.SceneObject.Layer);
             DrawPart(uploaded[part], mat, item.LocalToWorld);
             if (seeThrough)
             {
@@ -148,33 +174,27 @@ public sealed unsafe partial class RaylibRenderer
 
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableDepthTest();
-        Rlgl.SetMatrixProjection(savedProjection);
-        Rlgl.SetMatrixModelView(savedView);
     }
+
+    // The lights of one camera pass, and the set last sent to the shader (draws in a row often share it).
+    readonly List<Light> passLights = new();
+    readonly List<(Light Light, float Score)> candidates = new();
+    readonly List<Light> chosen = new();
+    readonly List<Light> sent = new();
+    int sentPixelCount = -1;
 
     void SetFrameUniforms(Runtime runtime, Camera camera, Vector3 eye, Vector4 viewport)
     {
         var settings = runtime.Render;
-        var perPixel = runtime.LightsFor(camera);
-        int count = 0;
-        foreach (var l in perPixel)
-            if (count < Shaders.MaxLights) PutLight(count++, l);
-        int pixelCount = count;
-        // The lights past the per-pixel count still light the scene, per vertex, as a cheaper approximation.
-        var chosen = new HashSet<Light>(perPixel);
-        foreach (var l in runtime.LiveComponents<Light>()
-                     .Where(l => l.Type != LightType.Directional && l.Intensity > 0 && !chosen.Contains(l))
-                     .OrderByDescending(l => l.Intensity * l.Range / (l.Range + Vector3.Distance(eye, l.Transform.Position))))
+        passLights.Clear();
+        foreach (var l in runtime.LiveComponents<Light>())
         {
-            if (count >= Shaders.MaxLights) break;
-            if (!camera.IsVisible(new Bounds(l.Transform.Position, new Vector3(l.Range)))) continue;
-            PutLight(count++, l);
+            if (l.Intensity <= 0f) continue;
+            if (l.Type != LightType.Directional && !camera.IsVisible(new Bounds(l.Transform.Position, new Vector3(l.Range)))) continue;
+            passLights.Add(l);
         }
-        lit.Set(lit.PixelLights, pixelCount);
-        lit.Set(lit.VertexLights, count - pixelCount);
-        lit.Set(lit.LightPos, lightPos, count);
-        lit.Set(lit.LightColor, lightColor, count);
-        lit.Set(lit.LightDir, lightDir, count);
+        sent.Clear();
+        sentPixelCount = -1;
         lit.Set(lit.Ambient, Rgb(settings.AmbientLight));
         lit.Set(lit.ViewPos, eye);
         lit.Set(lit.Viewport, viewport);
@@ -186,6 +206,47 @@ public sealed unsafe partial class RaylibRenderer
         });
         lit.Set(lit.FogColor, Rgb(settings.FogColor));
         lit.Set(lit.FogParams, new Vector3(settings.FogStart, settings.FogEnd, settings.FogDensity));
+    }
+
+    /// <summary>
+    /// Picks the lights that reach one object: its directional lights, then the point and spot lights whose range
+    /// touches its bounds, most relevant first; the first <see cref="RenderSettings.PixelLightCount"/> of those per
+    /// pixel, a few more per vertex. Lights whose culling mask leaves out the object's layer are skipped.
+    /// </summary>
+    void SetObjectLights(RenderSettings settings, Bounds bounds, int layer)
+    {
+        candidates.Clear();
+        chosen.Clear();
+        int bit = 1 << layer;
+        foreach (var l in passLights)
+        {
+            if ((l.CullingMask & bit) == 0) continue;
+            if (l.Type == LightType.Directional) { chosen.Add(l); continue; }
+            var p = l.Transform.Position;
+            float d = Vector3.Distance(Vector3.Clamp(p, bounds.Min, bounds.Max), p);
+            if (d > l.Range) continue;
+            float q = d / MathF.Max(l.Range, 1e-3f);
+            candidates.Add((l, l.Intensity / (1f + 8f * q * q)));
+        }
+        candidates.Sort(static (a, b) => b.Score.CompareTo(a.Score));
+        int directional = Math.Min(chosen.Count, Shaders.MaxLights);
+        if (chosen.Count > directional) chosen.RemoveRange(directional, chosen.Count - directional);
+        int pixelCount = Math.Min(Shaders.MaxLights, directional + Math.Min(settings.PixelLightCount, candidates.Count));
+        foreach (var (l, _) in candidates)
+        {
+            if (chosen.Count >= Shaders.MaxLights) break;
+            chosen.Add(l);
+        }
+        if (pixelCount == sentPixelCount && chosen.SequenceEqual(sent)) return;
+        for (int i = 0; i < chosen.Count; i++) PutLight(i, chosen[i]);
+        lit.Set(lit.PixelLights, pixelCount);
+        lit.Set(lit.VertexLights, chosen.Count - pixelCount);
+        lit.Set(lit.LightPos, lightPos, chosen.Count);
+        lit.Set(lit.LightColor, lightColor, chosen.Count);
+        lit.Set(lit.LightDir, lightDir, chosen.Count);
+        sent.Clear();
+        sent.AddRange(chosen);
+        sentPixelCount = pixelCount;
     }
 
     void PutLight(int i, Light l)

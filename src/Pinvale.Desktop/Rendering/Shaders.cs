@@ -35,6 +35,14 @@ static class Shaders
         out vec4 fragColor;
         out vec3 fragVertexLight;
 
+        // Most of a lamp's light falls near it and none reaches past its range.
+        float falloff(float dist, float range)
+        {
+            float q = dist / range;
+            float window = clamp(1.0 - q * q * q * q, 0.0, 1.0);
+            return window * window / (1.0 + 8.0 * q * q);
+        }
+
         vec3 light(int i, vec3 p, vec3 n)
         {
             vec3 l; float att = 1.0;
@@ -43,8 +51,7 @@ static class Shaders
                 vec3 d = lightPos[i].xyz - p;
                 float dist = length(d);
                 l = d / max(dist, 1e-4);
-                float k = clamp(1.0 - (dist * dist) / (lightColor[i].w * lightColor[i].w), 0.0, 1.0);
-                att = k * k;
+                att = falloff(dist, lightColor[i].w);
                 if (lightPos[i].w > 1.5) {
                     float c = dot(-l, normalize(lightDir[i].xyz));
                     att *= smoothstep(lightDir[i].w, mix(lightDir[i].w, 1.0, 0.25), c);
@@ -99,6 +106,22 @@ static class Shaders
 
         out vec4 finalColor;
 
+        // Most of a lamp's light falls near it and none reaches past its range.
+        float falloff(float dist, float range)
+        {
+            float q = dist / range;
+            float window = clamp(1.0 - q * q * q * q, 0.0, 1.0);
+            return window * window / (1.0 + 8.0 * q * q);
+        }
+
+        // Bright sums of several lights roll off toward white instead of clipping flat.
+        vec3 rolloff(vec3 c)
+        {
+            const float knee = 0.85;
+            vec3 over = max(c - knee, 0.0);
+            return min(c, vec3(knee)) + (1.0 - knee) * (1.0 - exp(-over / (1.0 - knee)));
+        }
+
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
@@ -116,8 +139,7 @@ static class Shaders
                         vec3 d = lightPos[i].xyz - fragPosition;
                         float dist = length(d);
                         l = d / max(dist, 1e-4);
-                        float k = clamp(1.0 - (dist * dist) / (lightColor[i].w * lightColor[i].w), 0.0, 1.0);
-                        att = k * k;
+                        att = falloff(dist, lightColor[i].w);
                         if (lightPos[i].w > 1.5) {
                             float c = dot(-l, normalize(lightDir[i].xyz));
                             att *= smoothstep(lightDir[i].w, mix(lightDir[i].w, 1.0, 0.25), c);
@@ -145,7 +167,7 @@ static class Shaders
                 else f = exp(-pow(fogParams.z * dist, 2.0));
                 rgb = mix(fogColor, rgb, f);
             }
-            finalColor = vec4(rgb, base.a);
+            finalColor = vec4(lit == 1 ? rolloff(rgb) : rgb, base.a);
         }
         """;
 
