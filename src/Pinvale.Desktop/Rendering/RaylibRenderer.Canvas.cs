@@ -136,7 +136,7 @@ public sealed unsafe partial class RaylibRenderer
     {
         if (string.IsNullOrEmpty(label.Text)) return;
         float size = MathF.Max(1f, label.ScaledFontSize);
-        var font = fonts.Get(size, label.Bold);
+        var font = fonts.Get(size, label.Bold, label.Text);
         var lines = TextLayout.Lines(font, label.Text, size, box.Width, label.WordWrap);
         var color = ToRl(label.DrawColor);
         float outline = label.Outline * label.Scale;
@@ -157,7 +157,7 @@ public sealed unsafe partial class RaylibRenderer
     {
         if (!HasOwnImage(field)) DrawPlate(box, field.DrawColor, 0.2f);
         float size = MathF.Max(1f, field.FontSize * field.Scale);
-        var font = fonts.Get(size, bold: false);
+        var font = fonts.Get(size, bold: false, field.Text + field.Placeholder);
         float pad = MathF.Min(8f * field.Scale, box.Width / 4);
         var inner = new Rectangle(box.X + pad, box.Y, MathF.Max(0, box.Width - 2 * pad), box.Height);
         bool empty = field.Text.Length == 0;
