@@ -67,6 +67,8 @@ public sealed class WindowHost : IScriptHost
         Runtime.Renderer = renderer;
         Runtime.CameraRenderer = renderer;
         Runtime.ScreenCapture = capture;
+        var memoryClipboard = Runtime.Clipboard;
+        Runtime.Clipboard = new RaylibClipboard();
         Runtime.App.QuitRequested += () => quit = true;
         UpdateScreenSize();
 
@@ -153,6 +155,7 @@ public sealed class WindowHost : IScriptHost
             Runtime.Renderer = null;
             Runtime.CameraRenderer = null;
             Runtime.ScreenCapture = null;
+            Runtime.Clipboard = memoryClipboard;
             Runtime.Log.Info("Window closed.");
             renderer.Dispose();
             audio.Dispose();
