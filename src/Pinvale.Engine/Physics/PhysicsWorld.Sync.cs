@@ -67,12 +67,7 @@ public sealed partial class PhysicsWorld
         Vector3 relPos = Vector3.Zero;
         Quaternion relRot = Quaternion.Identity;
         if (owner != null && cs.C.SceneObject != owner.Rb.SceneObject)
-        {
-            var bt = owner.Rb.Transform;
-            var inv = Quaternion.Conjugate(bt.Rotation);
-            relPos = Vector3.Transform(t.Position - bt.Position, inv);
-            relRot = Quaternion.Normalize(inv * t.Rotation);
-        }
+            (relPos, relRot) = RelativePose(t, owner.Rb.Transform);
         bool same = cs.Built && cs.BuiltVersion == cs.C.Version && cs.BuiltTrigger == cs.C.IsTrigger
             && JitterMath.Near(scale, cs.BuiltScale, PoseTolerance)
             && JitterMath.Near(relPos, cs.BuiltRelPosition, PoseTolerance) && JitterMath.Near(relRot, cs.BuiltRelRotation, PoseTolerance);
@@ -92,6 +87,23 @@ public sealed partial class PhysicsWorld
             RemoveStatic(cs);
             cs.Built = false;
         }
+    }
+
+    /// <summary>
+    /// The pose of <paramref name="t"/> in the axes of its ancestor <paramref name="body"/>, in world units. Built from the
+    /// local transforms in between, not by subtracting world positions, so it stays exact far from the origin (the deck
+    /// is 180 units out, where world positions carry errors of 1e-5) and a moving body's child colliders are not rebuilt.
+    /// </summary>
+    static (Vector3 Position, Quaternion Rotation) RelativePose(Transform t, Transform body)
+    {
+        Vector3 p = Vector3.Zero;
+        Quaternion q = Quaternion.Identity;
+        for (var x = t; x != null && x != body; x = x.Parent)
+        {
+            p = x.LocalPosition + Vector3.Transform(x.LocalScale * p, x.LocalRotation);
+            q = x.LocalRotation * q;
+        }
+        return (p * body.LossyScale, Quaternion.Normalize(q));
     }
 
     /// <summary>Takes a collider out of its body (or removes its static body).</summary>

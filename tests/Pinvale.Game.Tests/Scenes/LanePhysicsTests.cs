@@ -72,7 +72,7 @@ public class LanePhysicsTests(ITestOutputHelper output)
         Assert.InRange(ball.Transform.Position.X, 36.14826f, 36.6f);
         h.Swipe();
         // Steered left until it is over the gutter, then let go.
-        h.Input.Tilt(1f);
+        h.Input.Tilt(-1f);
         Assert.True(h.RunUntil(() => ball.Transform.Position.X < LaneMeasures.MainLaneX - LaneMeasures.LaneWidth / 2f - 0.3f, 3f), "the ball never left the lane");
         h.Input.Tilt(0f);
         Assert.True(h.RunUntil(() => GlobalGameHandler.isgutter, 2f), "the ball never went into the gutter");
