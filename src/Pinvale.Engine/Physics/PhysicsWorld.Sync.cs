@@ -37,6 +37,12 @@ public sealed partial class PhysicsWorld
         foreach (var cs in colliders)
         {
             if (cs.Static == null) continue;
+            if (cs.Static.Friction != cs.C.Friction || cs.Static.Restitution != cs.C.Bounciness)
+            {
+                cs.Static.Friction = cs.C.Friction;
+                cs.Static.Restitution = cs.C.Bounciness;
+                ForgetContacts(cs.Static);
+            }
             var t = cs.C.Transform;
             Vector3 p = t.Position;
             Quaternion q = t.Rotation;
@@ -164,9 +170,19 @@ public sealed partial class PhysicsWorld
         var solid = b.Colliders.FirstOrDefault(c => !c.C.IsTrigger)?.C;
         if (solid != null)
         {
-            if (b.J.Friction != solid.Friction) b.J.Friction = solid.Friction;
-            if (b.J.Restitution != solid.Bounciness) b.J.Restitution = solid.Bounciness;
+            if (b.J.Friction != solid.Friction || b.J.Restitution != solid.Bounciness)
+            {
+                b.J.Friction = solid.Friction;
+                b.J.Restitution = solid.Bounciness;
+                ForgetContacts(b.J);
+            }
         }
+    }
+
+    /// <summary>Drops a body's contacts: Jitter keeps the friction and bounciness a contact was made with while it lasts.</summary>
+    void ForgetContacts(Jitter2.Dynamics.RigidBody j)
+    {
+        foreach (var arbiter in j.Contacts.ToArray()) world.Remove(arbiter);
     }
 
     /// <summary>Puts a body's Jitter pose where its transform is (creation, teleports, shape changes).</summary>
@@ -218,7 +234,8 @@ public sealed partial class PhysicsWorld
     {
         foreach (var b in bodies)
         {
-            if (b.Kinematic || !b.J.IsActive) continue;
+            // A body that fell asleep during this step still moved in it.
+            if (b.Kinematic || !(b.J.IsActive || b.ActiveAtStart)) continue;
             var t = b.Rb.Transform;
             Quaternion q = Quaternion.Normalize(b.J.Orientation.ToQ());
             t.Rotation = q;
