@@ -20,7 +20,7 @@ public sealed class WindowHost : IScriptHost
     readonly Session session;
     readonly Options options;
     readonly List<string> pendingCaptures = new();
-    bool quit;
+    volatile bool quit;
     int shotNumber;
 
     public WindowHost(Session session, Options options)
@@ -70,6 +70,11 @@ public sealed class WindowHost : IScriptHost
         var memoryClipboard = Runtime.Clipboard;
         Runtime.Clipboard = new RaylibClipboard();
         Runtime.App.QuitRequested += () => quit = true;
+        // Ctrl+C or a polite kill closes the window as its close button does, so the store is closed cleanly.
+        ConsoleCancelEventHandler interrupt = (_, e) => { e.Cancel = true; quit = true; };
+        Console.CancelKeyPress += interrupt;
+        using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+            System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; quit = true; });
         UpdateScreenSize();
 
         var realInput = new RaylibInputSource();
@@ -152,6 +157,7 @@ public sealed class WindowHost : IScriptHost
         finally
         {
             // De-Initialization
+            Console.CancelKeyPress -= interrupt;
             Runtime.Renderer = null;
             Runtime.CameraRenderer = null;
             Runtime.ScreenCapture = null;

@@ -71,7 +71,7 @@ public class LanePhysicsTests(ITestOutputHelper output)
         h.DragTo(36.2f);
         Assert.InRange(ball.Transform.Position.X, 36.14826f, 36.6f);
         h.Swipe();
-        // Tilted left until it is over the gutter, then let go.
+        // Steered left until it is over the gutter, then let go.
         h.Input.Tilt(-1f);
         Assert.True(h.RunUntil(() => ball.Transform.Position.X < LaneMeasures.MainLaneX - LaneMeasures.LaneWidth / 2f - 0.3f, 3f), "the ball never left the lane");
         h.Input.Tilt(0f);
