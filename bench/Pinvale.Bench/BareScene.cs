@@ -17,7 +17,7 @@ sealed class BareScene
     public BareScene(Vector3[] spots, int substeps)
     {
         this.substeps = substeps;
-        World = new World { Gravity = new JVector(0, -54.5f, 0), SubstepCount = 1, SolverIterations = (8, 4) };
+        World = new World { Gravity = new JVector(0, -54.5f, 0), SubstepCount = 1, SolverIterations = (8, 4), SolveMode = SolveMode.Deterministic };
 
         // Bodies in the order the layer makes them: rigid bodies as they are added, static colliders at the first step.
         float h = 0.02f / substeps;

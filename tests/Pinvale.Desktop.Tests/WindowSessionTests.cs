@@ -67,6 +67,9 @@ public sealed class WindowSessionTests(VirtualDisplay display, ITestOutputHelper
             key escape
             key c
             key f9
+            type Canvas/Name "Ann Lee"
+            key enter
+            key p
             wait 0.1
             dump {dir.File("state.json")}
             quit
@@ -76,6 +79,8 @@ public sealed class WindowSessionTests(VirtualDisplay display, ITestOutputHelper
 
         Assert.True(run.ExitCode == 0, run.AllText);
         Assert.True(File.Exists(dir.File("state.json")), "the program stopped at Escape");
+        using (var state = JsonDocument.Parse(File.ReadAllText(dir.File("state.json"))))
+            Assert.Equal("Pasted: Ann Lee", state.RootElement.GetProperty("labels").GetProperty("Canvas/Panel/Clicks").GetString());
         string shot = Path.Combine(data, "screenshot-1.png");
         Assert.Equal((1280, 720), (Png.Load(shot).Width, Png.Load(shot).Height));
         Assert.Contains($"Screenshot written to {shot}", run.AllText);

@@ -69,6 +69,7 @@ public static class DemoScene
         var surface = patch.GetComponent<MeshRenderer>()!.SharedMaterial!;
         surface.Shader = ShaderKind.Mirror;
         surface.Reflectivity = 0.55f;
+        patch.Layer = MirrorLayer;
         var mirrorCameraObject = runtime.CreateObject("Mirror Camera");
         var mirrorCamera = mirrorCameraObject.AddComponent<Camera>();
         mirrorCamera.TargetTexture = mirrorTexture;
@@ -110,6 +111,9 @@ public static class DemoScene
 
         BuildCanvas(runtime, minimap);
     }
+
+    /// <summary>The mirror patch's layer, which its own reflection leaves out.</summary>
+    public const int MirrorLayer = 4;
 
     /// <summary>The layer the minimap camera does not draw (the turning shapes).</summary>
     public const int HiddenFromMinimap = 3;
@@ -213,6 +217,7 @@ public static class DemoScene
         logic.Clicks = clicks;
         logic.Bar = bar;
         logic.Dial = dial;
+        field.OnEndEdit += logic.Copy;
         clicker.AddListener(logic.OnClick);
     }
 
@@ -238,7 +243,8 @@ public sealed class DemoSpinner : Behaviour
 
 /// <summary>
 /// The demo canvas: the button counts clicks and turns the panel green; the GUI box shows the frame count;
-/// the C key captures the screen through the engine into "demo-capture.png" in the data folder.
+/// the C key captures the screen through the engine into "demo-capture.png" in the data folder; the name field
+/// puts its text on the clipboard when its edit ends, and the P key shows what the clipboard holds.
 /// </summary>
 public sealed class DemoCanvas : Behaviour
 {
@@ -263,6 +269,13 @@ public sealed class DemoCanvas : Behaviour
     {
         if (Dial is not null) Dial.FillAmount = (float)(Time.Now / 4.0 % 1.0);
         if (Engine.Input.GetKeyDown(Key.C)) StartSequence(Capture());
+        if (Engine.Input.GetKeyDown(Key.P) && Clicks is not null) Clicks.Text = "Pasted: " + Engine.Clipboard.GetText();
+    }
+
+    public void Copy(string text)
+    {
+        Engine.Clipboard.SetText(text);
+        Log.Info($"Copied \"{text}\" to the clipboard.");
     }
 
     System.Collections.IEnumerator Capture()

@@ -13,6 +13,7 @@ public sealed class HeadlessHost : IScriptHost
     public const float FrameSeconds = 1f / 60f;
 
     readonly Session session;
+    volatile bool stop;
 
     public HeadlessHost(Session session) => this.session = session;
 
@@ -25,10 +26,11 @@ public sealed class HeadlessHost : IScriptHost
     public int Run(IReadOnlyList<ScriptCommand>? script)
     {
         var runtime = session.Runtime;
-        bool stop = false;
         runtime.App.QuitRequested += () => stop = true;
         ConsoleCancelEventHandler interrupt = (_, e) => { e.Cancel = true; stop = true; };
         Console.CancelKeyPress += interrupt;
+        using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+            System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; stop = true; });
         runtime.ScreenCapture = null;
 
         var input = new ScriptedInputSource();

@@ -20,7 +20,7 @@ public sealed class WindowHost : IScriptHost
     readonly Session session;
     readonly Options options;
     readonly List<string> pendingCaptures = new();
-    bool quit;
+    volatile bool quit;
     int shotNumber;
 
     public WindowHost(Session session, Options options)
@@ -67,7 +67,14 @@ public sealed class WindowHost : IScriptHost
         Runtime.Renderer = renderer;
         Runtime.CameraRenderer = renderer;
         Runtime.ScreenCapture = capture;
+        var memoryClipboard = Runtime.Clipboard;
+        Runtime.Clipboard = new RaylibClipboard();
         Runtime.App.QuitRequested += () => quit = true;
+        // Ctrl+C or a polite kill closes the window as its close button does, so the store is closed cleanly.
+        ConsoleCancelEventHandler interrupt = (_, e) => { e.Cancel = true; quit = true; };
+        Console.CancelKeyPress += interrupt;
+        using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+            System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; quit = true; });
         UpdateScreenSize();
 
         var realInput = new RaylibInputSource();
@@ -85,10 +92,13 @@ public sealed class WindowHost : IScriptHost
             {
                 // Update
                 UpdateScreenSize();
-                if (Runtime.Time.TargetFrameRate != targetFps)
+                // The game's frame rate when it names one; else the display's (vsync may not hold it), except that
+                // a scripted session runs as fast as it can draw.
+                int wanted = Runtime.Time.TargetFrameRate > 0 ? Runtime.Time.TargetFrameRate : runner is null ? DisplayRate() : 0;
+                if (wanted != targetFps)
                 {
-                    targetFps = Runtime.Time.TargetFrameRate;
-                    Raylib.SetTargetFPS(Math.Max(0, targetFps));
+                    targetFps = wanted;
+                    Raylib.SetTargetFPS(targetFps);
                 }
 
                 // A scripted session runs whatever the focus; a player's game pauses while the window is in the background.
@@ -147,15 +157,23 @@ public sealed class WindowHost : IScriptHost
         finally
         {
             // De-Initialization
+            Console.CancelKeyPress -= interrupt;
             Runtime.Renderer = null;
             Runtime.CameraRenderer = null;
             Runtime.ScreenCapture = null;
+            Runtime.Clipboard = memoryClipboard;
             Runtime.Log.Info("Window closed.");
             renderer.Dispose();
             audio.Dispose();
             Raylib.CloseWindow();
         }
         return exitCode;
+    }
+
+    static int DisplayRate()
+    {
+        int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        return rate is >= 24 and <= 500 ? rate : 60;
     }
 
     void UpdateScreenSize()

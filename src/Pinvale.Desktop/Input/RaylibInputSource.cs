@@ -48,12 +48,33 @@ public sealed class RaylibInputSource : IInputSource
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c >= 32 && c != 127 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) sample.AppendText(char.ConvertFromUtf32(c));
 
-        bool left = Raylib.IsKeyDown(KeyboardKey.A) || Raylib.IsKeyDown(KeyboardKey.Left);
-        bool right = Raylib.IsKeyDown(KeyboardKey.D) || Raylib.IsKeyDown(KeyboardKey.Right);
-        float stick = Raylib.IsGamepadAvailable(0) ? Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX) : 0f;
+        bool pad = Raylib.IsGamepadAvailable(0);
+        if (pad) SampleGamepadButtons(sample);
+        bool left = Raylib.IsKeyDown(KeyboardKey.A) || Raylib.IsKeyDown(KeyboardKey.Left) || pad && Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft);
+        bool right = Raylib.IsKeyDown(KeyboardKey.D) || Raylib.IsKeyDown(KeyboardKey.Right) || pad && Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight);
+        float stick = pad ? Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX) : 0f;
         float x = tilt.Update(Raylib.GetFrameTime(), left, right, stick);
         sample.Acceleration = new Vector3(x, 0f, -MathF.Sqrt(MathF.Max(0f, 1f - x * x)));
     }
+
+    // A gamepad's face buttons work the menus as the keyboard does: A presses, B and Start go back.
+    static void SampleGamepadButtons(InputSample sample)
+    {
+        foreach (var (button, key) in PadMap)
+        {
+            if (Raylib.IsGamepadButtonDown(0, button)) sample.KeysHeld.Add(key);
+            if (Raylib.IsGamepadButtonPressed(0, button)) sample.KeysPressed.Add(key);
+        }
+    }
+
+    static readonly (GamepadButton Button, Key Key)[] PadMap =
+    [
+        (GamepadButton.RightFaceDown, Key.Enter),
+        (GamepadButton.RightFaceRight, Key.Escape),
+        (GamepadButton.MiddleRight, Key.Escape),
+        (GamepadButton.LeftFaceUp, Key.Up),
+        (GamepadButton.LeftFaceDown, Key.Down),
+    ];
 
     void SampleMouseFinger(InputSample sample, Vector2 pointer)
     {

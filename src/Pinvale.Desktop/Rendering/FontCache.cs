@@ -13,11 +13,16 @@ sealed class FontCache : IDisposable
 {
     const int MinSize = 6, MaxSize = 256;
 
-    // Latin-1 and the punctuation a game's texts use (dashes, quotes, bullet, ellipsis, euro, arrows, star, check).
-    static readonly int[] Codepoints = Enumerable.Range(32, 95)
+    // Past this many characters the atlases would grow too large; later newcomers show as the font's fallback.
+    const int MaxCodepoints = 2048;
+
+    // Latin-1 and the usual punctuation to start with; any other character a text shows is added when it first
+    // appears, and the faces are rasterised again with it.
+    readonly SortedSet<int> codepoints = new(Enumerable.Range(32, 95)
         .Concat(Enumerable.Range(0xA0, 0x60))
-        .Concat([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2715])
-        .ToArray();
+        .Concat([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2715]));
+    int[] codepointArray = [];
+    int codepointVersion, loadedVersion = -1;
 
     // A window dragged through many sizes asks for many font sizes: the ones not drawn for a while are let go.
     const int KeptSizes = 24, IdleFrames = 300;
@@ -60,9 +65,18 @@ sealed class FontCache : IDisposable
         }
     }
 
+    /// <summary>The face at <paramref name="pixelSize"/> (rounded) with every character of <paramref name="text"/>, loading it as needed.</summary>
+    public Font Get(float pixelSize, bool bold, string text)
+    {
+        foreach (var rune in text.EnumerateRunes())
+            if (rune.Value >= 32 && codepoints.Count < MaxCodepoints && codepoints.Add(rune.Value)) codepointVersion++;
+        return Get(pixelSize, bold);
+    }
+
     /// <summary>The face at <paramref name="pixelSize"/> (rounded), loading it on first use.</summary>
     public Font Get(float pixelSize, bool bold)
     {
+        if (loadedVersion != codepointVersion) Reload();
         int size = Math.Clamp((int)MathF.Round(pixelSize), MinSize, MaxSize);
         if (loaded.TryGetValue((size, bold), out var entry))
         {
@@ -73,7 +87,7 @@ sealed class FontCache : IDisposable
         Font font;
         if (path is not null)
         {
-            font = Raylib.LoadFontEx(path, size, Codepoints, Codepoints.Length);
+            font = Raylib.LoadFontEx(path, size, codepointArray, codepointArray.Length);
             if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
             {
                 if (!fallbackReported) log.Error($"The font {path} could not be loaded; using raylib's built-in font.");
@@ -88,6 +102,18 @@ sealed class FontCache : IDisposable
         else font = Raylib.GetFontDefault();
         loaded[(size, bold)] = (font, frame);
         return font;
+    }
+
+    // New characters: every face is let go (after what was drawn with it so far reaches the screen) and made again on use.
+    void Reload()
+    {
+        if (loaded.Count > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Dispose();
+        }
+        codepointArray = codepoints.ToArray();
+        loadedVersion = codepointVersion;
     }
 
     /// <summary>Frees faces not drawn for a while once many sizes are loaded. Called after a frame is drawn.</summary>

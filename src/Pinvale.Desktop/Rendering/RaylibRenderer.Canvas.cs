@@ -30,7 +30,10 @@ public sealed unsafe partial class RaylibRenderer
             {
                 case Image image: DrawImage(image, d.Rect, screenHeight); break;
                 case Label label: DrawLabel(label, box); break;
-                case TextField field: DrawTextField(field, box); break;
+                case TextField field:
+                    DrawTextField(field, box, ToScreen(d.Clip, screenHeight));
+                    scissor = null; // the field clipped its own text; the next widget sets the clip again
+                    break;
                 case CheckBox check: DrawCheckBox(check, box); break;
                 case Button button when !HasOwnImage(button): DrawPlate(box, button.DrawColor, 0.25f); break;
             }
@@ -136,7 +139,7 @@ public sealed unsafe partial class RaylibRenderer
     {
         if (string.IsNullOrEmpty(label.Text)) return;
         float size = MathF.Max(1f, label.ScaledFontSize);
-        var font = fonts.Get(size, label.Bold);
+        var font = fonts.Get(size, label.Bold, label.Text);
         var lines = TextLayout.Lines(font, label.Text, size, box.Width, label.WordWrap);
         var color = ToRl(label.DrawColor);
         float outline = label.Outline * label.Scale;
@@ -153,11 +156,11 @@ public sealed unsafe partial class RaylibRenderer
         }
     }
 
-    void DrawTextField(TextField field, Rectangle box)
+    void DrawTextField(TextField field, Rectangle box, Rectangle clip)
     {
         if (!HasOwnImage(field)) DrawPlate(box, field.DrawColor, 0.2f);
         float size = MathF.Max(1f, field.FontSize * field.Scale);
-        var font = fonts.Get(size, bold: false);
+        var font = fonts.Get(size, bold: false, field.Text + field.Placeholder);
         float pad = MathF.Min(8f * field.Scale, box.Width / 4);
         var inner = new Rectangle(box.X + pad, box.Y, MathF.Max(0, box.Width - 2 * pad), box.Height);
         bool empty = field.Text.Length == 0;
@@ -167,7 +170,11 @@ public sealed unsafe partial class RaylibRenderer
         // Keep the caret in view: a long text scrolls left inside the field.
         float caretX = TextLayout.Measure(font, field.Text[..Math.Clamp(field.Caret, 0, field.Text.Length)], size);
         float shift = MathF.Max(0f, caretX - inner.Width);
-        Raylib.BeginScissorMode((int)inner.X, (int)inner.Y, (int)MathF.Ceiling(inner.Width) + 2, (int)MathF.Ceiling(inner.Height));
+        float cx0 = MathF.Max(inner.X, clip.X), cy0 = MathF.Max(inner.Y, clip.Y);
+        float cx1 = MathF.Min(inner.X + inner.Width + 2, clip.X + clip.Width), cy1 = MathF.Min(inner.Y + inner.Height, clip.Y + clip.Height);
+        if (cx1 <= cx0 || cy1 <= cy0) return;
+        Raylib.EndScissorMode();
+        Raylib.BeginScissorMode((int)cx0, (int)cy0, (int)MathF.Ceiling(cx1 - cx0), (int)MathF.Ceiling(cy1 - cy0));
         if (shown.Length > 0) Raylib.DrawTextEx(font, shown, at - new Vector2(shift, 0), size, 0f, textColor);
         if (field.IsFocused && Raylib.GetTime() % 1.0 < 0.6)
         {

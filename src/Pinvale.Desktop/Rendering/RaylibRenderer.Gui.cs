@@ -44,7 +44,7 @@ public sealed partial class RaylibRenderer
     void GuiText(string text, float size, Rectangle box, TextAlign align, Pinvale.Engine.Color tint)
     {
         if (string.IsNullOrEmpty(text)) return;
-        var font = fonts.Get(size, bold: false);
+        var font = fonts.Get(size, bold: false, text);
         var color = ToRl(tint);
         foreach (var (line, at) in TextLayout.Place(font, TextLayout.Lines(font, text, size, box.Width, wrap: true), size, box, align))
             Raylib.DrawTextEx(font, line, at, size, 0f, color);

@@ -27,15 +27,25 @@ sealed unsafe class TextureCache : IDisposable
     readonly Dictionary<Texture, Entry> entries = new(ReferenceEqualityComparer.Instance);
     long frame;
 
-    /// <summary>The GPU texture of a picture or render texture, or null when it cannot be drawn (destroyed).</summary>
+    /// <summary>
+    /// The GPU texture of a picture or render texture, or null when it cannot be drawn: destroyed, or a render
+    /// texture no camera has drawn into yet (its memory would hold whatever was there before).
+    /// </summary>
     public RlTexture? Get(Texture texture) => texture switch
     {
-        RenderTexture rt => Target(rt)?.Texture,
+        RenderTexture rt => Drawn(rt),
         Pinvale.Engine.Texture2D t => Picture(t),
         _ => null,
     };
 
-    /// <summary>The framebuffer of a render texture, made (or remade at a new size) as needed.</summary>
+    RlTexture? Drawn(RenderTexture rt)
+    {
+        if (rt.IsDestroyed || !entries.TryGetValue(rt, out var e) || !e.IsTarget || e.Width != rt.Width || e.Height != rt.Height) return null;
+        e.LastUsed = frame;
+        return e.Target.Texture;
+    }
+
+    /// <summary>The framebuffer of a render texture, made (or remade at a new size) as needed, for a camera to draw into.</summary>
     public RenderTexture2D? Target(RenderTexture rt)
     {
         if (rt.IsDestroyed) { Forget(rt); return null; }

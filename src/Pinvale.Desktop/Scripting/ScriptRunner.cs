@@ -173,9 +173,9 @@ public sealed class ScriptRunner
                 break;
 
             case TypeCommand c:
-                foreach (var f in Click(c.Line, c.Path)) yield return f;
-                if (runtime.Find(c.Path)?.GetComponent<TextField>() is null)
+                if (runtime.Find(c.Path) is { } o && o.GetComponent<TextField>() is null)
                     throw new ScriptException(c.Line, $"'{c.Path}' is not a text field.");
+                foreach (var f in Click(c.Line, c.Path)) yield return f;
                 input.Type(c.Text);
                 yield return true;
                 break;

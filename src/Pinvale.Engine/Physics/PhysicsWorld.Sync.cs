@@ -37,6 +37,12 @@ public sealed partial class PhysicsWorld
         foreach (var cs in colliders)
         {
             if (cs.Static == null) continue;
+            if (cs.Static.Friction != cs.C.Friction || cs.Static.Restitution != cs.C.Bounciness)
+            {
+                cs.Static.Friction = cs.C.Friction;
+                cs.Static.Restitution = cs.C.Bounciness;
+                ForgetContacts(cs.Static);
+            }
             var t = cs.C.Transform;
             Vector3 p = t.Position;
             Quaternion q = t.Rotation;
@@ -67,12 +73,7 @@ public sealed partial class PhysicsWorld
         Vector3 relPos = Vector3.Zero;
         Quaternion relRot = Quaternion.Identity;
         if (owner != null && cs.C.SceneObject != owner.Rb.SceneObject)
-        {
-            var bt = owner.Rb.Transform;
-            var inv = Quaternion.Conjugate(bt.Rotation);
-            relPos = Vector3.Transform(t.Position - bt.Position, inv);
-            relRot = Quaternion.Normalize(inv * t.Rotation);
-        }
+            (relPos, relRot) = RelativePose(t, owner.Rb.Transform);
         bool same = cs.Built && cs.BuiltVersion == cs.C.Version && cs.BuiltTrigger == cs.C.IsTrigger
             && JitterMath.Near(scale, cs.BuiltScale, PoseTolerance)
             && JitterMath.Near(relPos, cs.BuiltRelPosition, PoseTolerance) && JitterMath.Near(relRot, cs.BuiltRelRotation, PoseTolerance);
@@ -92,6 +93,23 @@ public sealed partial class PhysicsWorld
             RemoveStatic(cs);
             cs.Built = false;
         }
+    }
+
+    /// <summary>
+    /// The pose of <paramref name="t"/> in the axes of its ancestor <paramref name="body"/>, in world units. Built from the
+    /// local transforms in between, not by subtracting world positions, so it stays exact far from the origin (the deck
+    /// is 180 units out, where world positions carry errors of 1e-5) and a moving body's child colliders are not rebuilt.
+    /// </summary>
+    static (Vector3 Position, Quaternion Rotation) RelativePose(Transform t, Transform body)
+    {
+        Vector3 p = Vector3.Zero;
+        Quaternion q = Quaternion.Identity;
+        for (var x = t; x != null && x != body; x = x.Parent)
+        {
+            p = x.LocalPosition + Vector3.Transform(x.LocalScale * p, x.LocalRotation);
+            q = x.LocalRotation * q;
+        }
+        return (p * body.LossyScale, Quaternion.Normalize(q));
     }
 
     /// <summary>Takes a collider out of its body (or removes its static body).</summary>
@@ -152,9 +170,19 @@ public sealed partial class PhysicsWorld
         var solid = b.Colliders.FirstOrDefault(c => !c.C.IsTrigger)?.C;
         if (solid != null)
         {
-            if (b.J.Friction != solid.Friction) b.J.Friction = solid.Friction;
-            if (b.J.Restitution != solid.Bounciness) b.J.Restitution = solid.Bounciness;
+            if (b.J.Friction != solid.Friction || b.J.Restitution != solid.Bounciness)
+            {
+                b.J.Friction = solid.Friction;
+                b.J.Restitution = solid.Bounciness;
+                ForgetContacts(b.J);
+            }
         }
+    }
+
+    /// <summary>Drops a body's contacts: Jitter keeps the friction and bounciness a contact was made with while it lasts.</summary>
+    void ForgetContacts(Jitter2.Dynamics.RigidBody j)
+    {
+        foreach (var arbiter in j.Contacts.ToArray()) world.Remove(arbiter);
     }
 
     /// <summary>Puts a body's Jitter pose where its transform is (creation, teleports, shape changes).</summary>
@@ -206,7 +234,8 @@ public sealed partial class PhysicsWorld
     {
         foreach (var b in bodies)
         {
-            if (b.Kinematic || !b.J.IsActive) continue;
+            // A body that fell asleep during this step still moved in it.
+            if (b.Kinematic || !(b.J.IsActive || b.ActiveAtStart)) continue;
             var t = b.Rb.Transform;
             Quaternion q = Quaternion.Normalize(b.J.Orientation.ToQ());
             t.Rotation = q;

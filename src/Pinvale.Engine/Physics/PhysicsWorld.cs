@@ -72,6 +72,8 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
             SubstepCount = 1,
             SolverIterations = (8, 4),
             AllowDeactivation = true,
+            // The regular solver repeats itself only inside one process; this order holds across runs too (replays, bug reports).
+            SolveMode = SolveMode.Deterministic,
         };
         world.BroadPhaseFilter = new TriggerPairFilter(this);
     }

@@ -119,9 +119,12 @@ public sealed partial class GamePlayeController
         Time.Scale = 0f;
     }
 
-    /// <summary>Pauses: the game freezes behind the pause panel.</summary>
+    /// <summary>Pauses: the game freezes behind the pause panel. Behind an end panel it does nothing.</summary>
     public void OnlevelPause()
     {
+        // The end panels are final: a pause would replace them, and its resume would leave a finished match
+        // running with no panel and no ball.
+        if (EndPanelShown) return;
         scoreboradup();
         Hide(otherPanels);
         Time.Scale = 0f;
@@ -143,7 +146,9 @@ public sealed partial class GamePlayeController
 
     // Escape (a phone's back key) pauses and resumes; once the stage has ended, or a restart is loading, the end
     // panels' own buttons are the way on.
-    bool MayPause => !GlobalGameHandler.stageClear && !(LoadingScreen?.ActiveSelf ?? false);
+    bool MayPause => !GlobalGameHandler.stageClear && !(LoadingScreen?.ActiveSelf ?? false) && !EndPanelShown;
+
+    bool EndPanelShown => (StageClearPanel?.ActiveSelf ?? false) || (levelfailPanel?.ActiveSelf ?? false);
 
     void TogglePause()
     {

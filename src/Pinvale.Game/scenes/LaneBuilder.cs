@@ -217,6 +217,8 @@ static class LaneBuilder
         curtain.GetComponent<BoxCollider>()!.Bounciness = 0f;
         curtain.GetComponent<BoxCollider>()!.Friction = 1f;
 
+        // Whatever lands in the pit touches the pit floor's volume: a pin swept in standing up is cleared like one lying down.
+        VolumeBetween("Pit floor volume", play, new Vector3(-OuterHalf, PitFloorY, DeckEndZ + 0.2f), new Vector3(OuterHalf, PitFloorY + 0.6f, PitEndZ), tag: "Plane");
         // A ball in the back of the pit is slowed hard and then dropped out of sight, so it never rolls back onto the deck.
         VolumeBetween("Ball stop", play, new Vector3(-OuterHalf, PitFloorY, DeckEndZ + 2.5f), new Vector3(OuterHalf, PitFloorY + 2.2f, PitEndZ))
             .AddComponent(new ballwait());

@@ -16,9 +16,12 @@ public static class LaneMeasures
     public const float LaneWidth = 5.86f;
     public const float GutterWidth = 1.31f;
     public const float GutterDepth = 0.6f;
-    /// <summary>The capping between two neighbouring gutters, and the height of the capping above the lane.</summary>
+    /// <summary>
+    /// The capping between two neighbouring gutters, and how far it stands above the lane: as high as a rolling
+    /// ball's centre, so a ball steered hard into it stays in its gutter instead of climbing over.
+    /// </summary>
     public const float CappingWidth = 0.12f;
-    public const float CappingHeight = 0.1f;
+    public const float CappingHeight = 0.6f;
     public const float LaneThickness = 0.4f;
 
     // ---- along the lane ---------------------------------------------------------------------------
@@ -47,7 +50,8 @@ public static class LaneMeasures
     /// <summary>Drag per second of the rolling ball: with <see cref="BallConstantForce"/> it settles at about 44 units/s within the first second.</summary>
     public const float BallDrag = 3.2f;
     public const float BallAngularDrag = 0.5f;
-    public static readonly Vector3 BallConstantForce = new(0, 0, 44f * BallMass * BallDrag);
+    // Aimed a little above 44: rolling friction on the boards takes the rest.
+    public static readonly Vector3 BallConstantForce = new(0, 0, 45.4f * BallMass * BallDrag);
     public static float BallCentreY => SurfaceY + BallRadius;
 
     // ---- pins -------------------------------------------------------------------------------------

@@ -90,8 +90,10 @@ public static class LevelLayouts
             float zNear = 22f, zFar = 55f + 27f * growth;    // obstacles creep towards the pins as levels rise
             float z = zNear + (float)rng.NextDouble() * (zFar - zNear);
             float x = ((float)rng.NextDouble() * 2f - 1f) * (HalfPlayable + 0.3f);
-            // The first levels keep the middle of the lane open: their obstacles stand off to the sides.
-            if (level <= 10 && MathF.Abs(x) < 1.3f) x = MathF.CopySign(1.3f + (float)rng.NextDouble() * 0.7f, x == 0 ? 1f : x);
+            // The first levels keep the middle of the lane open: the first five leave a straight ball down the
+            // middle clear wherever the layout moves, the next five stand off to the sides.
+            float keepOut = level <= 5 ? 2.25f : level <= 10 ? 1.3f : 0f;
+            if (MathF.Abs(x) < keepOut) x = MathF.CopySign(keepOut + (float)rng.NextDouble() * 0.5f, x == 0 ? 1f : x);
             var o = kind switch
             {
                 ObstacleKind.Sphere => new Obstacle(kind, x, z, size, size, size),

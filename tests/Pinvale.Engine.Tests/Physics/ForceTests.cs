@@ -133,3 +133,30 @@ public class KinematicReleaseTests
         Assert.Equal(expectedZ, rb.Velocity.Z, 1);
     }
 }
+
+public class SurfaceTests
+{
+    [Theory]
+    [InlineData(0f, 0f, 10f)]      // ice on ice: the block keeps its speed
+    [InlineData(0f, 0.5f, 7.5f)]   // the higher of the two counts: 10 − 0.5 × 10 × 0.5 s
+    [InlineData(0.5f, 0f, 7.5f)]
+    public void Friction_is_the_higher_of_the_two_surfaces_and_a_floor_can_change_it_at_any_time(float floorFriction, float blockFriction, float expected)
+    {
+        var rt = NewRuntime();
+        rt.World().Gravity = new Vector3(0, -10, 0);
+        var floor = Floor(rt, new Vector3(100, 1, 100));
+        var block = new SceneObject("block");
+        block.Transform.Position = new Vector3(0, DeckY + 0.1f, 0);
+        var box = block.AddComponent<BoxCollider>();
+        box.Size = new Vector3(2, 0.2f, 2);
+        box.Friction = blockFriction;
+        var rb = block.AddComponent<RigidBody>();
+        rb.AngularDrag = 0;
+        rt.Add(block);
+        rt.Run(0.2f);
+        floor.GetComponent<BoxCollider>()!.Friction = floorFriction;   // set after the floor is in the world
+        rb.Velocity = new Vector3(10, 0, 0);
+        rt.Run(0.5f);
+        Assert.InRange(rb.Velocity.X, expected - 0.15f, expected + 0.15f);
+    }
+}

@@ -217,3 +217,29 @@ public class MeshColliderTests
         Assert.Contains(rt.Log.Entries, e => e.Text.Contains("none of the mesh's triangles has an area"));
     }
 }
+
+public class FarFromOriginTests
+{
+    [Fact]
+    public void A_rolling_body_with_a_child_collider_far_down_the_lane_keeps_its_shapes()
+    {
+        var rt = NewRuntime();
+        Floor(rt, new Vector3(10, 1, 200), new Vector3(0, DeckY - 0.5f, 150));
+        var ball = Ball(rt, new Vector3(0.3f, DeckY + BallRadius, 100));
+        var grip = new SceneObject("grip", ball);
+        grip.Transform.LocalPosition = new Vector3(0.1f, 0.3f, 0.2f);
+        grip.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.6f);
+        var box = grip.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.2f);
+        box.IsTrigger = true;
+        var rb = ball.GetComponent<RigidBody>()!;
+        rt.Run(0.1f);
+        rb.Velocity = new Vector3(0, 0, 44);
+        rb.AngularVelocity = new Vector3(44 / BallRadius, 0, 0);
+        rt.Run(0.1f);
+        var shapes = rb.State!.Shapes.ToArray();
+        rt.Run(2f);
+        Assert.True(ball.Transform.Position.Z > 180f);
+        Assert.Equal(shapes, rb.State!.Shapes);
+    }
+}

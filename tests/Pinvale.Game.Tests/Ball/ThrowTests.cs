@@ -110,18 +110,20 @@ public class ThrowTests
         Assert.Equal(4f, c.cam1OneVsOne.GetComponent<SmoothFollow>()!.distance);
     }
 
-    public static TheoryData<string, bool, bool, bool, float, float> TiltCases => new()
+    public static TheoryData<string, bool, bool, bool, float, float, float> TiltCases => new()
     {
-        // what, second lane, thrown, istilt, start x, expected sign of the x change (0 = none)
-        { "main lane, right tilt steers to -x", false, true, true, 37.8f, -1 },
-        { "second lane steers the other way", true, true, true, 29.2f, +1 },
-        { "before the throw nothing moves", false, false, true, 37.8f, 0 },
-        { "while tilting is off nothing moves", false, true, false, 37.8f, 0 },
-        { "outside the lane's x bounds nothing moves", false, true, true, 41.5f, 0 },
+        // what, second lane, thrown, istilt, tilt, start x, expected sign of the x change (0 = none)
+        { "main lane, a right tilt steers right", false, true, true, 1f, 37.8f, +1 },
+        { "main lane, a left tilt steers left", false, true, true, -1f, 37.8f, -1 },
+        { "second lane, the same way", true, true, true, 1f, 29.2f, +1 },
+        { "before the throw nothing moves", false, false, true, 1f, 37.8f, 0 },
+        { "while tilting is off nothing moves", false, true, false, 1f, 37.8f, 0 },
+        { "outside the lane's x bounds nothing moves", false, true, true, 1f, 41.5f, 0 },
+        { "outside the second lane's bounds nothing moves", true, true, true, -1f, 26.2f, 0 },
     };
 
     [Theory, MemberData(nameof(TiltCases))]
-    public void Tilt_steers_the_rolling_ball_inside_the_lane(string what, bool second, bool thrown, bool istilt, float x, float sign)
+    public void Tilt_steers_the_rolling_ball_inside_the_lane(string what, bool second, bool thrown, bool istilt, float tilt, float x, float sign)
     {
         var f = new MatchFixture();
         GlobalGameHandler.isOvO = GlobalGameHandler.OneVsOne = second;
@@ -133,7 +135,7 @@ public class ThrowTests
         ball.GetComponent<RigidBody>()!.IsKinematic = true;
         ball.Transform.Position = new Vector3(x, 2.19f, 90f);
         GlobalGameHandler.istilt = istilt;
-        f.Input.Tilt(1f);
+        f.Input.Tilt(tilt);
         f.Rt.Run(0.5f);
 
         float dx = ball.Transform.Position.X - x;
@@ -144,5 +146,27 @@ public class ThrowTests
             // 3 units/s at full tilt; the device reading is normalised, so a little less here.
             Assert.InRange(MathF.Abs(dx), 0.5f, 1.5f);
         }
+    }
+
+    [Fact]
+    public void Each_new_ball_stands_the_rack_upright_and_holds_it_still_for_four_seconds()
+    {
+        var f = new MatchFixture().Start();
+        var upright = f.C.pinStartPos[0].Transform.Rotation;
+        var pins = f.Pins.ToList();
+        pins[3].Transform.Rotation = Transform.FromEuler(80, 0, 0);
+        foreach (var b in f.Balls) f.Rt.Destroy(b);
+        f.Rt.Frame(1f / 60f);
+
+        f.C.ballReset();
+        Assert.All(pins, p => Assert.True(p.GetComponent<RigidBody>()!.IsKinematic));
+        Assert.Equal(upright, pins[3].Transform.Rotation);
+        // A pin cleared away meanwhile is simply skipped.
+        f.Rt.Destroy(pins[0]);
+        f.Rt.Run(3.9f);
+        Assert.True(pins[5].GetComponent<RigidBody>()!.IsKinematic);
+        f.Rt.Run(0.2f);
+        Assert.All(pins.Skip(1), p => Assert.False(p.GetComponent<RigidBody>()!.IsKinematic));
+        Assert.Empty(f.Errors);
     }
 }

@@ -179,6 +179,22 @@ public class StageEndTests
         Assert.Equal((true, false), (f.C.StageClearPanel.ActiveSelf, f.C.StagePausePanel.ActiveSelf));
     }
 
+    [Theory]
+    [InlineData(50)]
+    [InlineData(20)]
+    public void The_pause_button_behind_an_end_panel_leaves_the_panel_in_place(int total)
+    {
+        var f = Play(Mode.Levels);
+        var c = f.C;
+        EndWith(f, total);
+        var endPanel = total >= 40 ? c.StageClearPanel : c.levelfailPanel;
+        Assert.True(endPanel.ActiveSelf);
+        c.OnlevelPause();
+        Assert.True(endPanel.ActiveSelf);
+        Assert.False(c.StagePausePanel.ActiveSelf);
+        Assert.Equal(0f, f.Rt.Time.Scale);
+    }
+
     [Fact]
     public void Statistics_button_toggles_its_panel()
     {

@@ -71,9 +71,11 @@ public class LanePhysicsTests(ITestOutputHelper output)
         h.DragTo(36.2f);
         Assert.InRange(ball.Transform.Position.X, 36.14826f, 36.6f);
         h.Swipe();
-        h.Input.Tilt(1f);
-        Assert.True(h.RunUntil(() => GlobalGameHandler.isgutter, 4f), "the ball never went into the gutter");
+        // Steered left until it is over the gutter, then let go.
+        h.Input.Tilt(-1f);
+        Assert.True(h.RunUntil(() => ball.Transform.Position.X < LaneMeasures.MainLaneX - LaneMeasures.LaneWidth / 2f - 0.3f, 3f), "the ball never left the lane");
         h.Input.Tilt(0f);
+        Assert.True(h.RunUntil(() => GlobalGameHandler.isgutter, 2f), "the ball never went into the gutter");
         Assert.True(ball.Transform.Position.Y < LaneMeasures.BallCentreY - 0.2f, "a gutter ball rolls below the lane's surface");
         Assert.True(h.RunUntil(() => GlobalGameHandler.ChancePerFrame == 1, 6f), "the gutter ball did not reach the pit floor");
         h.Run(2f);

@@ -108,4 +108,20 @@ public class SceneModeTests
         Assert.All(h.Pins, p => Assert.True(spots.Min(s => Vector3.Distance(s, p.Transform.Position)) < 0.05f));
         Assert.Empty(h.Errors);
     }
+    [Fact]
+    public void The_hundred_pins_ball_changes_camera_at_the_speed_zone_and_its_hits_are_counted_on_the_label()
+    {
+        var h = GameHarness.Start(GameMode.HundredPins);
+        foreach (var layout in h.Controller.Levels) layout.SetActive(false);
+        var ball = h.Throw(LaneMeasures.MainLaneX);
+        Assert.True(h.RunUntil(() => h.Controller.hundrdcam2.ActiveSelf, 3f), "no camera change at the speed zone");
+        Assert.False(h.Controller.camera.ActiveSelf);
+        h.Run(1.1f);
+        var streaks = h.Rt.FindIncludingInactive("Speed streaks")!;
+        Assert.True(streaks.ActiveInHierarchy && h.Controller.hundradPindText.SceneObject.ActiveInHierarchy);
+        Assert.True(h.RunUntil(() => ball.IsDestroyed || ball.Transform.Position.Z > LaneMeasures.DeckEndZ, 5f));
+        h.Run(2f);
+        Assert.InRange(GlobalGameHandler.h_Pins, 40, 100);
+        Assert.Equal(GlobalGameHandler.h_Pins.ToString(System.Globalization.CultureInfo.InvariantCulture), h.Controller.hundradPindText.Text);
+    }
 }

@@ -79,7 +79,7 @@ public sealed class PhysicalMatchTests : IDisposable
         var rack = h.Pins.ToHashSet();
         h.DragTo(36.2f);
         h.Swipe();
-        h.Input.Tilt(1f);
+        h.Input.Tilt(-1f);   // tilted left, towards the left gutter
         Assert.True(h.RunUntil(() => GlobalGameHandler.isgutter, 4f), "the ball never went into the gutter");
         h.Input.Tilt(0f);
         Assert.False(GlobalGameHandler.spike);
