@@ -29,7 +29,7 @@ public sealed class DemoMirror : Behaviour
             Matrix4x4.Invert(view, out var toWorld);
             var plane = Vector4.Transform(new Vector4(0f, 1f, 0f, -0.001f), Matrix4x4.Transpose(toWorld));
             MirrorCamera.ProjectionMatrix = camera.CalculateObliqueMatrix(plane);
-            MirrorCamera.CullingMask = camera.CullingMask;
+            MirrorCamera.CullingMask = camera.CullingMask & ~(1 << DemoScene.MirrorLayer);
             Engine.Render.InvertCulling = true;
             MirrorCamera.Render();
         }

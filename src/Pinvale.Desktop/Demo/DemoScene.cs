@@ -69,6 +69,7 @@ public static class DemoScene
         var surface = patch.GetComponent<MeshRenderer>()!.SharedMaterial!;
         surface.Shader = ShaderKind.Mirror;
         surface.Reflectivity = 0.55f;
+        patch.Layer = MirrorLayer;
         var mirrorCameraObject = runtime.CreateObject("Mirror Camera");
         var mirrorCamera = mirrorCameraObject.AddComponent<Camera>();
         mirrorCamera.TargetTexture = mirrorTexture;
@@ -110,6 +111,9 @@ public static class DemoScene
 
         BuildCanvas(runtime, minimap);
     }
+
+    /// <summary>The mirror patch's layer, which its own reflection leaves out.</summary>
+    public const int MirrorLayer = 4;
 
     /// <summary>The layer the minimap camera does not draw (the turning shapes).</summary>
     public const int HiddenFromMinimap = 3;

@@ -13,6 +13,9 @@ sealed class FontCache : IDisposable
 {
     const int MinSize = 6, MaxSize = 256;
 
+    // Past this many characters the atlases would grow too large; later newcomers show as the font's fallback.
+    const int MaxCodepoints = 2048;
+
     // Latin-1 and the usual punctuation to start with; any other character a text shows is added when it first
     // appears, and the faces are rasterised again with it.
     readonly SortedSet<int> codepoints = new(Enumerable.Range(32, 95)
@@ -66,7 +69,7 @@ sealed class FontCache : IDisposable
     public Font Get(float pixelSize, bool bold, string text)
     {
         foreach (var rune in text.EnumerateRunes())
-            if (rune.Value >= 32 && codepoints.Add(rune.Value)) codepointVersion++;
+            if (rune.Value >= 32 && codepoints.Count < MaxCodepoints && codepoints.Add(rune.Value)) codepointVersion++;
         return Get(pixelSize, bold);
     }
 

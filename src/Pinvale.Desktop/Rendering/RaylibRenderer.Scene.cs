@@ -13,12 +13,16 @@ public sealed unsafe partial class RaylibRenderer
 
     const int CullFront = 0, CullBack = 1;
 
+    RenderTexture? drawingInto;
+
     /// <summary>Draws one camera's view now: clear, sky, opaque meshes, then see-through ones back to front.</summary>
     public void RenderCamera(Runtime runtime, Camera camera)
     {
         if (disposed) return;
         Rlgl.DrawRenderBatchActive();
         RenderTexture2D? target = camera.TargetTexture is { IsDestroyed: false } tt ? textures.Target(tt) : null;
+        var outerTarget = drawingInto;
+        drawingInto = target is null ? null : camera.TargetTexture;
         int fbWidth, fbHeight;
         if (target is { } t)
         {
@@ -58,6 +62,7 @@ public sealed unsafe partial class RaylibRenderer
             Rlgl.DisableDepthTest();
             if (target is not null) Raylib.EndTextureMode();
             else Rlgl.Viewport(0, 0, fbWidth, fbHeight);
+            drawingInto = outerTarget;
         }
     }
 
@@ -269,7 +274,9 @@ public sealed unsafe partial class RaylibRenderer
         lit.Set(lit.Smoothness, Math.Clamp(mat.Smoothness, 0f, 1f));
         lit.Set(lit.Lit, mat.Shader is ShaderKind.Unlit or ShaderKind.Additive ? 0 : 1);
 
-        var screenTex = mat.GetTexture(Pinvale.Engine.Material.ReflectionTexProperty) is { } rt ? textures.Get(rt) : null;
+        // A surface seen by the camera that draws its own reflection shows none there: a texture cannot be read while it is drawn into.
+        var reflection = mat.GetTexture(Pinvale.Engine.Material.ReflectionTexProperty);
+        var screenTex = reflection is not null && reflection != drawingInto ? textures.Get(reflection) : null;
         if (screenTex is { } st)
         {
             material.Maps[1].Texture = st;

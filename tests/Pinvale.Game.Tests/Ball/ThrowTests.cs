@@ -147,4 +147,26 @@ public class ThrowTests
             Assert.InRange(MathF.Abs(dx), 0.5f, 1.5f);
         }
     }
+
+    [Fact]
+    public void Each_new_ball_stands_the_rack_upright_and_holds_it_still_for_four_seconds()
+    {
+        var f = new MatchFixture().Start();
+        var upright = f.C.pinStartPos[0].Transform.Rotation;
+        var pins = f.Pins.ToList();
+        pins[3].Transform.Rotation = Transform.FromEuler(80, 0, 0);
+        foreach (var b in f.Balls) f.Rt.Destroy(b);
+        f.Rt.Frame(1f / 60f);
+
+        f.C.ballReset();
+        Assert.All(pins, p => Assert.True(p.GetComponent<RigidBody>()!.IsKinematic));
+        Assert.Equal(upright, pins[3].Transform.Rotation);
+        // A pin cleared away meanwhile is simply skipped.
+        f.Rt.Destroy(pins[0]);
+        f.Rt.Run(3.9f);
+        Assert.True(pins[5].GetComponent<RigidBody>()!.IsKinematic);
+        f.Rt.Run(0.2f);
+        Assert.All(pins.Skip(1), p => Assert.False(p.GetComponent<RigidBody>()!.IsKinematic));
+        Assert.Empty(f.Errors);
+    }
 }
