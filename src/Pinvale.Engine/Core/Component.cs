@@ -33,7 +33,8 @@ public abstract class Component
         {
             if (enabled == value) return;
             enabled = value;
-            SceneObject.Runtime?.Refresh(this);
+            // A component not yet added to an object (an initialiser setting Enabled = false) has nothing to refresh.
+            SceneObject?.Runtime?.Refresh(this);
         }
     }
 

@@ -99,6 +99,14 @@ static class Hall
         Box("Rear wall", club, new Vector3(midX, (FloorY + CeilingY) / 2f, RearWallZ), new Vector3(EastWallX - WestWallX, CeilingY - FloorY, 0.4f), wallLow, solid: false);
         Box("Ceiling", club, new Vector3(midX, CeilingY, RearWallZ + length / 2f), new Vector3(EastWallX - WestWallX, 0.4f, length), Lit(s.Name + " ceiling", s.Ceiling, 0.1f), solid: false);
         Box("Carpet", club, new Vector3(midX, FloorY + 0.03f, (RearWallZ + ApproachStartZ - 12f) / 2f), new Vector3(EastWallX - WestWallX - 1f, 0.02f, ApproachStartZ - 12f - RearWallZ), Lit(s.Name + " carpet", s.Carpet, 0.05f), solid: false);
+        // A lit sign over every lane on the masking unit, framed in the club's colour.
+        foreach (float x in new[] { MainLaneX, SecondLaneX }.Concat(SceneryLanes))
+        {
+            Box("Lane sign", club, new Vector3(x, 9.8f, HeadPinZ - 3.6f), new Vector3(4.2f, 2.2f, 0.04f), trim, solid: false);
+            Box("Lane sign face", club, new Vector3(x, 9.8f, HeadPinZ - 3.63f), new Vector3(3.9f, 1.9f, 0.04f), Glow(s.Name + " sign", s.WallLow * 0.8f + s.AccentLight * 0.2f), solid: false);
+            for (int i = -1; i <= 1; i++)
+                Box("Sign pin", club, new Vector3(x + i * 0.9f, 9.8f, HeadPinZ - 3.66f), new Vector3(0.35f, 1.1f, 0.02f), Glow("Sign pin", Hex("#f7f5ef")), solid: false);
+        }
         // The glowing band along the masking unit, in the club's colour.
         Box("Masking band", club, new Vector3(midX, 7.45f, HeadPinZ - 3.58f), new Vector3(EastWallX - WestWallX, 0.25f, 0.05f), trim, solid: false);
 
