@@ -17,7 +17,6 @@ public sealed unsafe class AudioPlayer : IDisposable
         public required float Volume;
         public bool Loop;
         public bool Main;
-        public bool Started;
     }
 
     readonly Log log;
@@ -70,7 +69,7 @@ public sealed unsafe class AudioPlayer : IDisposable
                     break;
                 case AudioRequestKind.Play when r.Clip is { } clip:
                     foreach (var v in voices.Where(v => v.Source == r.Source && v.Main).ToArray()) Release(v);
-                    Start(r.Source, clip, r.Volume, r.Pitch, r.Loop, main: true);
+                    Start(r.Source, clip, 1f, r.Pitch, r.Loop, main: true); // the source's volume is applied every frame
                     break;
                 case AudioRequestKind.OneShot when r.Clip is { } clip:
                     Start(r.Source, clip, r.Volume / MathF.Max(r.Source.Volume, 1e-6f), r.Pitch, loop: false, main: false);
@@ -87,10 +86,20 @@ public sealed unsafe class AudioPlayer : IDisposable
             Raylib.SetSoundPitch(v.Sound, s.Pitch);
             if (!Raylib.IsSoundPlaying(v.Sound))
             {
+                // raylib's sounds play once: a looping source starts its clip again; anything else is done.
                 if (v.Loop && v.Main && s.Loop) Raylib.PlaySound(v.Sound);
-                else if (v.Started) Release(v);
+                else Release(v);
             }
         }
+    }
+
+    /// <summary>Holds every voice where it is while the window is in the background, and lets them go on after.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (!ready) return;
+        foreach (var v in voices)
+            if (paused) Raylib.PauseSound(v.Sound);
+            else Raylib.ResumeSound(v.Sound);
     }
 
     void Start(AudioSource source, AudioClip clip, float volume, float pitch, bool loop, bool main)
@@ -101,7 +110,6 @@ public sealed unsafe class AudioPlayer : IDisposable
         var voice = new Voice { Sound = alias, Source = source, Volume = Math.Clamp(volume, 0f, 1f), Loop = loop, Main = main };
         Raylib.SetSoundPitch(alias, pitch);
         Raylib.PlaySound(alias);
-        voice.Started = true;
         voices.Add(voice);
     }
 

@@ -111,6 +111,7 @@ public sealed class WindowHost : IScriptHost
                         paused = !focused;
                         Runtime.Log.Info(paused ? "Window lost focus: game paused." : "Window has focus again: game resumed.");
                         Runtime.SetApplicationPaused(paused);
+                        audio.SetPaused(paused);
                     }
                 }
 

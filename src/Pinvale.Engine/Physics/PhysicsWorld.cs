@@ -11,7 +11,8 @@ namespace Pinvale.Engine;
 /// 1. brings the Jitter bodies up to date with the components (added, removed, re-parented, resized, mass, kinematic);
 /// 2. moves static and kinematic bodies to their transforms, and dynamic bodies the game has teleported;
 /// 3. applies the forces added since the last step and the constant forces, then runs <see cref="Substeps"/>
-///    Jitter steps single-threaded (so the same scene and input give the same poses), with drag per second;
+///    Jitter steps, single-threaded in Jitter's deterministic order (the same scene and input give the same poses
+///    in every run), with drag per second;
 /// 4. writes the dynamic bodies' poses to their transforms;
 /// 5. finds trigger overlaps and raises Enter and Exit.
 /// </summary>
@@ -20,6 +21,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
     World world = null!;
     Vector3 gravity = new(0f, -54.5f, 0f);
     int substeps = 4;
+    (int, int) solverIterations = (8, 4);
     int nextColliderId;
 
     readonly List<BodyState> bodies = new();
@@ -54,11 +56,16 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
         }
     }
 
-    /// <summary>Solver iterations per Jitter step (velocity, relaxation).</summary>
+    /// <summary>Solver iterations per Jitter step (velocity, relaxation); kept across scene loads.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The solver count is below 1 or the relaxation count negative.</exception>
     public (int Solver, int Relaxation) SolverIterations
     {
-        get => world.SolverIterations;
-        set => world.SolverIterations = value;
+        get => solverIterations;
+        set
+        {
+            world.SolverIterations = value;
+            solverIterations = value;
+        }
     }
 
     /// <summary>Number of Jitter bodies in the world (rigid bodies plus one per static collider), for tests and diagnostics.</summary>
@@ -70,7 +77,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
         {
             Gravity = gravity.ToJ(),
             SubstepCount = 1,
-            SolverIterations = (8, 4),
+            SolverIterations = solverIterations,
             AllowDeactivation = true,
             // The regular solver repeats itself only inside one process; this order holds across runs too (replays, bug reports).
             SolveMode = SolveMode.Deterministic,

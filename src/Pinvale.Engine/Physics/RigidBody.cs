@@ -53,7 +53,10 @@ public sealed class RigidBody : Component
         }
     }
 
-    /// <summary>Moved by its transform instead of by forces; pushes dynamic bodies and is not pushed.</summary>
+    /// <summary>
+    /// Moved by its transform instead of by forces; pushes dynamic bodies and is not pushed. Switched back to dynamic,
+    /// the body starts from rest (the motion its transform gave it is dropped) unless <see cref="Velocity"/> is set after the switch.
+    /// </summary>
     public bool IsKinematic { get; set; }
 
     public bool UseGravity { get; set; } = true;
@@ -67,7 +70,10 @@ public sealed class RigidBody : Component
     /// <summary>Continuous (speculative) contacts, so a fast body does not pass through thin things. For the ball.</summary>
     public bool ContinuousCollision { get; set; }
 
-    /// <summary>World-space velocity in units per second. Ignored for kinematic bodies, which follow their transform.</summary>
+    /// <summary>
+    /// World-space velocity in units per second. Setting it on a kinematic body does nothing (it follows its transform);
+    /// reading it there gives the speed its transform moved it at in the last step.
+    /// </summary>
     public Vector3 Velocity
     {
         get => State?.Velocity ?? velocity;

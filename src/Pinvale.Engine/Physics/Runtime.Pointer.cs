@@ -26,10 +26,16 @@ public sealed partial class Runtime
         if (!input.GetPointerButtonDown(0)) return;
         var camera = Camera.Main(this);
         if (camera == null) return;
-        Ray ray;
-        try { ray = camera.ScreenPointToRay(input.PointerPosition); }
-        catch (Exception e) { Log.Error($"Pointer ray failed: {e.Message}"); return; }
-        if (!Physics.Raycast(ray, out var hit, camera.Far, camera.CullingMask)) return;
+        RaycastHit hit;
+        try
+        {
+            if (!Physics.RaycastFromScreen(camera, input.PointerPosition, out hit)) return;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Pointer raycast failed: {e.GetType().Name}: {e.Message}");
+            return;
+        }
         pointerPressed = hit.SceneObject;
         var body = hit.RigidBody?.SceneObject;
         pointerPressedBody = body != pointerPressed ? body : null;

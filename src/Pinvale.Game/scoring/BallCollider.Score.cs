@@ -74,7 +74,7 @@ public sealed partial class BallCollider
 
         if (f is >= 0 and <= 3) Write(lane.Totals(c)[f], lane.FrameTotal);
         Write(lane.RunningScoreLabel(c), lane.Score);
-        StartSequence(fillImageCo());
+        fillRun = StartSequence(fillImageCo());
 
         ahmed = FindAllWithTag("pcount").ToArray();
         if (ahmed.Length == 0) GlobalGameHandler.isemptyPins = true;
@@ -132,16 +132,29 @@ public sealed partial class BallCollider
 
     static void Write(Label label, int value) => label.Text = value.ToString(CultureInfo.InvariantCulture);
 
+    Sequence? fillRun;
+    Image? fillBar;
+    ScoringLane? fillLane;
+
     /// <summary>Grows the running-score bar by 0.015 every 0.02 seconds up to the running score (re-read at every step).</summary>
     public IEnumerator fillImageCo()
     {
         var c = Controller;
         var lane = ScoringLane.InPlay;
         var bar = lane.FillBar(c);
+        fillBar = bar;
+        fillLane = lane;
         for (int i = 0; i <= lane.Score; i++)
         {
             bar.FillAmount = i * 0.015f;
             yield return Wait.Seconds(0.02f);
         }
+    }
+
+    // A ball handed on right after its score (a gutter first ball) must not leave the bar where its growth stopped.
+    void FinishFill()
+    {
+        if (fillRun is { IsDone: false } && fillBar != null && fillLane != null)
+            fillBar.FillAmount = fillLane.Score * 0.015f;
     }
 }

@@ -111,6 +111,7 @@ public sealed partial class BallCollider : Behaviour
             Controller.ballReset();
             if (GlobalGameHandler.ChancePerFrame == 0) Controller.levlsReArrange();
         }
+        FinishFill();
         StopAllSequences();
         Destroy(SceneObject);
     }

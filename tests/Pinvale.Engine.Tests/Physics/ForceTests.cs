@@ -81,6 +81,28 @@ public class ForceTests
     }
 
     [Fact]
+    public void A_body_put_to_sleep_wakes_for_a_force_and_for_a_set_velocity()
+    {
+        var (rt, rb) = FreeBody();
+        rb.Sleep();
+        rt.Run(0.1f);
+        Assert.True(rb.IsSleeping);
+        rb.AddForce(new Vector3(2, 0, 0), ForceMode.VelocityChange);
+        rt.Run(0.02f);
+        Assert.Equal(2f, rb.Velocity.X, 3);
+        Assert.False(rb.IsSleeping);
+
+        rb.Velocity = Vector3.Zero;
+        rb.Sleep();
+        rt.Run(0.1f);
+        Assert.True(rb.IsSleeping);
+        float x = rb.Transform.Position.X;
+        rb.Velocity = new Vector3(1, 0, 0);
+        rt.Run(0.1f);
+        Assert.InRange(rb.Transform.Position.X - x, 0.08f, 0.12f);
+    }
+
+    [Fact]
     public void Mass_gravity_and_kinematic_changes_take_effect_at_the_next_step()
     {
         var rt = NewRuntime();

@@ -63,6 +63,9 @@ public class RaycastTests
         rt.Run(0.1f);
 
         var centre = rt.ScreenSize / 2;
+        Assert.True(rt.Physics.RaycastFromScreen(cam.GetComponent<Camera>()!, centre, out var under));
+        Assert.Same(grip, under.SceneObject);
+        Assert.False(rt.Physics.RaycastFromScreen(cam.GetComponent<Camera>()!, new System.Numerics.Vector2(float.NaN, 0), out _));
         input.MovePointer(centre.X, centre.Y);
         input.SetPointerButton(0, true);
         rt.Run(3f / 60f);

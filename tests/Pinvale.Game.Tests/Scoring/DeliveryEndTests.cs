@@ -1,5 +1,7 @@
+using System.Numerics;
 using Pinvale.Engine;
 using Pinvale.Game;
+using Pinvale.Game.Scenes;
 
 namespace Pinvale.Game.Tests.Scoring;
 
@@ -93,5 +95,44 @@ public sealed class DeliveryEndTests
         ball.Contact(Tagged(m, "Plane"));
         Assert.Equal(0, GlobalGameHandler.ChancePerFrame);
         Assert.DoesNotContain(m.Rt.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void A_ball_handed_on_at_once_after_its_score_leaves_the_bar_at_the_running_score()
+    {
+        using var m = new ScoringMatch();
+        Assert.True(m.WaitForReadyBall());
+        GlobalGameHandler.pcount = 30;
+        var ball = m.Ball!;
+        ball.Contact(Tagged(m, "G"));
+        m.Rt.Run(1.5f);
+        Assert.True(GlobalGameHandler.isgutter);
+        ball.Contact(Tagged(m, "Plane"));
+        Assert.True(m.Rt.RunUntil(() => ball.SceneObject.IsDestroyed, 3f));
+        Assert.Equal("0", m.Cells(0)[0]);
+        Assert.Equal(30 * 0.015f, m.Controller.fillScoreImage.FillAmount, 4);
+    }
+
+    [Fact]
+    public void A_pin_swept_into_the_pit_is_gone_before_the_counter_comes_back_on()
+    {
+        using var m = new ScoringMatch();
+        Assert.True(m.WaitForReadyBall());
+        m.Rt.Run(0.5f);
+        // While the counter is off for a sweep, a pin lands upright on the pit floor, as swept pins sometimes do.
+        m.Controller.pincounter.SetActive(false);
+        var pin = m.StandingMarkers()[0].Parent!;
+        var body = pin.GetComponent<RigidBody>()!;
+        Assert.False(body.IsKinematic);
+        float pitZ = (LaneMeasures.DeckEndZ + LaneMeasures.PitEndZ) / 2f;
+        pin.Transform.Position = new Vector3(LaneMeasures.MainLaneX, LaneMeasures.PitFloorY + 0.02f, pitZ);
+        pin.Transform.Rotation = Quaternion.Identity;
+        body.Velocity = Vector3.Zero;
+        m.Rt.Run(1.5f);
+        m.Controller.pincounter.SetActive(true);
+        m.Rt.Run(1.5f);
+        Assert.True(pin.IsDestroyed, "a pin standing in the pit stayed");
+        Assert.Equal(0, pincount.a);
+        Assert.Equal(0, GlobalGameHandler.pcount);
     }
 }
