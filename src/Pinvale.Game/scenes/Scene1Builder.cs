@@ -170,11 +170,12 @@ public static class Scene1Builder
     {
         var trail = Node("BallPs", parent);
         trail.AddComponent(new FollowTarget { offset = Vector3.Zero });
-        var glow = new Material("Trail", ShaderKind.Additive) { Color = Hex("#ffb347").WithAlpha(0.7f), Emission = Hex("#ffb347") };
+        // See-through, so it reads as light on the boards rather than a disc lying on them.
+        var glow = new Material("Trail", ShaderKind.Transparent) { Color = Hex("#ffc65c").WithAlpha(0.28f), Emission = Hex("#3a2608") };
         // A glow on the boards under the ball and a short tail of sparks behind it.
         var pool = Node("Glow", trail, new Vector3(0, -LaneMeasures.BallRadius + 0.02f, 0));
-        pool.Transform.LocalScale = new Vector3(1f, 0.02f, 1.6f);
-        Draw(pool, Mesh.Sphere(0.8f, 8, 16), glow, shadows: false);
+        pool.Transform.LocalScale = new Vector3(1f, 0.02f, 1.4f);
+        Draw(pool, Mesh.Sphere(0.55f, 8, 16), glow, shadows: false);
         for (int i = 0; i < 4; i++)
             Draw(Node($"Spark {i + 1}", trail, new Vector3((i % 2 == 0 ? 0.25f : -0.25f), -LaneMeasures.BallRadius + 0.08f, -0.9f - i * 0.35f)), Mesh.Sphere(0.06f - i * 0.01f, 6, 8), glow, shadows: false);
         var flicker = new AnimationClip("Flicker");
