@@ -72,5 +72,6 @@ public sealed class FrameScoringTests
         Assert.Equal(cleared ? 10 * game.Score : 0, m.Rt.Prefs.GetInt("Coins"));
         Assert.Equal(cleared ? game.Score : 0, m.Rt.Prefs.GetInt("bestScore"));
         Assert.Equal(cleared ? 1 : 0, m.Rt.Prefs.GetInt("Levels"));
+        Assert.Empty(m.H.Errors);
     }
 }

@@ -55,5 +55,6 @@ public sealed class TwoPlayerMatchTests
         Assert.Equal(0, m.Rt.Prefs.GetInt("Levels"));
         Assert.Equal(4, GlobalGameHandler.BallFramesOneVsOne);
         Assert.Null(m.Ball);
+        Assert.Empty(m.H.Errors);
     }
 }
