@@ -135,4 +135,21 @@ public sealed class DeliveryEndTests
         Assert.Equal(0, pincount.a);
         Assert.Equal(0, GlobalGameHandler.pcount);
     }
+
+    [Fact]
+    public void At_the_tilt_stop_steering_ends_the_pin_camera_takes_over_and_a_big_ball_gets_heavier()
+    {
+        using var m = new ScoringMatch();
+        Assert.True(m.WaitForReadyBall());
+        var c = m.Controller;
+        c.ballSizeUP = true;
+        var body = m.Ball!.GetComponent<RigidBody>()!;
+        float mass = body.Mass, drag = body.Drag;
+        m.Ball!.Contact(Tagged(m, "tstop"));
+        Assert.Equal(mass * mass, body.Mass, 4);
+        Assert.Equal(drag * drag, body.Drag, 4);
+        Assert.False(GlobalGameHandler.istilt);
+        Assert.False(c.Cam1.ActiveSelf);
+        Assert.True(c.Cam2.ActiveSelf);
+    }
 }
