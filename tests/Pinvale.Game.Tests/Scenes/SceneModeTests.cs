@@ -124,4 +124,19 @@ public class SceneModeTests
         Assert.InRange(GlobalGameHandler.h_Pins, 40, 100);
         Assert.Equal(GlobalGameHandler.h_Pins.ToString(System.Globalization.CultureInfo.InvariantCulture), h.Controller.hundradPindText.Text);
     }
+    [Fact]
+    public void Gutter_push_volumes_push_towards_their_own_gutter_on_both_lanes()
+    {
+        var h = GameHarness.Start(GameMode.TwoPlayers);
+        var pushes = h.Rt.LiveComponents<ballgutterdrop>().ToList();
+        Assert.Equal(4, pushes.Count);
+        foreach (var push in pushes)
+        {
+            float x = push.Transform.Position.X;
+            float lane = MathF.Abs(x - LaneMeasures.MainLaneX) < MathF.Abs(x - LaneMeasures.SecondLaneX) ? LaneMeasures.MainLaneX : LaneMeasures.SecondLaneX;
+            // Layer 9 pushes towards world left, layer 10 towards world right: each must sit on that side of its lane.
+            Assert.Equal(x < lane ? 9 : 10, push.SceneObject.Layer);
+            Assert.True(MathF.Abs(x - lane) > LaneMeasures.LaneWidth / 2f - 0.01f, $"{push} is on the boards");
+        }
+    }
 }
