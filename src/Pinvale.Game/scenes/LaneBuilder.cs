@@ -211,10 +211,6 @@ static class LaneBuilder
         float pitWidth = 2 * OuterHalf + CappingWidth;
         var floor = Box("Pit floor", lane, new Vector3(0, PitFloorY - 0.2f, (DeckEndZ + PitEndZ) / 2f), new Vector3(pitWidth, 0.4f, PitEndZ - DeckEndZ), p.Pit, tag: "Plane");
         floor.GetComponent<BoxCollider>()!.Friction = 0.8f;
-        // The floor is solid, so a pin only hears it through its marker, which a pin landing upright holds far above
-        // it. This sensor over the floor reaches the marker of a pin in the pit however it lies, so the pin is removed
-        // rather than left there for the counter to count again in the next delivery.
-        VolumeBetween("Pit sensor", play, new Vector3(-OuterHalf, PitFloorY, DeckEndZ + 0.3f), new Vector3(OuterHalf, PitFloorY + 2f, PitEndZ), tag: "Plane");
         // Under the deck's edge only: the gutters run on over the pit to the curtain.
         Box("Pit wall", lane, new Vector3(0, (SurfaceY + PitFloorY) / 2f - 0.2f, DeckEndZ + 0.1f), new Vector3(LaneWidth, SurfaceY - PitFloorY - 0.4f, 0.2f), p.Pit);
         var curtain = Box("Pit curtain", lane, new Vector3(0, 2.6f, PitEndZ + 0.2f), new Vector3(pitWidth, 6f, 0.4f), p.Curtain);
