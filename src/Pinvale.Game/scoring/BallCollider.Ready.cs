@@ -83,6 +83,7 @@ public sealed partial class BallCollider
         ispindropplay = true;
         FirstChild(lane.IntroCam(c))?.SetActive(false);
         lane.Pins = 0;
+        lane.DeliveryBall = lane.ChancePerFrame;
         StartSequence(wiat());
         lane.SetClean(c, false);
         lane.Gutter = false;

@@ -39,6 +39,7 @@ internal sealed class ScoringLane
     public ref int FrameTotal => ref IsSecond ? ref pincount.totalOneVsOne : ref pincount.total;
     public ref int FirstBallPoints => ref IsSecond ? ref pincount.chanc1_totalOneVsOne : ref pincount.chanc1_total;
     public ref int LaterBallPoints => ref IsSecond ? ref pincount.chance2_totaOneVsOne : ref pincount.chance2_tota;
+    public ref int DeliveryBall => ref IsSecond ? ref pincount.deliveryBallOneVsOne : ref pincount.deliveryBall;
 
     // ---- controller objects -----------------------------------------------------------------------
 

@@ -21,6 +21,14 @@ public sealed class pincount : Behaviour
     public static int chance2_tota;
     public static int chance2_totaOneVsOne;
 
+    /// <summary>
+    /// Which ball of its frame the delivery in play is (0 first, 1 second, 2 third), taken when the ball becomes
+    /// ready. The frame's ball count rises as soon as the ball reaches the pit, while its pins may still be falling;
+    /// counting goes by the delivery, so those late pins still belong to the ball that felled them.
+    /// </summary>
+    public static int deliveryBall;
+    public static int deliveryBallOneVsOne;
+
     public GamePlayeController? gpc;
 
     /// <summary>Points of pins counted but not yet added (main lane). A delayed count may carry a whole batch.</summary>
@@ -69,7 +77,7 @@ public sealed class pincount : Behaviour
             if (GlobalGameHandler.isgutterOneVsOne) yield break;
             aOneVsOne++;
             bOneVsOne++;
-            if (GlobalGameHandler.spikeOneVsOne && aOneVsOne != 10 && GlobalGameHandler.ChancePerFrameOneVsOne == 1)
+            if (GlobalGameHandler.spikeOneVsOne && aOneVsOne != 10 && deliveryBallOneVsOne == 1)
                 yield return Wait.Seconds(2f);
             AddStep(ref bOneVsOne, ScoringLane.Second);
             UpdateStrikeFlags(ScoringLane.Second);
@@ -90,10 +98,10 @@ public sealed class pincount : Behaviour
         if (GlobalGameHandler.isgutter) yield break;
         a++;
         b += GlobalGameHandler.twopins ? 2 : 1;
-        if (GlobalGameHandler.spike && a != 10 && GlobalGameHandler.ChancePerFrame == 1)
+        if (GlobalGameHandler.spike && a != 10 && deliveryBall == 1)
             yield return Wait.Seconds(2f);
         AddStep(ref b, ScoringLane.Main);
-        if (GlobalGameHandler.BallFrames == 3 && GlobalGameHandler.ChancePerFrame == 2 && a >= 10 && !GlobalGameHandler.spike)
+        if (GlobalGameHandler.BallFrames == 3 && deliveryBall == 2 && a >= 10 && !GlobalGameHandler.spike)
             Log.Info($"last spike  {GlobalGameHandler.isLastSpike}  spike  {GlobalGameHandler.spike}");
         UpdateStrikeFlags(ScoringLane.Main);
         yield return Wait.Seconds(1f);
@@ -112,7 +120,7 @@ public sealed class pincount : Behaviour
 
     static void UpdateStrikeFlags(ScoringLane lane)
     {
-        if (lane.ChancePerFrame is not (0 or 1)) return;
+        if (lane.DeliveryBall is not (0 or 1)) return;
         if (lane.Pins >= 10 && !lane.Spike)
         {
             lane.Spike = true;

@@ -152,4 +152,22 @@ public sealed class DeliveryEndTests
         Assert.False(c.Cam1.ActiveSelf);
         Assert.True(c.Cam2.ActiveSelf);
     }
+
+    [Fact]
+    public void Pins_still_falling_when_the_ball_after_a_strike_reaches_the_pit_are_scored_for_that_ball()
+    {
+        using var m = new ScoringMatch();
+        Assert.True(m.Bowl(10));
+        Assert.True(m.WaitForReadyBall());
+        m.Rt.Run(2.6f);
+        var counter = m.Controller.pincounter.GetComponent<pincount>()!;
+        var standing = m.StandingMarkers();
+        m.Ball!.Contact(Tagged(m, "Plane"));
+        m.Rt.Run(0.3f);
+        foreach (var marker in standing.Take(9)) counter.StartSequence(counter.CountMarker(marker));
+        m.Rt.Run(2f);
+        Assert.Equal("9", m.Cells(1)[0]);
+        Assert.Equal("19", m.Totals()[0]);
+        Assert.Equal(28, GlobalGameHandler.pcount);
+    }
 }

@@ -25,11 +25,11 @@ public sealed class FrameScoringTests
         new("open, strike, strike, open", [3, 4, 10, 10, 2, 1],
             [["3", "4"], ["X", null], ["X", null], ["2", "1", null]],
             ["27", "20", "13", "3"], 63, 2, 0),
-        // The second ball after a last-frame strike is counted late, once the ball is in the pit, so the strike
-        // flag stands and the pending bonus is not paid; no third ball without a spare.
+        // The second ball after a last-frame strike is counted 2 s late (the strike flag still stands), yet it is
+        // still that ball's: it pays the pending bonus; no third ball without a spare.
         new("strike, open, strike, strike and six", [10, 3, 4, 10, 10, 6],
             [["X", null], ["3", "4"], ["X", null], ["X", "6", null]],
-            ["27", "27", "20", "16"], 90, 3, 0),
+            ["27", "27", "26", "16"], 96, 3, 0),
         // A spare in the last frame earns a third ball, whose pins go into the third cell only.
         new("misses, then a last-frame spare", [0, 0, 0, 0, 0, 0, 6, 4, 5],
             [["0", "0"], ["0", "0"], ["0", "0"], ["6", "/", "5"]],

@@ -43,6 +43,7 @@ public sealed class PinCountingTests : IDisposable
         pincount.total = pincount.totalOneVsOne = 0;
         pincount.chanc1_total = pincount.chanc1_totalOneVsOne = 0;
         pincount.chance2_tota = pincount.chance2_totaOneVsOne = 0;
+        pincount.deliveryBall = pincount.deliveryBallOneVsOne = 0;
     }
 
     void Count(int index) => counter.StartSequence(counter.CountMarker(markers[index]));
@@ -76,11 +77,14 @@ public sealed class PinCountingTests : IDisposable
         Assert.Equal(0, PinsLeft);
     }
 
-    [Fact]
-    public void A_first_ball_after_a_strike_moves_the_flag_to_the_pending_bonus_without_delay()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)] // the ball is already in the pit, its pins still falling
+    public void A_first_ball_after_a_strike_moves_the_flag_to_the_pending_bonus_without_delay(int ballsInPit)
     {
         GlobalGameHandler.spike = true;
-        GlobalGameHandler.ChancePerFrame = 0;
+        pincount.deliveryBall = 0;
+        GlobalGameHandler.ChancePerFrame = ballsInPit;
         CountFirst(3);
 
         Assert.False(GlobalGameHandler.spike);
@@ -93,6 +97,7 @@ public sealed class PinCountingTests : IDisposable
     public void While_a_strike_flag_stands_in_a_second_ball_counts_wait_two_seconds_and_the_batch_arrives_at_once()
     {
         GlobalGameHandler.spike = true;
+        pincount.deliveryBall = 1;
         GlobalGameHandler.ChancePerFrame = 1;
         Count(0);
         rt.Run(0.5f);
