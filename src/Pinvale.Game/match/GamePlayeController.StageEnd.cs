@@ -92,6 +92,7 @@ public sealed partial class GamePlayeController
         stageClearsound?.Play();
         Hide(otherPanels);
         scoreboradup();
+        HideMatchControls();
         Hide(pinClean);
         yield return Wait.Seconds(1f);
         SetText(bestScore, Decimal(Math.Max(best, GlobalGameHandler.pcount)));
@@ -113,6 +114,7 @@ public sealed partial class GamePlayeController
         SetText(totalonFAil, Decimal(GlobalGameHandler.pcount));
         Hide(otherPanels);
         scoreboradup();
+        HideMatchControls();
         yield return Wait.Seconds(2f);
         Hide(pinClean);
         yield return Wait.Seconds(1f);
@@ -130,8 +132,7 @@ public sealed partial class GamePlayeController
         Time.Scale = 0f;
         Show(StagePausePanel);
         Hide(StageClearPanel);
-        Hide(pause);
-        Hide(statsOpen);
+        HideMatchControls();
     }
 
     public void OnlevelResume()
@@ -140,8 +141,22 @@ public sealed partial class GamePlayeController
         Time.Scale = 1f;
         Show(pause);
         Show(statsOpen);
+        // The pause raised the board, so its drop button is the one to bring back.
+        Show(scoreboardDrop);
+        if (!GlobalGameHandler.isOvO && !GlobalGameHandler.hundradPins) Show(tiltAnim?.Parent);
         Hide(StagePausePanel);
         Hide(StageClearPanel);
+    }
+
+    // The corner buttons, the score board's drop button, the hints and an open statistics panel are not part of
+    // the match overlay that the panels hide, and would stay on screen around a modal panel looking usable.
+    void HideMatchControls()
+    {
+        Hide(pause);
+        Hide(statsOpen);
+        Hide(scoreboardDrop);
+        Hide(tiltAnim?.Parent);
+        if (isstats) onStatsOpen();
     }
 
     // Escape (a phone's back key) pauses and resumes; once the stage has ended, or a restart is loading, the end

@@ -154,8 +154,9 @@ static partial class Overlay
         parts.StatsOpen = At(Ui.Button(root, "statsOpen", "i", c.onStatsOpen, OverlayStyle.Card, OverlayStyle.Gold, 30), UiRect.TopLeft, 14, -12, 70, 70).SceneObject;
         parts.StatsOpen.GetComponent<Image>()!.CornerRadius = 14f;
 
-        // The statistics panel slides in from the left on "isstats".
-        var stats = Card(root, "statsPanel", UiRect.Left, -360, 0, 340, 380);
+        // The statistics panel slides in from the left on "isstats", high enough to clear the swipe hint below it.
+        const float statsY = 30f;
+        var stats = Card(root, "statsPanel", UiRect.Left, -360, statsY, 340, 380);
         parts.StatsPanel = stats.SceneObject;
         var s = stats.SceneObject;
         At(Text(s, "Title", "HOW TO PLAY", 24, OverlayStyle.Gold, bold: true), UiRect.Top, 0, -16, 320, 34);
@@ -164,11 +165,11 @@ static partial class Overlay
         At(Text(s, "Stage", "Stage: " + levelCaption, 20, OverlayStyle.Teal, bold: true), UiRect.Bottom, 0, 40, 300, 30);
         var slide = new AnimatorController("Statistics").AddBool("isstats");
         var closed = new AnimationClip("Closed");
-        closed.AddPosition("", (0f, new Vector3(-360, 0, 0)));
+        closed.AddPosition("", (0f, new Vector3(-360, statsY, 0)));
         var opening = new AnimationClip("Open");
-        opening.AddPosition("", (0f, new Vector3(-360, 0, 0)), (0.25f, new Vector3(24, 0, 0)));
+        opening.AddPosition("", (0f, new Vector3(-360, statsY, 0)), (0.25f, new Vector3(24, statsY, 0)));
         var closing = new AnimationClip("Close");
-        closing.AddPosition("", (0f, new Vector3(24, 0, 0)), (0.25f, new Vector3(-360, 0, 0)));
+        closing.AddPosition("", (0f, new Vector3(24, statsY, 0)), (0.25f, new Vector3(-360, statsY, 0)));
         slide.AddState("Closed", closed);
         slide.AddState("Open", opening);
         slide.AddState("Close", closing);

@@ -95,6 +95,7 @@ public class StageEndTests
         Assert.False(f.C.otherPanels.ActiveSelf);
         f.Rt.Run(0.1f);
         Assert.True(f.C.StageClearPanel.ActiveSelf);
+        AssertNoControlsAround(f.C);
         f.Rt.Run(1.1f);
         Assert.Equal(1f, f.Rt.Time.Scale);
         f.Rt.Run(0.1f);
@@ -110,6 +111,7 @@ public class StageEndTests
         f.Rt.Frame(1f / 60f);
         Assert.True(f.C.levelfailPanel.ActiveSelf);
         Assert.False(f.C.otherPanels.ActiveSelf);
+        AssertNoControlsAround(f.C);
         f.Rt.Run(2.9f);
         Assert.Equal(1f, f.Rt.Time.Scale);
         f.Rt.Run(0.2f);
@@ -144,13 +146,16 @@ public class StageEndTests
         f.Rt.Frame(1f / 60f);
         c.pinRest();
 
+        c.onStatsOpen();
         c.OnlevelPause();
-        Assert.Equal((true, false, false, false), (c.StagePausePanel.ActiveSelf, c.otherPanels.ActiveSelf, c.pause.ActiveSelf, c.statsOpen.ActiveSelf));
+        Assert.Equal((true, false), (c.StagePausePanel.ActiveSelf, c.otherPanels.ActiveSelf));
+        AssertNoControlsAround(c);
         f.Rt.Run(3f);
         Assert.Empty(f.Pins);
 
         c.OnlevelResume();
         Assert.Equal((false, true, true, true), (c.StagePausePanel.ActiveSelf, c.otherPanels.ActiveSelf, c.pause.ActiveSelf, c.statsOpen.ActiveSelf));
+        Assert.Equal((true, true), (c.scoreboardDrop.ActiveSelf, c.swipeAnim.Parent!.ActiveSelf));
         f.Rt.Run(0.6f);
         Assert.Equal(10, f.Pins.Count);
     }
@@ -261,5 +266,12 @@ public class StageEndTests
     {
         public Color32[]? ReadPixels(int x, int y, int width, int height) =>
             Enumerable.Repeat(new Color32(200, 100, 50, 255), width * height).ToArray();
+    }
+
+    // Nothing of the match may show around a modal panel: no corner buttons, no drop button, no hints, no statistics.
+    static void AssertNoControlsAround(GamePlayeController c)
+    {
+        Assert.Equal((false, false, false, false, false),
+            (c.pause.ActiveSelf, c.statsOpen.ActiveSelf, c.scoreboardDrop.ActiveSelf, c.swipeAnim.Parent!.ActiveSelf, c.isstats));
     }
 }
