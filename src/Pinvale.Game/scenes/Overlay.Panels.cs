@@ -73,7 +73,9 @@ static partial class Overlay
         for (int i = 0; i < 3; i++)
         {
             float x = (i - 1) * 110f, y = i == 1 ? -112f : -128f;
-            At(Text(clear, $"Star slot {i + 1}", "★", 96, new Color(1, 1, 1, 0.15f)), UiRect.Top, x, y, 110, 110);
+            var slot = At(Text(clear, $"Star slot {i + 1}", "★", 96, new Color(1, 1, 1, 0.15f)), UiRect.Top, x, y, 110, 110).SceneObject;
+            // Stars rate a level's score; the hundred-pins stage has none to earn, and three empty slots would read as a poor result.
+            slot.SetActive(!GlobalGameHandler.hundradPins);
             var star = At(Text(clear, $"Star {i + 1}", "★", 96, OverlayStyle.Gold, bold: true), UiRect.Top, x, y, 110, 110).SceneObject;
             star.GetComponent<Label>()!.OutlineColor = new Color(0.55f, 0.3f, 0f, 1f);
             var pop = new AnimationClip("Pop");

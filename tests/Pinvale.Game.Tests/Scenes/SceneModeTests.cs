@@ -42,6 +42,9 @@ public class SceneModeTests
         Assert.Equal(mode != GameMode.Levels, c.player1buton.SceneObject.ActiveInHierarchy);
         Assert.Equal(mode == GameMode.TwoPlayers, c.player2buton.SceneObject.ActiveInHierarchy);
         Assert.Equal(mode == GameMode.Levels, c.swipeAnim.ActiveInHierarchy);
+        // The clear panel keeps empty star slots only where stars can be earned.
+        var slots = Enumerable.Range(1, 3).Select(i => h.Rt.FindIncludingInactive($"Canvas/StageClearPanel/Card/Star slot {i}")!.ActiveSelf);
+        Assert.All(slots, active => Assert.Equal(mode != GameMode.HundredPins, active));
         Assert.Empty(h.Errors);
     }
 
