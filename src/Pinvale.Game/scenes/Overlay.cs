@@ -206,7 +206,10 @@ static partial class Overlay
         (parts.Player2Panel, parts.RowsSecond, parts.TotalsSecond) = BuildPage(b, "player2PAnel", OverlayStyle.Teal);
 
         parts.ScoreboardUp = At(Ui.Button(b, "scoreboardup", "↑", c.scoreboradup, OverlayStyle.CellDark, Color.White, 20), UiRect.TopRight, -12, -10, 54, 34).SceneObject;
-        parts.ScoreboardDrop = At(Ui.Button(root, "scoreboardDrop", "↓  SCORES", c.scoreboraddrop, OverlayStyle.Card, OverlayStyle.Gold, 18), UiRect.TopLeft, 100, -12, 160, 46).SceneObject;
+        // Beside the statistics button; in a two-player match the second lane's score chip takes that room on a
+        // narrow window, so the button goes under the statistics button instead.
+        var (dropX, dropY) = GlobalGameHandler.isOvO ? (14f, -94f) : (100f, -12f);
+        parts.ScoreboardDrop = At(Ui.Button(root, "scoreboardDrop", "↓  SCORES", c.scoreboraddrop, OverlayStyle.Card, OverlayStyle.Gold, 18), UiRect.TopLeft, dropX, dropY, 160, 46).SceneObject;
         parts.ScoreboardUp.SetActive(false);
 
         // "sdrop" slides the board into view under the top bar, and back up out of sight.

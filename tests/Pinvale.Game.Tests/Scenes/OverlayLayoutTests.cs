@@ -1,0 +1,42 @@
+using System.Numerics;
+using Pinvale.Engine;
+using Pinvale.Game.Tests.Support;
+
+namespace Pinvale.Game.Tests.Scenes;
+
+/// <summary>The match overlay as laid out on windows of other shapes: the controls a player sees at once never overlap.</summary>
+public class OverlayLayoutTests
+{
+    static readonly string[] Controls =
+    [
+        "Canvas/pause", "Canvas/statsOpen", "Canvas/scoreboardDrop",
+        "Canvas/otherPanels/Score", "Canvas/otherPanels/Score lane 2", "Canvas/otherPanels/Best", "Canvas/otherPanels/Level",
+        "Canvas/otherPanels/Power-ups", "Canvas/otherPanels/Free coins",
+    ];
+
+    [Theory]
+    [InlineData(GameMode.Levels, 1280, 720)]
+    [InlineData(GameMode.Levels, 800, 600)]
+    [InlineData(GameMode.TwoPlayers, 1280, 720)]
+    [InlineData(GameMode.TwoPlayers, 800, 600)]
+    [InlineData(GameMode.TwoPlayers, 1920, 1080)]
+    [InlineData(GameMode.HundredPins, 1024, 768)]
+    public void The_match_controls_do_not_overlap(GameMode mode, int width, int height)
+    {
+        var h = GameHarness.Start(mode, before: g => g.Rt.ScreenSize = new Vector2(width, height));
+        var shown = Controls
+            .Select(path => (path, o: h.Rt.FindIncludingInactive(path) ?? throw new InvalidOperationException($"No '{path}'.")))
+            .Where(x => x.o.ActiveInHierarchy)
+            .Select(x => (x.path, rect: x.o.GetComponent<UiRect>()!.ScreenRect))
+            .ToList();
+        Assert.Contains(shown, x => x.path == "Canvas/scoreboardDrop");
+
+        for (int i = 0; i < shown.Count; i++)
+            for (int j = i + 1; j < shown.Count; j++)
+            {
+                var (a, b) = (shown[i].rect, shown[j].rect);
+                bool overlap = a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+                Assert.False(overlap, $"{shown[i].path} {a} overlaps {shown[j].path} {b} at {width}x{height}");
+            }
+    }
+}
