@@ -59,15 +59,17 @@ public sealed class AppServicesTests : IDisposable
         if (OperatingSystem.IsWindows()) return;
         string record = Path.Combine(root, "args.txt"), marker = Path.Combine(root, "pwned");
         string opener = Path.Combine(root, "fake-open");
-        File.WriteAllText(opener, $"#!/bin/sh\nprintf '%s\\n' \"$#\" \"$@\" > '{record}'\n");
+        // The record is written aside and renamed into place, so the test never reads it half-written.
+        File.WriteAllText(opener, $"#!/bin/sh\nprintf '%s\\n' \"$#\" \"$@\" > '{record}.part' && mv '{record}.part' '{record}'\n");
         File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         var app = Services();
         app.SystemOpener = opener;
 
         string url = $"https://example.com/a?b=1&c=$(touch {marker})`touch {marker}`;touch {marker}";
         Assert.True(app.OpenUrl(url));
-        // The opener runs on its own; wait for its record.
-        for (int i = 0; i < 100 && !File.Exists(record); i++) Thread.Sleep(50);
+        // The opener runs on its own; wait for its record (a loaded machine may take a while to start a shell).
+        for (int i = 0; i < 600 && !File.Exists(record); i++) Thread.Sleep(50);
+        Assert.True(File.Exists(record), "the opener never ran");
         var lines = File.ReadAllLines(record);
         Assert.Equal("1", lines[0]);
         Assert.Equal(new Uri(url).AbsoluteUri, lines[1]);
