@@ -87,7 +87,7 @@ public sealed partial class Runtime
         for (int i = 0; i < frames; i++) Frame(frameSeconds);
     }
 
-    /// <summary>Runs frames until <paramref name="condition"/> holds or <paramref name="timeoutSeconds"/> of real time pass; tells which.</summary>
+    /// <summary>Runs frames until <paramref name="condition"/> holds or <paramref name="timeoutSeconds"/> of frame time pass (frames times <paramref name="frameSeconds"/>, never the wall clock, so a slow machine gets the same answer); tells which.</summary>
     public bool RunUntil(Func<bool> condition, float timeoutSeconds, float frameSeconds = 1f / 60f)
     {
         for (double t = 0; t < timeoutSeconds; t += frameSeconds)
