@@ -40,11 +40,6 @@ static partial class Overlay
         At(Text(name, "Caption", "YOUR TURN", 14, Color.White), UiRect.Bottom, 0, 4, 500, 20);
         name.SetActive(false);
         parts.PlayerNameShow = name;
-
-        var winner = Card(root, "Winner banner", UiRect.Middle, 0, 250, 560, 84, new Color(0.98f, 0.76f, 0.2f, 0.95f)).SceneObject;
-        parts.WinnerLine = Mid(Text(winner, "playerwintext", "", 40, OverlayStyle.Ink, bold: true), 0, 0, 540, 64);
-        parts.WinnerLine.Outline = 0f;
-        winner.SetActive(false);
     }
 
     // ---- end, pause, rating and loading panels ------------------------------------------------------
@@ -95,6 +90,13 @@ static partial class Overlay
         PanelButton(clear, "Restart", "AGAIN", c.OnRestart, -180, 24, OverlayStyle.CellDark);
         PanelButton(clear, "Menu", "MENU", c.OnQuit, 0, 24, OverlayStyle.CellDark);
         PanelButton(clear, "Screenshot", "PHOTO", c.OnShareClick, 180, 24, OverlayStyle.CellDark);
+
+        // The winner of a two-player match is named over the clear panel, above its card, so the panel's backdrop
+        // does not dim it and its card does not cover it; the loading screen, built later, still covers both.
+        var winner = Card(root, "Winner banner", UiRect.Top, 0, -6, 560, 80, new Color(0.98f, 0.76f, 0.2f, 0.95f)).SceneObject;
+        parts.WinnerLine = Mid(Text(winner, "playerwintext", "", 40, OverlayStyle.Ink, bold: true), 0, 0, 540, 64);
+        parts.WinnerLine.Outline = 0f;
+        winner.SetActive(false);
 
         parts.LevelFailPanel = Modal(root, "levelfailPanel", "STAGE FAILED", new Color(0.95f, 0.3f, 0.3f), out var fail, 400);
         At(Text(fail, "Hint", "Score 40 or more to clear the stage.", 20, Color.White), UiRect.Top, 0, -90, 520, 30);

@@ -39,4 +39,18 @@ public class OverlayLayoutTests
                 Assert.False(overlap, $"{shown[i].path} {a} overlaps {shown[j].path} {b} at {width}x{height}");
             }
     }
+
+    [Fact]
+    public void The_winner_banner_shows_over_the_clear_panel_beside_its_card()
+    {
+        var h = GameHarness.Start(GameMode.TwoPlayers);
+        var canvas = h.Rt.Find("Canvas")!;
+        var banner = h.Rt.FindIncludingInactive("Canvas/Winner banner")!;
+        var panel = h.Rt.FindIncludingInactive("Canvas/StageClearPanel")!;
+        var siblings = canvas.Transform.Children.Select(t => t.SceneObject).ToList();
+        Assert.True(siblings.IndexOf(banner) > siblings.IndexOf(panel), "the clear panel's backdrop is drawn over the winner banner");
+        Assert.True(siblings.IndexOf(banner) < siblings.IndexOf(h.Rt.FindIncludingInactive("Canvas/LoadingScreen")!), "the winner banner shows over the loading screen");
+        var (a, b) = (banner.GetComponent<UiRect>()!.ScreenRect, h.Rt.FindIncludingInactive("Canvas/StageClearPanel/Card")!.GetComponent<UiRect>()!.ScreenRect);
+        Assert.False(a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax, $"the winner banner {a} lies on the clear panel's card {b}");
+    }
 }
