@@ -9,6 +9,33 @@ static class Shaders
     /// <summary>Lights one draw can take: the first ones per pixel, the rest per vertex.</summary>
     public const int MaxLights = 16;
 
+    // Shared by both programs: where light i comes from at p (l) and how much of it arrives there.
+    const string LightMath = """
+
+        // Most of a lamp's light falls near it and none reaches past its range.
+        float falloff(float dist, float range)
+        {
+            float q = dist / range;
+            float window = clamp(1.0 - q * q * q * q, 0.0, 1.0);
+            return window * window / (1.0 + 8.0 * q * q);
+        }
+
+        float attenuation(int i, vec3 p, out vec3 l)
+        {
+            if (lightPos[i].w < 0.5) { l = -normalize(lightDir[i].xyz); return 1.0; }
+            vec3 d = lightPos[i].xyz - p;
+            float dist = length(d);
+            l = d / max(dist, 1e-4);
+            float att = falloff(dist, lightColor[i].w);
+            if (lightPos[i].w > 1.5) {
+                float c = dot(-l, normalize(lightDir[i].xyz));
+                att *= smoothstep(lightDir[i].w, mix(lightDir[i].w, 1.0, 0.25), c);
+            }
+            return att;
+        }
+
+        """;
+
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -34,29 +61,12 @@ static class Shaders
         out vec3 fragNormal;
         out vec4 fragColor;
         out vec3 fragVertexLight;
-
-        // Most of a lamp's light falls near it and none reaches past its range.
-        float falloff(float dist, float range)
-        {
-            float q = dist / range;
-            float window = clamp(1.0 - q * q * q * q, 0.0, 1.0);
-            return window * window / (1.0 + 8.0 * q * q);
-        }
+        """ + LightMath + """
 
         vec3 light(int i, vec3 p, vec3 n)
         {
-            vec3 l; float att = 1.0;
-            if (lightPos[i].w < 0.5) l = -normalize(lightDir[i].xyz);
-            else {
-                vec3 d = lightPos[i].xyz - p;
-                float dist = length(d);
-                l = d / max(dist, 1e-4);
-                att = falloff(dist, lightColor[i].w);
-                if (lightPos[i].w > 1.5) {
-                    float c = dot(-l, normalize(lightDir[i].xyz));
-                    att *= smoothstep(lightDir[i].w, mix(lightDir[i].w, 1.0, 0.25), c);
-                }
-            }
+            vec3 l;
+            float att = attenuation(i, p, l);
             return lightColor[i].rgb * att * max(dot(n, l), 0.0);
         }
 
@@ -105,14 +115,7 @@ static class Shaders
         uniform vec3 fogParams;         // start, end, density
 
         out vec4 finalColor;
-
-        // Most of a lamp's light falls near it and none reaches past its range.
-        float falloff(float dist, float range)
-        {
-            float q = dist / range;
-            float window = clamp(1.0 - q * q * q * q, 0.0, 1.0);
-            return window * window / (1.0 + 8.0 * q * q);
-        }
+        """ + LightMath + """
 
         // Bright sums of several lights roll off toward white instead of clipping flat.
         vec3 rolloff(vec3 c)
@@ -133,18 +136,8 @@ static class Shaders
                 vec3 specular = vec3(0.0);
                 float shininess = exp2(10.0 * smoothness + 1.0);
                 for (int i = 0; i < pixelLights && i < MAX_LIGHTS; i++) {
-                    vec3 l; float att = 1.0;
-                    if (lightPos[i].w < 0.5) l = -normalize(lightDir[i].xyz);
-                    else {
-                        vec3 d = lightPos[i].xyz - fragPosition;
-                        float dist = length(d);
-                        l = d / max(dist, 1e-4);
-                        att = falloff(dist, lightColor[i].w);
-                        if (lightPos[i].w > 1.5) {
-                            float c = dot(-l, normalize(lightDir[i].xyz));
-                            att *= smoothstep(lightDir[i].w, mix(lightDir[i].w, 1.0, 0.25), c);
-                        }
-                    }
+                    vec3 l;
+                    float att = attenuation(i, fragPosition, l);
                     float ndl = max(dot(n, l), 0.0);
                     diffuse += lightColor[i].rgb * att * ndl;
                     if (ndl > 0.0) {

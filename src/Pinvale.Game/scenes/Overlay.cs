@@ -52,6 +52,22 @@ static partial class Overlay
 
     static T Mid<T>(T w, float x, float y, float width, float height) where T : Widget => At(w, UiRect.Middle, x, y, width, height);
 
+    /// <summary>A card at the top with a caption, the running score and its fill bar.</summary>
+    static (Label Score, Image Fill) ScoreChip(SceneObject hud, string name, string caption, Color accent, float x, float width)
+    {
+        var chip = Card(hud, name, UiRect.Top, x, -12, width, 92).SceneObject;
+        At(Text(chip, "Caption", caption, 16, accent, bold: true), UiRect.Top, 0, -6, width - 10, 24);
+        var score = At(Text(chip, "Value", "0", 40, bold: true), UiRect.Top, 0, -26, width - 10, 44);
+        var track = At(Ui.Image(chip, "Bar track", OverlayStyle.Faint), UiRect.Bottom, 0, 10, width - 40, 10);
+        track.CornerRadius = 5f;
+        var fill = Ui.Image(track.SceneObject, "Bar", accent);
+        fill.Rect.Stretch();
+        fill.Fill = FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        fill.CornerRadius = 5f;
+        return (score, fill);
+    }
+
     static Image Card(SceneObject parent, string name, Vector2 anchor, float x, float y, float w, float h, Color? color = null)
     {
         var card = At(Ui.Image(parent, name, color ?? OverlayStyle.Card), anchor, x, y, w, h);
@@ -92,28 +108,10 @@ static partial class Overlay
         var hud = Ui.Panel(root, "otherPanels", Color.Clear).SceneObject;
         parts.OtherPanels = hud;
 
-        // Running score of the main lane, top centre, with its bar.
-        var chip = Card(hud, "Score", UiRect.Top, 0, -12, 250, 92).SceneObject;
-        At(Text(chip, "Caption", GlobalGameHandler.isOvO ? "LANE 1" : "SCORE", 16, OverlayStyle.Gold, bold: true), UiRect.Top, 0, -6, 240, 24);
-        parts.RunningScore = At(Text(chip, "Value", "0", 40, bold: true), UiRect.Top, 0, -26, 240, 44);
-        var track = At(Ui.Image(chip, "Bar track", OverlayStyle.Faint), UiRect.Bottom, 0, 10, 210, 10);
-        track.CornerRadius = 5f;
-        parts.Fill = Ui.Image(track.SceneObject, "Bar", OverlayStyle.Gold);
-        parts.Fill.Rect.Stretch();
-        parts.Fill.Fill = FillMethod.Horizontal;
-        parts.Fill.FillAmount = 0f;
-        parts.Fill.CornerRadius = 5f;
-
-        // The second lane's score, only in two-player matches.
-        var chip2 = Card(hud, "Score lane 2", UiRect.Top, -250, -12, 220, 92).SceneObject;
-        At(Text(chip2, "Caption", "LANE 2", 16, OverlayStyle.Teal, bold: true), UiRect.Top, 0, -6, 210, 24);
-        parts.RunningScoreSecond = At(Text(chip2, "Value", "0", 40, bold: true), UiRect.Top, 0, -26, 210, 44);
-        var track2 = At(Ui.Image(chip2, "Bar track", OverlayStyle.Faint), UiRect.Bottom, 0, 10, 180, 10);
-        track2.CornerRadius = 5f;
-        parts.FillSecond = Ui.Image(track2.SceneObject, "Bar", OverlayStyle.Teal);
-        parts.FillSecond.Rect.Stretch();
-        parts.FillSecond.Fill = FillMethod.Horizontal;
-        parts.FillSecond.FillAmount = 0f;
+        // Running score of the main lane, top centre, and of the second lane beside it in two-player matches.
+        (parts.RunningScore, parts.Fill) = ScoreChip(hud, "Score", GlobalGameHandler.isOvO ? "LANE 1" : "SCORE", OverlayStyle.Gold, 0, 250);
+        (parts.RunningScoreSecond, parts.FillSecond) = ScoreChip(hud, "Score lane 2", "LANE 2", OverlayStyle.Teal, -250, 220);
+        var chip2 = parts.RunningScoreSecond.SceneObject.Parent!;
         chip2.SetActive(GlobalGameHandler.isOvO);
 
         var best = Card(hud, "Best", UiRect.TopRight, -118, -12, 150, 70).SceneObject;
