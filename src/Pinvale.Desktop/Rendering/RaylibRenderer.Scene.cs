@@ -272,6 +272,7 @@ public sealed unsafe partial class RaylibRenderer
         lit.Set(lit.TexPlacement, placement);
         lit.Set(lit.Emission, Rgb(mat.Emission));
         lit.Set(lit.Smoothness, Math.Clamp(mat.Smoothness, 0f, 1f));
+        lit.Set(lit.Metallic, Math.Clamp(mat.Metallic, 0f, 1f));
         lit.Set(lit.Lit, mat.Shader is ShaderKind.Unlit or ShaderKind.Additive ? 0 : 1);
 
         // A surface seen by the camera that draws its own reflection shows none there: a texture cannot be read while it is drawn into.
