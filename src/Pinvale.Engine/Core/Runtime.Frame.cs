@@ -8,14 +8,16 @@ public sealed partial class Runtime
     /// <summary>
     /// Runs one frame of <paramref name="realDelta"/> real seconds. This is the one place where the frame's order lives:
     /// 1. input is sampled, then pointer events on objects and the widgets' event system run;
-    /// 2. behaviours live for the first time get <see cref="Behaviour.OnFirstFrame"/>;
-    /// 3. zero or more physics steps of 0.02 s game time, each: every <see cref="Behaviour.OnPhysicsStep"/>, the world step, trigger events;
-    /// 4. <see cref="Behaviour.OnFrame"/>;
-    /// 5. sequences and delayed calls due in game time resume; animators advance;
-    /// 6. <see cref="Behaviour.OnAfterFrame"/>;
-    /// 7. rendering: <see cref="Behaviour.OnWillRender"/> per camera, <see cref="Behaviour.OnGui"/>, then the host draws;
-    /// 8. end-of-frame waits resume;
-    /// 9. destructions and a requested scene load take effect.
+    /// 2. actions posted to <see cref="MainThread"/> from other threads run (ad and consent call-backs), so they
+    ///    act like input: before any behaviour's hooks of this frame, and objects they make get their first frame now;
+    /// 3. behaviours live for the first time get <see cref="Behaviour.OnFirstFrame"/>;
+    /// 4. zero or more physics steps of 0.02 s game time, each: every <see cref="Behaviour.OnPhysicsStep"/>, the world step, trigger events;
+    /// 5. <see cref="Behaviour.OnFrame"/>;
+    /// 6. sequences and delayed calls due in game time resume; animators advance;
+    /// 7. <see cref="Behaviour.OnAfterFrame"/>;
+    /// 8. rendering: <see cref="Behaviour.OnWillRender"/> per camera, <see cref="Behaviour.OnGui"/>, then the host draws;
+    /// 9. end-of-frame waits resume;
+    /// 10. destructions and a requested scene load take effect.
     /// </summary>
     public void Frame(float realDelta)
     {
@@ -26,7 +28,10 @@ public sealed partial class Runtime
         DispatchPointerEvents();
         DispatchWidgetEvents();
 
-        // 2. first frames
+        // 2. actions posted from other threads
+        MainThread.Drain();
+
+        // 3. first frames
         foreach (var b in behaviours.ToArray())
             if (b.Live && !b.Started)
             {
@@ -34,7 +39,7 @@ public sealed partial class Runtime
                 Call(b, "OnFirstFrame", static x => x.OnFirstFrame());
             }
 
-        // 3. physics
+        // 4. physics
         while (Time.TakePhysicsStep())
         {
             Time.InPhysicsStep = true;
@@ -47,26 +52,26 @@ public sealed partial class Runtime
             Time.InPhysicsStep = false;
         }
 
-        // 4. frame
+        // 5. frame
         foreach (var b in behaviours.ToArray())
             if (b.Live && b.Started) Call(b, "OnFrame", static x => x.OnFrame());
 
-        // 5. sequences, delayed calls, animators
+        // 6. sequences, delayed calls, animators
         ResumeSequences(Sequence.Moment.Frame);
         AdvanceAnimation();
 
-        // 6. after frame
+        // 7. after frame
         foreach (var b in behaviours.ToArray())
             if (b.Live && b.Started) Call(b, "OnAfterFrame", static x => x.OnAfterFrame());
 
-        // 7. rendering
+        // 8. rendering
         RenderFrame();
 
-        // 8. end of frame
+        // 9. end of frame
         ResumeSequences(Sequence.Moment.EndOfFrame);
         EndFrameInput();
 
-        // 9. destructions and scene loads
+        // 10. destructions and scene loads
         ApplyDestroys();
         Scenes.ApplyPendingLoad();
     }
