@@ -33,6 +33,9 @@ public sealed class WindowHost : IScriptHost
 
     public bool CanCapture => true;
 
+    /// <summary>Called after each drawn frame with the renderer and the frame's wall time in milliseconds (the benchmark watches frames with it).</summary>
+    internal Action<RaylibRenderer, double>? FrameDrawn { get; set; }
+
     public void RequestCapture(string path) => pendingCaptures.Add(path);
 
     /// <returns>The process exit code.</returns>
@@ -88,8 +91,11 @@ public sealed class WindowHost : IScriptHost
         int targetFps = int.MinValue;
         try
         {
+            var frameClock = new System.Diagnostics.Stopwatch();
+            bool firstFrameLogged = false;
             while (!quit && !Raylib.WindowShouldClose())
             {
+                frameClock.Restart();
                 // Update
                 UpdateScreenSize();
                 // The game's frame rate when it names one; else the display's (vsync may not hold it), except that
@@ -147,6 +153,12 @@ public sealed class WindowHost : IScriptHost
                 foreach (string path in pendingCaptures) capture.WriteScreenshot(path);
                 pendingCaptures.Clear();
                 Raylib.EndDrawing();
+                FrameDrawn?.Invoke(renderer, frameClock.Elapsed.TotalMilliseconds);
+                if (!firstFrameLogged)
+                {
+                    firstFrameLogged = true;
+                    Runtime.Log.Info($"First frame drawn {SinceLaunch().TotalSeconds.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)} s after launch.");
+                }
 
                 if (!paused && Runtime.Input.GetKeyDown(Key.F11))
                 {
@@ -169,6 +181,12 @@ public sealed class WindowHost : IScriptHost
             Raylib.CloseWindow();
         }
         return exitCode;
+    }
+
+    static TimeSpan SinceLaunch()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return DateTime.Now - self.StartTime;
     }
 
     static int DisplayRate()

@@ -133,6 +133,59 @@ public class StageEndTests
         Assert.Equal("ballOnevsOn(Clone)", f.Ball.Name);
     }
 
+    public enum Way { Restart, Menu, NextLevel }
+
+    // The end sequences freeze the game a while after their panel shows; a button pressed in that while must
+    // still take the player on, and leave the game running.
+    [Theory]
+    [InlineData(Way.Restart, 20, 0.5f)]
+    [InlineData(Way.Restart, 20, 2.9f)]
+    [InlineData(Way.Restart, 50, 2.1f)]
+    [InlineData(Way.Restart, 50, 3.1f)]
+    [InlineData(Way.Menu, 20, 0.5f)]
+    [InlineData(Way.NextLevel, 50, 2.1f)]
+    public void A_button_pressed_before_the_freeze_still_leaves_the_match(Way way, int total, float pressedAt)
+    {
+        var f = Play(MatchMode.Levels);
+        GlobalGameHandler.pcount = total;
+        GlobalGameHandler.BallFrames = 4;
+        f.Rt.Run(pressedAt);
+        var old = f.C;
+        Assert.True(total >= GamePlayeController.PassMark ? old.StageClearPanel.ActiveSelf : old.levelfailPanel.ActiveSelf);
+        Assert.Equal(1f, f.Rt.Time.Scale);
+
+        if (way == Way.Restart) old.OnRestart();
+        else if (way == Way.Menu) old.OnQuit();
+        else old.OnNextLEvel();
+        f.Rt.Run(4f);
+
+        Assert.Equal(way == Way.Restart ? "Scene_1" : "menu", f.Rt.Scenes.ActiveScene);
+        if (way == Way.Restart) Assert.NotSame(old, f.C);
+        Assert.Equal(1f, f.Rt.Time.Scale);
+    }
+
+    // However a two-player match was left (its last frame on the main lane, or paused during the main lane's
+    // turn), the restart is a fresh two-player match: the second lane throws first and both tabs are there.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Restarting_a_two_player_match_starts_it_as_the_first_start_did(bool fromPause)
+    {
+        var f = Play(MatchMode.TwoPlayers);
+        GlobalGameHandler.OneVsOne = false;
+        if (fromPause) f.C.OnlevelPause();
+        else EndWith(f, 20, 30);
+
+        f.C.OnRestart();
+        f.Rt.Run(3f);
+
+        Assert.True(GlobalGameHandler.OneVsOne);
+        Assert.Equal("ballOnevsOn(Clone)", f.Ball.Name);
+        Assert.True(f.C.OnevsOne.ActiveSelf);
+        Assert.True(f.C.player2buton.SceneObject.ActiveSelf && f.C.player2PAnel.ActiveSelf);
+        Assert.Equal((0, 0, 0), (GlobalGameHandler.pcountOneVsOne, GlobalGameHandler.BallFramesOneVsOne, GlobalGameHandler.ChancePerFrameOneVsOne));
+    }
+
     [Fact]
     public void Pause_freezes_the_match_and_resume_lets_it_go_on()
     {
