@@ -19,7 +19,7 @@ public static class Scene1Builder
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var p = new HallPalette();
-        if (runtime.Physics is PhysicsWorld world) world.Gravity = new Vector3(0, -Gravity, 0);
+        runtime.Physics.Gravity = new Vector3(0, -Gravity, 0);
 
         var venue = Node("Environment", null);
         var lanes = Node("Lanes", venue);
