@@ -19,7 +19,7 @@ public sealed class DailyRewardsTests
 
         public Calendar(Action<PreferenceStore>? saved = null, bool debug = true)
         {
-            GameHarness.ResetStatics();
+            MatchStatics.Reset();
             Rt.Log.EchoToConsole = false;
             Rt.Clock = Clock;
             saved?.Invoke(Rt.Prefs);
