@@ -81,7 +81,7 @@ public sealed class WindowSessionTests(VirtualDisplay display, ITestOutputHelper
         Assert.True(File.Exists(dir.File("state.json")), "the program stopped at Escape");
         using (var state = JsonDocument.Parse(File.ReadAllText(dir.File("state.json"))))
             Assert.Equal("Pasted: Ann Lee", state.RootElement.GetProperty("labels").GetProperty("Canvas/Panel/Clicks").GetString());
-        string shot = Path.Combine(data, "screenshot-1.png");
+        string shot = Path.Combine(data, "screenshot1.png");
         Assert.Equal((1280, 720), (Png.Load(shot).Width, Png.Load(shot).Height));
         Assert.Contains($"Screenshot written to {shot}", run.AllText);
         Assert.True(File.Exists(Path.Combine(data, "prefs.db")), "no preference store in the data folder");

@@ -288,6 +288,29 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void Integers_written_together_reach_the_disk_together_or_not_at_all()
+    {
+        using (var store = PreferenceStore.Open(FilePath, log))
+        {
+            store.SetInts(("Coins", 900), ("BallSizeUp", 0));
+            // Another program makes the disk refuse the second row of the next pair.
+            using (var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={FilePath};Pooling=False"))
+            {
+                other.Open();
+                using var cmd = other.CreateCommand();
+                cmd.CommandText = "CREATE TRIGGER refuse BEFORE UPDATE ON prefs WHEN NEW.key = 'BallSizeUp' BEGIN SELECT RAISE(ABORT, 'refused'); END;";
+                cmd.ExecuteNonQuery();
+            }
+            store.SetInts(("Coins", 0), ("BallSizeUp", 3));
+            Assert.Equal((0, 3), (store.GetInt("Coins"), store.GetInt("BallSizeUp")));
+            Assert.True(store.HasUnsavedChanges);
+        }
+        // Neither half of the refused pair is on disk: the coins were not taken without the stock.
+        using var reader = PreferenceStore.Open(FilePath, new Log { EchoToConsole = false });
+        Assert.Equal((900, 0), (reader.GetInt("Coins"), reader.GetInt("BallSizeUp")));
+    }
+
+    [Fact]
     public void A_folder_that_cannot_be_made_leaves_a_working_store_in_memory()
     {
         File.WriteAllText(Path.Combine(folder, "blocker"), "a file where the folder should be");
