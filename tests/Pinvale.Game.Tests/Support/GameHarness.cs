@@ -31,12 +31,7 @@ public sealed class GameHarness
     }
 
     /// <summary>Puts the game's static state (<see cref="GlobalGameHandler"/>, <see cref="pincount"/>) back to a fresh process's.</summary>
-    public static void ResetStatics()
-    {
-        GlobalGameHandler.ResetAll();
-        foreach (var f in typeof(pincount).GetFields(BindingFlags.Public | BindingFlags.Static))
-            if (!f.IsInitOnly && !f.IsLiteral) f.SetValue(null, f.FieldType.IsValueType ? Activator.CreateInstance(f.FieldType) : null);
-    }
+    public static void ResetStatics() => MatchStatics.Reset();
 
     /// <summary>Sets the mode fields as the menu would and loads "Scene_1"; runs its first frame.</summary>
     public static GameHarness Start(GameMode mode = GameMode.Levels, int level = 0, Action<GameHarness>? before = null, int seed = 7)
