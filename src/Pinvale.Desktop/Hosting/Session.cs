@@ -2,6 +2,7 @@ using Pinvale.Desktop.CommandLine;
 using Pinvale.Desktop.Demo;
 using Pinvale.Engine;
 using Pinvale.Game;
+using Pinvale.Game.Platform;
 
 namespace Pinvale.Desktop.Hosting;
 
@@ -33,6 +34,7 @@ public sealed class Session : IDisposable
         runtime.App.UseLogFile();
         runtime.Prefs = PreferenceStore.Open(Path.Combine(data, "prefs.db"), runtime.Log);
         if (options.Seed is { } seed) Seeding.Apply(runtime, seed);
+        GameConfig.Current = GameConfig.LoadBesideProgram(runtime.Log);
 
         DemoScene.Register(runtime);
         GameSetup.Register(runtime);

@@ -107,6 +107,13 @@ public sealed class GlobalGameHandler : Behaviour
     public static bool stageClear;
     public static bool issmily;
 
-    /// <summary>Puts every field back to its process-start value; the same as <see cref="MatchStatics.Reset"/>, which also clears the pin counters.</summary>
-    public static void ResetAll() => MatchStatics.Reset();
+    /// <summary>
+    /// Puts every field back to its process-start value (false or 0). The game never calls it: tests and
+    /// scripted sessions use it to start from a fresh process's state.
+    /// </summary>
+    public static void ResetAll()
+    {
+        foreach (var f in typeof(GlobalGameHandler).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static))
+            f.SetValue(null, f.FieldType.IsValueType ? Activator.CreateInstance(f.FieldType) : null);
+    }
 }

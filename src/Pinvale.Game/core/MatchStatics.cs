@@ -2,23 +2,14 @@ using System.Reflection;
 
 namespace Pinvale.Game;
 
-/// <summary>The static state that a match shares between its behaviours: <see cref="GlobalGameHandler"/> and the pin counters of <see cref="pincount"/>.</summary>
+/// <summary>The match state that outlives scene loads: <see cref="GlobalGameHandler"/> and the <see cref="pincount"/> counters.</summary>
 public static class MatchStatics
 {
-    /// <summary>
-    /// Puts every static field of <see cref="GlobalGameHandler"/> and <see cref="pincount"/> back to its
-    /// process-start value (false or 0). The game never calls it: tests and scripted sessions use it to start
-    /// from a fresh process's state.
-    /// </summary>
+    /// <summary>Puts every static field of <see cref="GlobalGameHandler"/> and <see cref="pincount"/> back to its start value (false or 0), as in a fresh process.</summary>
     public static void Reset()
     {
-        Clear(typeof(GlobalGameHandler));
-        Clear(typeof(pincount));
-    }
-
-    static void Clear(Type type)
-    {
-        foreach (var f in type.GetFields(BindingFlags.Public | BindingFlags.Static))
+        GlobalGameHandler.ResetAll();
+        foreach (var f in typeof(pincount).GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static))
             if (!f.IsInitOnly && !f.IsLiteral) f.SetValue(null, f.FieldType.IsValueType ? Activator.CreateInstance(f.FieldType) : null);
     }
 }

@@ -51,17 +51,13 @@ static class Templates
     }
 
     /// <summary>
-    /// A lane ball: tag "Ball", a rigid body of mass 2, a sphere collider, a trigger box around it (it meets the
+    /// A lane ball: tag "Ball", a rigid body of mass 2, a sphere collider, a trigger sphere as big (it meets the
     /// lane's volumes), a constant force switched on at the release, its rolling sound, and the throw behaviours.
     /// </summary>
     public static SceneObject LaneBall(string name, Material material, HallPalette p, AudioClip rolling, bool hundredPins = false)
     {
         var ball = Node(name, null, tag: "Ball");
-        Draw(ball, Mesh.Sphere(BallRadius, 20, 32), material);
-        // Finger and thumb holes: they make the spin visible.
-        var holes = Node("Grip", ball, Vector3.Zero, new Vector3(-35f, 0, 0));
-        foreach (var (x, z, r) in new[] { (-0.12f, 0.08f, 0.07f), (0.12f, 0.08f, 0.07f), (0f, -0.22f, 0.085f) })
-            Draw(Node("Hole", holes, new Vector3(x, BallRadius - 0.02f, z)), Mesh.Cylinder(r, 0.05f, 12), p.FingerHole, shadows: false);
+        BallLooks.DrawBall(ball, material);
 
         ball.AddComponent(new RigidBody
         {
@@ -72,7 +68,7 @@ static class Templates
             IsKinematic = true,
         });
         ball.AddComponent(new SphereCollider { Radius = BallRadius, Friction = 0.06f, Bounciness = 0.05f });
-        ball.AddComponent(new BoxCollider { Size = new Vector3(2 * BallRadius, 2 * BallRadius, 2 * BallRadius), IsTrigger = true });
+        ball.AddComponent(new SphereCollider { Radius = BallRadius, IsTrigger = true });
         ball.AddComponent(new ConstantForce { Force = BallConstantForce }).Enabled = false;
         ball.AddComponent(new AudioSource { Clip = rolling, Loop = true, Volume = 0.55f });
         ball.AddComponent(new Swipe { minSwipeDistY = MinSwipeDistY, isClick = false });
@@ -90,7 +86,7 @@ static class Templates
         Draw(ball, Mesh.Sphere(BallRadius, 20, 32), p.SecondBall);
         ball.AddComponent(new RigidBody { Mass = BallMass, Drag = 0.3f, AngularDrag = BallAngularDrag, ContinuousCollision = true });
         ball.AddComponent(new SphereCollider { Radius = BallRadius, Friction = 0.06f, Bounciness = 0.05f });
-        ball.AddComponent(new BoxCollider { Size = new Vector3(2 * BallRadius, 2 * BallRadius, 2 * BallRadius), IsTrigger = true });
+        ball.AddComponent(new SphereCollider { Radius = BallRadius, IsTrigger = true });
         ball.AddComponent(new ballDestroy());
         return ball;
     }
