@@ -60,6 +60,17 @@ public static class LaneMeasures
     public const float PinHeight = 2.12f;
     public const float PinMass = 0.43f;
     public const float PinCentreOfMassFraction = 0.39f;
+    /// <summary>
+    /// Friction and bounce of the pin's hull, against the deck, the other pins and the ball (the higher of two
+    /// surfaces counts, and the deck's is lower). Tuned on the pin-action benchmark: slick enough that a head-on ball
+    /// leaves the splits real lanes see, lively enough that the pocket carries.
+    /// </summary>
+    public const float PinFriction = 0.08f;
+    public const float PinBounciness = 0.3f;
+
+    /// <summary>Jitter steps per 0.02 s physics step: 8 (0.0025 s each) keep the pins from sinking into each other in a crash.</summary>
+    public const int PhysicsSubsteps = 8;
+
     /// <summary>The counting marker sits near the pin's head; a toppled pin brings it down into the counting volume.</summary>
     public const float PinMarkerHeight = 1.62f;
     public const float PinMarkerSize = 0.42f;

@@ -20,6 +20,7 @@ public static class Scene1Builder
         ArgumentNullException.ThrowIfNull(runtime);
         var p = new HallPalette();
         runtime.Physics.Gravity = new Vector3(0, -Gravity, 0);
+        runtime.Physics.Substeps = PhysicsSubsteps;
 
         var venue = Node("Environment", null);
         var lanes = Node("Lanes", venue);
@@ -47,6 +48,7 @@ public static class Scene1Builder
         var levels = LevelObjects.Build(levelsRoot, p);
 
         var ballPs = BuildBallTrail(play);
+        BuildAimGuide(play);
         var sounds = Node("Sounds", play);
         AudioSource Sound(string name, AudioClip clip, float volume)
         {
@@ -188,5 +190,14 @@ public static class Scene1Builder
         Looping(trail, flicker);
         trail.SetActive(false);
         return trail;
+    }
+
+    // A faint stripe, a board and a half wide, drawn over the boards of either lane by the ball waiting on it.
+    static void BuildAimGuide(SceneObject play)
+    {
+        var guide = Node("Aim guide", play);
+        var stripe = new Material("Aim guide", ShaderKind.Transparent) { Color = new Color(1f, 0.95f, 0.75f, 0f), Emission = new Color(0.5f, 0.47f, 0.37f) };
+        Draw(guide, Mesh.Box(new Vector3(LaneWidth / 39f * 1.5f, 0.004f, 1f)), stripe, shadows: false).Enabled = false;
+        guide.AddComponent(new AimGuide { EndZ = HeadPinZ, SurfaceY = SurfaceY + 0.006f });
     }
 }
