@@ -5,6 +5,9 @@ using Pinvale.Bench;
 var benchmarks = new (string Name, Action<string[]> Run)[]
 {
     ("physics", _ => PhysicsBench.Run()),
+    ("render", RenderBench.Run),
+    ("headless", HeadlessBench.Run),
+    ("startup", StartupBench.Run),
 };
 
 if (args.Length > 0 && args[0] is "-h" or "--help")

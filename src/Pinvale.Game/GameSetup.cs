@@ -15,5 +15,6 @@ public static class GameSetup
         runtime.Scenes.Register(SceneNames.Menu, MenuPlaceholder.Build);
         runtime.Scenes.Register(SceneNames.Gameplay, Scenes.Scene1Builder.Build);
         runtime.Scenes.StartupScene = SceneNames.Startup;
+        Scenes.UtilityLayer.Add(runtime);
     }
 }

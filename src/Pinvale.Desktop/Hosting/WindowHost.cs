@@ -12,7 +12,7 @@ namespace Pinvale.Desktop.Hosting;
 /// <summary>
 /// The game in a window: raylib's window and loop around the engine's frames, with the scene, canvases and
 /// GUI drawn, sound played and input taken from the mouse, keys and gamepad (or from a script).
-/// F9 writes a screenshot to the data folder, F11 toggles fullscreen, Escape goes to the game,
+/// F11 toggles fullscreen (F9's screenshot is the game's own key), Escape goes to the game,
 /// closing the window quits cleanly. Losing focus pauses the game until the window has it back.
 /// </summary>
 public sealed class WindowHost : IScriptHost
@@ -21,7 +21,6 @@ public sealed class WindowHost : IScriptHost
     readonly Options options;
     readonly List<string> pendingCaptures = new();
     volatile bool quit;
-    int shotNumber;
 
     public WindowHost(Session session, Options options)
     {
@@ -32,6 +31,9 @@ public sealed class WindowHost : IScriptHost
     Runtime Runtime => session.Runtime;
 
     public bool CanCapture => true;
+
+    /// <summary>Called after each drawn frame with the renderer and the frame's wall time in milliseconds (the benchmark watches frames with it).</summary>
+    internal Action<RaylibRenderer, double>? FrameDrawn { get; set; }
 
     public void RequestCapture(string path) => pendingCaptures.Add(path);
 
@@ -88,8 +90,11 @@ public sealed class WindowHost : IScriptHost
         int targetFps = int.MinValue;
         try
         {
+            var frameClock = new System.Diagnostics.Stopwatch();
+            bool firstFrameLogged = false;
             while (!quit && !Raylib.WindowShouldClose())
             {
+                frameClock.Restart();
                 // Update
                 UpdateScreenSize();
                 // The game's frame rate when it names one; else the display's (vsync may not hold it), except that
@@ -142,11 +147,16 @@ public sealed class WindowHost : IScriptHost
                     if (!(dt > 0f)) dt = HeadlessHost.FrameSeconds;
                     Runtime.Frame(dt);
                     audio.Update(Runtime);
-                    if (Runtime.Input.GetKeyDown(Key.F9)) pendingCaptures.Add(NextScreenshotPath());
                 }
                 foreach (string path in pendingCaptures) capture.WriteScreenshot(path);
                 pendingCaptures.Clear();
                 Raylib.EndDrawing();
+                FrameDrawn?.Invoke(renderer, frameClock.Elapsed.TotalMilliseconds);
+                if (!firstFrameLogged)
+                {
+                    firstFrameLogged = true;
+                    Runtime.Log.Info($"First frame drawn {SinceLaunch().TotalSeconds.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)} s after launch.");
+                }
 
                 if (!paused && Runtime.Input.GetKeyDown(Key.F11))
                 {
@@ -171,6 +181,12 @@ public sealed class WindowHost : IScriptHost
         return exitCode;
     }
 
+    static TimeSpan SinceLaunch()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return DateTime.Now - self.StartTime;
+    }
+
     static int DisplayRate()
     {
         int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
@@ -181,14 +197,5 @@ public sealed class WindowHost : IScriptHost
     {
         var size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (size.X > 0 && size.Y > 0 && size != Runtime.ScreenSize) Runtime.ScreenSize = size;
-    }
-
-    // "screenshot-<n>.png" in the data folder, never overwriting an earlier one.
-    string NextScreenshotPath()
-    {
-        string path;
-        do path = Path.Combine(session.DataFolder, $"screenshot-{++shotNumber}.png");
-        while (File.Exists(path));
-        return path;
     }
 }

@@ -7,7 +7,7 @@ namespace Pinvale.Desktop.Rendering;
 sealed class LitShader : IDisposable
 {
     public readonly Shader Shader;
-    public readonly int TexPlacement, Emission, Ambient, ViewPos, Smoothness, Lit, ScreenTexture, Reflectivity, Viewport;
+    public readonly int TexPlacement, Emission, Ambient, ViewPos, Smoothness, Metallic, Lit, ScreenTexture, Reflectivity, Viewport;
     public readonly int PixelLights, VertexLights, LightPos, LightColor, LightDir, FogMode, FogColor, FogParams;
 
     public LitShader()
@@ -19,6 +19,7 @@ sealed class LitShader : IDisposable
         Ambient = L("ambient");
         ViewPos = L("viewPos");
         Smoothness = L("smoothness");
+        Metallic = L("metallic");
         Lit = L("lit");
         ScreenTexture = L("screenTexture");
         Reflectivity = L("reflectivity");

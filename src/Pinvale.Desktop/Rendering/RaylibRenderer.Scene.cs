@@ -15,6 +15,12 @@ public sealed unsafe partial class RaylibRenderer
 
     RenderTexture? drawingInto;
 
+    /// <summary>While set, every camera pass and draw is also written here (for the render benchmark's replay).</summary>
+    internal DrawRecording? Recording { get; set; }
+
+    RecordedPass? recordingPass;
+    int recordingLightSet = -1;
+
     /// <summary>Draws one camera's view now: clear, sky, opaque meshes, then see-through ones back to front.</summary>
     public void RenderCamera(Runtime runtime, Camera camera)
     {
@@ -119,6 +125,14 @@ public sealed unsafe partial class RaylibRenderer
         // The eye is where the view matrix puts it, which a mirror's camera sets apart from its object's pose.
         var eye = camera.CameraToWorldMatrix.Translation;
         SetFrameUniforms(runtime, camera, eye, viewport);
+        var outerPass = recordingPass;
+        if (Recording is { } rec)
+        {
+            recordingPass = new RecordedPass(view, projection, viewport, ToRl(camera.ClearFlags == CameraClear.SolidColor ? camera.BackgroundColor : runtime.Render.SkyHorizon));
+            rec.Passes.Add(recordingPass);
+        }
+        else recordingPass = null;
+        recordingLightSet = -1;
 
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedView = Rlgl.GetMatrixModelview();
@@ -130,6 +144,7 @@ public sealed unsafe partial class RaylibRenderer
         {
             Rlgl.SetMatrixProjection(savedProjection);
             Rlgl.SetMatrixModelView(savedView);
+            recordingPass = outerPass;
         }
     }
 
@@ -168,8 +183,11 @@ public sealed unsafe partial class RaylibRenderer
                 Rlgl.DisableDepthMask();
                 Rlgl.SetBlendMode(mat.Shader == ShaderKind.Additive ? BlendMode.Additive : BlendMode.Alpha);
             }
-            if (mat.Shader is not (ShaderKind.Unlit or ShaderKind.Additive)) SetObjectLights(settings, item.WorldBounds, item.Renderer.SceneObject.Layer);
+            bool litDraw = mat.Shader is not (ShaderKind.Unlit or ShaderKind.Additive);
+            if (litDraw) SetObjectLights(settings, item.WorldBounds, item.Renderer.SceneObject.Layer);
             DrawPart(uploaded[part], mat, item.LocalToWorld);
+            recordingPass?.Draws.Add(new RecordedDraw(uploaded[part], item.LocalToWorld, ToRl(mat.Color), material.Maps[0].Texture.Id,
+                litDraw ? recordingLightSet : -1, settings.InvertCulling ^ mirrored ? CullBack : CullFront, seeThrough, mat.Shader == ShaderKind.Additive));
             if (seeThrough)
             {
                 Rlgl.EnableDepthMask();
@@ -252,6 +270,11 @@ public sealed unsafe partial class RaylibRenderer
         sent.Clear();
         sent.AddRange(chosen);
         sentPixelCount = pixelCount;
+        if (Recording is { } rec)
+        {
+            rec.LightSets.Add((lightPos[..pixelCount], lightColor[..pixelCount], lightDir[..pixelCount]));
+            recordingLightSet = rec.LightSets.Count - 1;
+        }
     }
 
     void PutLight(int i, Light l)
@@ -272,6 +295,7 @@ public sealed unsafe partial class RaylibRenderer
         lit.Set(lit.TexPlacement, placement);
         lit.Set(lit.Emission, Rgb(mat.Emission));
         lit.Set(lit.Smoothness, Math.Clamp(mat.Smoothness, 0f, 1f));
+        lit.Set(lit.Metallic, Math.Clamp(mat.Metallic, 0f, 1f));
         lit.Set(lit.Lit, mat.Shader is ShaderKind.Unlit or ShaderKind.Additive ? 0 : 1);
 
         // A surface seen by the camera that draws its own reflection shows none there: a texture cannot be read while it is drawn into.

@@ -99,6 +99,7 @@ static class Shaders
         uniform vec3 ambient;
         uniform vec3 viewPos;
         uniform float smoothness;
+        uniform float metallic;
         uniform int lit;
         uniform int screenTexture;      // 1: mix in texture1 at this pixel's place on the screen
         uniform float reflectivity;
@@ -134,7 +135,7 @@ static class Shaders
                 vec3 v = normalize(viewPos - fragPosition);
                 vec3 diffuse = ambient + fragVertexLight;
                 vec3 specular = vec3(0.0);
-                float shininess = exp2(10.0 * smoothness + 1.0);
+                float shininess = exp2(8.0 * smoothness + 1.0);
                 for (int i = 0; i < pixelLights && i < MAX_LIGHTS; i++) {
                     vec3 l;
                     float att = attenuation(i, fragPosition, l);
@@ -142,10 +143,15 @@ static class Shaders
                     diffuse += lightColor[i].rgb * att * ndl;
                     if (ndl > 0.0) {
                         vec3 h = normalize(l + v);
-                        specular += lightColor[i].rgb * att * pow(max(dot(n, h), 0.0), shininess) * smoothness;
+                        specular += lightColor[i].rgb * att * pow(max(dot(n, h), 0.0), shininess) * smoothness * 2.0;
                     }
                 }
-                rgb = rgb * diffuse + specular;
+                // Polished things catch the hall around them, most at grazing angles and from the bright ceiling;
+                // metal tints what it reflects and shows less of its own colour.
+                float fresnel = 0.04 + 0.96 * pow(1.0 - max(dot(n, v), 0.0), 5.0);
+                vec3 env = ambient * (1.2 + 3.0 * clamp(reflect(-v, n).y, 0.0, 1.0)) * fresnel * smoothness * smoothness;
+                vec3 tint = mix(vec3(1.0), base.rgb, metallic);
+                rgb = rgb * diffuse * (1.0 - 0.6 * metallic) + (specular + env) * tint;
             }
             if (screenTexture == 1) {
                 vec2 uv = (gl_FragCoord.xy - viewport.xy) / viewport.zw;

@@ -54,6 +54,9 @@ public static class SavedKeys
     public const string LastRewardTime = "LastRewardTime";
     public const string DebugTime = "DebugTime";
 
+    /// <summary>int: 1 when the frame rate is shown in a corner of the screen.</summary>
+    public const string ShowFrameRate = "ShowFrameRate";
+
     /// <summary>The names shown when a player left the name empty.</summary>
     public const string DefaultPlayer1 = "Player 1", DefaultPlayer2 = "Player 2";
 }

@@ -100,7 +100,7 @@ public sealed partial class GamePlayeController
         Hide(StagePausePanel);
         yield return Wait.Seconds(0.2f);
         yield return Wait.Seconds(1f);
-        Time.Scale = 0f;
+        FreezeUnlessLeaving();
     }
 
     /// <summary>Starts the fail sequence: the fail panel with the total, then the freeze.</summary>
@@ -118,8 +118,17 @@ public sealed partial class GamePlayeController
         yield return Wait.Seconds(2f);
         Hide(pinClean);
         yield return Wait.Seconds(1f);
-        Time.Scale = 0f;
+        FreezeUnlessLeaving();
     }
+
+    // A restart pressed on the panel before its freeze has set the game running for its delayed reload;
+    // freezing now would stop that reload for good.
+    void FreezeUnlessLeaving()
+    {
+        if (!restarting) Time.Scale = 0f;
+    }
+
+    bool restarting;
 
     /// <summary>Pauses: the game freezes behind the pause panel. Behind an end panel it does nothing.</summary>
     public void OnlevelPause()
@@ -217,12 +226,19 @@ public sealed partial class GamePlayeController
     public void OnRestart()
     {
         // The end panels freeze the game, and the delayed load runs in game time.
+        restarting = true;
         Time.Scale = 1f;
         Show(LoadingScreen);
         Invoke(nameof(loadingShow), 2.5f);
     }
 
-    public void loadingShow() => Engine.Scenes.Load(SceneNames.Gameplay);
+    public void loadingShow()
+    {
+        // The same mode afresh, as the menu started it: a two-player match opens on the second lane, whichever
+        // lane was in play when it was left.
+        GlobalGameHandler.OneVsOne = GlobalGameHandler.isOvO;
+        Engine.Scenes.Load(SceneNames.Gameplay);
+    }
 
     public void OnQuit() => Engine.Scenes.Load(SceneNames.Menu);
 

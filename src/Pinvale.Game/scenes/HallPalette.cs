@@ -1,4 +1,5 @@
 using Pinvale.Engine;
+using static Pinvale.Game.Scenes.LaneMeasures;
 using static Pinvale.Game.Scenes.SceneKit;
 
 namespace Pinvale.Game.Scenes;
@@ -6,9 +7,22 @@ namespace Pinvale.Game.Scenes;
 /// <summary>The materials every hall shares: lanes, gutters, pins, balls, obstacles, lights.</summary>
 sealed class HallPalette
 {
-    public readonly Material LaneWood = new("Lane wood", ShaderKind.Mirror) { Color = Hex("#c08a52"), Smoothness = 0.92f, Reflectivity = 0.3f };
-    public readonly Material DeckWood = new("Pin deck", ShaderKind.Mirror) { Color = Hex("#cf9d62"), Smoothness = 0.9f, Reflectivity = 0.25f };
-    public readonly Material ApproachWood = Lit("Approach wood", Hex("#9c6e3f"), 0.55f);
+    // Polished maple boards; the lane and the deck mirror the hall, the approach is worn matt by the bowlers' feet.
+    public readonly Material LaneWood = new("Lane wood", ShaderKind.Mirror)
+    {
+        MainTexture = BoardTexture.Texture, TextureScale = BoardTexture.Scale(LaneWidth, HeadPinZ - 1.2f - FoulLineZ),
+        Color = Hex("#f4ece4"), Smoothness = 0.92f, Reflectivity = 0.3f,
+    };
+    public readonly Material DeckWood = new("Pin deck", ShaderKind.Mirror)
+    {
+        MainTexture = BoardTexture.Texture, TextureScale = BoardTexture.Scale(LaneWidth, DeckEndZ - HeadPinZ + 1.2f),
+        Color = Hex("#fff4e6"), Smoothness = 0.9f, Reflectivity = 0.25f,
+    };
+    public readonly Material ApproachWood = new("Approach wood")
+    {
+        MainTexture = BoardTexture.Texture, TextureScale = BoardTexture.Scale(LaneWidth + 2 * GutterWidth + 2 * CappingWidth, FoulLineZ - ApproachStartZ),
+        Color = Hex("#c9b49c"), Smoothness = 0.55f,
+    };
     public readonly Material Gutter = Lit("Gutter", Hex("#3a3d44"), 0.7f, 0.6f);
     public readonly Material Capping = Lit("Capping", Hex("#1d1f24"), 0.5f);
     public readonly Material Kickback = Lit("Kickback", Hex("#2a2c33"), 0.35f);
@@ -18,8 +32,8 @@ sealed class HallPalette
     public readonly Material Arrow = new("Lane arrow", ShaderKind.Lit) { Color = Hex("#2b1c10"), Smoothness = 0.8f };
     public readonly Material GutterLight = Glow("Gutter light", Hex("#4cc9ff"));
     public readonly Material LaneLight = Glow("Lane line light", Hex("#ffd166"));
-    public readonly Material PinWhite = Lit("Pin", Hex("#f7f5ef"), 0.85f);
-    public readonly Material PinStripe = Lit("Pin stripe", Hex("#c8102e"), 0.8f);
+    public readonly Material PinWhite = Lit("Pin", Hex("#f7f5ef"), 0.9f);
+    public readonly Material PinStripe = Lit("Pin stripe", Hex("#c8102e"), 0.9f);
     public readonly Material SetterBody = Lit("Pin-setter", Hex("#5b5f68"), 0.5f, 0.5f);
     public readonly Material SweepBar = Lit("Sweep bar", Hex("#e9b949"), 0.6f, 0.4f);
     public readonly Material Bumper = new("Bumper", ShaderKind.Lit) { Color = Hex("#2ec4b6"), Smoothness = 0.6f, Emission = Hex("#0a3330") };
@@ -33,16 +47,8 @@ sealed class HallPalette
     public readonly Material ObstacleSlider = new("Obstacle slider", ShaderKind.Lit) { Color = Hex("#ffd60a"), Smoothness = 0.5f, Emission = Hex("#332a00") };
 
     /// <summary>The five balls of the ball shop, by ball index.</summary>
-    public readonly Material[] Balls =
-    {
-        new("Ball Ruby", ShaderKind.Lit) { Color = Hex("#b3122e"), Smoothness = 0.95f, Metallic = 0.1f },
-        new("Ball Ocean", ShaderKind.Lit) { Color = Hex("#1f5fd1"), Smoothness = 0.95f, Metallic = 0.15f },
-        new("Ball Emerald", ShaderKind.Lit) { Color = Hex("#0f9d58"), Smoothness = 0.95f, Metallic = 0.1f },
-        new("Ball Galaxy", ShaderKind.Lit) { Color = Hex("#5b2a86"), Smoothness = 0.97f, Metallic = 0.3f, Emission = Hex("#12051f") },
-        new("Ball Gold", ShaderKind.Lit) { Color = Hex("#d4a017"), Smoothness = 0.97f, Metallic = 0.85f },
-    };
+    public readonly Material[] Balls = BallLooks.CreateMaterials();
     public readonly Material SecondLaneBall = new("Ball Pearl", ShaderKind.Lit) { Color = Hex("#e6e1f2"), Smoothness = 0.95f, Metallic = 0.2f };
     public readonly Material HundredBall = new("Ball Comet", ShaderKind.Lit) { Color = Hex("#ff6b35"), Smoothness = 0.97f, Metallic = 0.2f, Emission = Hex("#2a0c00") };
     public readonly Material SecondBall = new("Ball Silver", ShaderKind.Lit) { Color = Hex("#b8c0cc"), Smoothness = 0.97f, Metallic = 0.9f };
-    public readonly Material FingerHole = Lit("Finger hole", Hex("#0b0b0d"), 0.1f);
 }

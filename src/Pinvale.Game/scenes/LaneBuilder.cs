@@ -90,10 +90,6 @@ static class LaneBuilder
         float approachLength = FoulLineZ - ApproachStartZ;
         Box("Approach", lane, new Vector3(0, bedY, ApproachStartZ + approachLength / 2f), new Vector3(LaneWidth + 2 * GutterWidth + 2 * CappingWidth, LaneThickness, approachLength), p.ApproachWood)
             .GetComponent<BoxCollider>()!.Friction = 0.3f;
-        // Board seams on the approach too, so the wood reads as wood from behind the ball.
-        for (int b = 1; b < 10; b++)
-            Box($"Approach seam {b}", lane, new Vector3(-HalfLane - GutterWidth + b * (LaneWidth + 2 * GutterWidth) / 10f, SurfaceY + 0.002f, ApproachStartZ + approachLength / 2f),
-                new Vector3(0.012f, 0.002f, approachLength), p.Arrow, solid: false);
         Box("Foul line", lane, new Vector3(0, SurfaceY + 0.004f, FoulLineZ), new Vector3(LaneWidth + 2 * GutterWidth, 0.01f, 0.06f), p.FoulLine, solid: false);
         // Approach dots, where a bowler sets his feet.
         for (int i = -2; i <= 2; i++)
@@ -125,9 +121,6 @@ static class LaneBuilder
         float deckLength = DeckEndZ - (HeadPinZ - 1.2f);
         var deck = Node("Pin deck", lane, new Vector3(0, SurfaceY + 0.002f, HeadPinZ - 1.2f + deckLength / 2f));
         Draw(deck, Mesh.Plane(LaneWidth, deckLength, 2), p.DeckWood, shadows: false);
-        // Board lines: darker seams every few boards read as a wooden lane from the approach.
-        for (int b = 1; b < 8; b++)
-            Box($"Board seam {b}", mirror, new Vector3(-HalfLane + b * LaneWidth / 8f, 0.001f, 0), new Vector3(0.015f, 0.002f, laneLength), p.Arrow, solid: false);
         return mirror;
     }
 

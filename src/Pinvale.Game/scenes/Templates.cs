@@ -57,11 +57,7 @@ static class Templates
     public static SceneObject LaneBall(string name, Material material, HallPalette p, AudioClip rolling, bool hundredPins = false)
     {
         var ball = Node(name, null, tag: "Ball");
-        Draw(ball, Mesh.Sphere(BallRadius, 20, 32), material);
-        // Finger and thumb holes: they make the spin visible.
-        var holes = Node("Grip", ball, Vector3.Zero, new Vector3(-35f, 0, 0));
-        foreach (var (x, z, r) in new[] { (-0.12f, 0.08f, 0.07f), (0.12f, 0.08f, 0.07f), (0f, -0.22f, 0.085f) })
-            Draw(Node("Hole", holes, new Vector3(x, BallRadius - 0.02f, z)), Mesh.Cylinder(r, 0.05f, 12), p.FingerHole, shadows: false);
+        BallLooks.DrawBall(ball, material);
 
         ball.AddComponent(new RigidBody
         {

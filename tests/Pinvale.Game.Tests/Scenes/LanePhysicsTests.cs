@@ -14,7 +14,7 @@ public class LanePhysicsTests(ITestOutputHelper output)
     // The physics of the lane itself is under test, so the level's obstacles are taken off it.
     static GameHarness OpenLane(int seed = 7)
     {
-        var h = GameHarness.Start(GameMode.Levels, level: 0, seed: seed);
+        var h = GameHarness.Start(MatchMode.Levels, level: 0, seed: seed);
         foreach (var layout in h.Controller.Levels) layout.SetActive(false);
         return h;
     }

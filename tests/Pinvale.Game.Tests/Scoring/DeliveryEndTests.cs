@@ -94,7 +94,7 @@ public sealed class DeliveryEndTests
         // Contacts that reach a ball after its reset are ignored.
         ball.Contact(Tagged(m, "Plane"));
         Assert.Equal(0, GlobalGameHandler.ChancePerFrame);
-        Assert.DoesNotContain(m.Rt.Log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Empty(m.Rt.Errors());
     }
 
     [Fact]

@@ -1,0 +1,68 @@
+namespace Pinvale.Bench;
+
+/// <summary>
+/// Game seconds per wall second of headless play: a whole level match of straight throws, and the hundred-pins stage
+/// from the aim to the count. The bare figure is real time (1 game second per wall second).
+/// </summary>
+static class HeadlessBench
+{
+    const string MatchScript = """
+        set GlobalGameHandler.hundradPins false
+        set GlobalGameHandler.Level_number 0
+        scene Scene_1
+        wait 5.5
+        swipe 640 120 640 460 0.2
+        wait 13
+        swipe 640 120 640 460 0.2
+        wait 13
+        swipe 640 120 640 460 0.2
+        wait 13
+        swipe 640 120 640 460 0.2
+        wait 13
+        swipe 640 120 640 460 0.2
+        wait 13
+        swipe 640 120 640 460 0.2
+        wait 13
+        swipe 640 120 640 460 0.2
+        wait 13
+        swipe 640 120 640 460 0.2
+        wait 13
+        quit
+        """;
+
+    const string HundredScript = """
+        set GlobalGameHandler.hundradPins true
+        set GlobalGameHandler.Level_number 0
+        scene Scene_1
+        wait 1
+        swipe 640 120 640 460 0.2
+        wait 12
+        quit
+        """;
+
+    public static void Run(string[] args)
+    {
+        int rounds = args.Length > 0 && int.TryParse(args[0], out int n) ? n : 3;
+        Console.WriteLine($"Pinvale headless benchmark — {Environment.ProcessorCount} cores; min and median wall time of {rounds} runs after one warm-up");
+        Measure("level match", MatchScript, rounds);
+        Measure("hundred pins stage", HundredScript, rounds);
+    }
+
+    static void Measure(string title, string script, int rounds)
+    {
+        var wall = new List<double>();
+        double gameSeconds = 0;
+        for (int r = -1; r < rounds; r++)
+        {
+            var (code, seconds, game) = GameRun.Headless(script);
+            if (code != 0) Console.WriteLine($"  ({title}: exit code {code})");
+            if (r >= 0) wall.Add(seconds);
+            gameSeconds = game;
+        }
+        wall.Sort();
+        double median = wall[wall.Count / 2];
+        Console.WriteLine($"{title}: {gameSeconds:F1} s of game time in {median:F2} s (best {wall[0]:F2}); real time would take {gameSeconds:F1} s; " +
+            $"best {gameSeconds / wall[0]:F1} x");
+        Console.WriteLine($"headless speed: {gameSeconds / median:F1} x");
+    }
+}

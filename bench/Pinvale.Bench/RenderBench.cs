@@ -1,0 +1,89 @@
+using Pinvale.Desktop.Rendering;
+
+namespace Pinvale.Bench;
+
+/// <summary>
+/// Frame times of the real game in a 1280×720 window on the current display, view by view, against a bare raylib loop
+/// replaying the same frame's draws with a plain per-pixel lit shader and the same lights. Needs a display (Xvfb).
+/// </summary>
+static class RenderBench
+{
+    /// <summary>A view to time: the frames (at 60 a second from the script's start) whose times count.</summary>
+    sealed record View(string Name, int From, int To);
+
+    // Level 5 (its obstacles and hall as the issue measured); the swipe comes after the intro and the aim view.
+    const string LevelScript = """
+        set GlobalGameHandler.hundradPins false
+        set GlobalGameHandler.Level_number 4
+        scene Scene_1
+        wait 8
+        swipe 640 120 640 460 0.2
+        wait 2.2
+        quit
+        """;
+
+    const string HundredScript = """
+        set GlobalGameHandler.hundradPins true
+        set GlobalGameHandler.Level_number 0
+        scene Scene_1
+        wait 2.5
+        swipe 640 120 640 460 0.2
+        wait 7
+        quit
+        """;
+
+    public static void Run(string[] args)
+    {
+        if (Environment.GetEnvironmentVariable("DISPLAY") is null or "")
+        {
+            Console.WriteLine("render: no display (run under xvfb-run -a -s \"-screen 0 1280x720x24\"); skipped.");
+            return;
+        }
+        int replayFrames = args.Length > 0 && int.TryParse(args[0], out int n) ? n : 90;
+        Console.WriteLine($"Pinvale render benchmark — 1280×720, the game's frames against {replayFrames} frames of a bare raylib loop replaying one of them");
+        // Hundred pins first, so the peak memory printed after it is that of the hundred-pins stage alone.
+        Measure("hundred pins", HundredScript, [new View("hundred pins aim", 30, 144), new View("hundred pins roll", 170, 250), new View("hundred pins block and count", 300, 560)], replayFrames);
+        Console.WriteLine($"peak memory: {GameRun.PeakMemoryMb():F0} MB (hundred pins in the window)");
+        Measure("level 5", LevelScript, [new View("aim view", 360, 474), new View("roll", 498, 594)], replayFrames);
+    }
+
+    static void Measure(string title, string script, View[] views, int replayFrames)
+    {
+        var times = new List<double>[views.Length];
+        for (int i = 0; i < views.Length; i++) times[i] = new();
+        var results = new (DrawRecording Recording, double[] Bare)?[views.Length];
+        int code = GameRun.InWindow(script, (renderer, frame, ms) =>
+        {
+            for (int i = 0; i < views.Length; i++)
+            {
+                var v = views[i];
+                if (frame >= v.From && frame < v.To) times[i].Add(ms);
+                // The frame after the window is recorded (not timed); then the bare loop replays it.
+                if (frame == v.To - 1) renderer.Recording = new DrawRecording();
+                if (frame == v.To && renderer.Recording is { } rec)
+                {
+                    renderer.Recording = null;
+                    results[i] = (rec, BareReplay.Run(rec, replayFrames));
+                }
+            }
+        });
+        if (code != 0) Console.WriteLine($"  ({title}: the game's run ended with exit code {code})");
+        for (int i = 0; i < views.Length; i++)
+        {
+            var game = times[i].ToArray();
+            Array.Sort(game);
+            if (game.Length == 0 || results[i] is not { } r)
+            {
+                Console.WriteLine($"{views[i].Name}: not reached");
+                continue;
+            }
+            var bare = r.Bare;
+            Array.Sort(bare);
+            double g = game[game.Length / 2], b = bare[bare.Length / 2];
+            Console.WriteLine($"{views[i].Name}: game median {g:F1} ms (min {game[0]:F1}, {game.Length} frames); bare loop median {b:F1} ms (min {bare[0]:F1}); " +
+                $"{r.Recording.DrawCount} draws, {r.Recording.TriangleCount / 1000.0:F1} k triangles, {r.Recording.Passes.Count} camera passes");
+            Console.WriteLine($"frame ms: median {g:F1}");
+            Console.WriteLine($"render ratio: {g / b:F2}");
+        }
+    }
+}
