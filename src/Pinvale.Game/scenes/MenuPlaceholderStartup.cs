@@ -15,6 +15,7 @@ public static class MenuPlaceholderStartup
         MenuPlaceholder.Place(Ui.Label(canvas.SceneObject, "Title", "PINVALE", 80), 0, 40, 800, 120).Bold = true;
         MenuPlaceholder.Place(Ui.Label(canvas.SceneObject, "Loading", "Loading...", 28), 0, -60, 600, 50);
         canvas.SceneObject.AddComponent<StartupLoader>();
+        Scenes.ServicesBuilder.Place(runtime);
     }
 }
 
