@@ -101,7 +101,7 @@ static partial class Overlay
 
         // Ads: interstitials as the end and pause panels open, and the controls kept clear of the banner.
         ServicesBuilder.AttachToMatchPanels(parts.StageClearPanel, parts.StagePausePanel, parts.LevelFailPanel);
-        Platform.BannerRoom.Keep(parts.OtherPanels, root.FindChild("Hints")!, parts.Pause, parts.StatsOpen, parts.ScoreboardDrop);
+        Platform.BannerRoom.KeepEdges(root);
         return parts;
     }
 

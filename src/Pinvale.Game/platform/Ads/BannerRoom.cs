@@ -5,8 +5,8 @@ namespace Pinvale.Game.Platform;
 
 /// <summary>
 /// Keeps a screen's controls clear of the banner: on the rectangle of its object, a stretched panel is inset from
-/// the window's edge the banner takes, and a widget anchored to that edge is moved away from it, by the banner's
-/// height (nothing moves while no banner shows). Put it on the panels and edge controls of a screen; the positions
+/// the window's edge the banner takes by the banner's height, and a widget placed at a point of its parent moves as
+/// if that parent were inset so (nothing moves while no banner shows). Put it on the panels and edge controls of a screen; the positions
 /// the scene gave them are kept and the room is added to them every frame.
 /// </summary>
 public sealed class BannerRoom : Behaviour
@@ -14,12 +14,28 @@ public sealed class BannerRoom : Behaviour
     UiRect rect = null!;
     Vector2 baseSize, basePosition;
     bool stretched;
-    float applied = float.NaN, appliedTop = float.NaN;
+    float applied, appliedTop; // the scene's layout has no room for a banner
 
     /// <summary>Adds a <see cref="BannerRoom"/> to each object given.</summary>
     public static void Keep(params SceneObject[] objects)
     {
         foreach (var o in objects) o.AddComponent<BannerRoom>();
+    }
+
+    /// <summary>
+    /// Keeps a whole screen clear of the banner: every widget under <paramref name="root"/> placed at a point of its
+    /// parent is laid out as if the window ended at the banner, looking through full-window panels (whose own
+    /// rectangles stay, so their backdrops still fill the window). Widgets moved by an animator are left to it.
+    /// </summary>
+    public static void KeepEdges(SceneObject root)
+    {
+        foreach (var child in root.Transform.Children)
+        {
+            var o = child.SceneObject;
+            if (o.GetComponent<UiRect>() is not { } r || o.GetComponent<Animator>() != null) continue;
+            if (r.AnchorMin == Vector2.Zero && r.AnchorMax == Vector2.One) KeepEdges(o);
+            else if (r.AnchorMin.Y == r.AnchorMax.Y) o.AddComponent<BannerRoom>();
+        }
     }
 
     protected override void OnCreate()
@@ -45,7 +61,11 @@ public sealed class BannerRoom : Behaviour
             rect.SizeDelta = baseSize - new Vector2(0, bottom + top);
             rect.AnchoredPosition = basePosition + new Vector2(0, (bottom - top) / 2f);
         }
-        else if (rect.AnchorMin.Y <= 0f) rect.AnchoredPosition = basePosition + new Vector2(0, bottom);
-        else if (rect.AnchorMin.Y >= 1f) rect.AnchoredPosition = basePosition - new Vector2(0, top);
+        else
+        {
+            // Where the anchor would be in the window less the banner's room: edges move by the room, the middle by half.
+            float a = rect.AnchorMin.Y;
+            rect.AnchoredPosition = basePosition + new Vector2(0, bottom * (1 - a) - top * a);
+        }
     }
 }
