@@ -30,10 +30,8 @@ public sealed partial class GamePlayeController
         PowerUpStocks.UseOne(Engine.Prefs, PowerUp.BallSizeUp);
     }
 
-    static void MoveAbove(SceneObject? cam, SceneObject? marker)
-    {
-        if (cam != null && marker != null) cam.Transform.Position = marker.Transform.Position + new Vector3(0f, 0.424f, 0f);
-    }
+    static void MoveAbove(SceneObject cam, SceneObject marker) =>
+        cam.Transform.Position = marker.Transform.Position + new Vector3(0f, 0.424f, 0f);
 
     /// <summary>No gutter: raises the gutter blockers for this ball.</summary>
     public void OnNoGutterClick()
@@ -58,7 +56,7 @@ public sealed partial class GamePlayeController
         if (!GlobalGameHandler.twoballs) return;
         SetInteractable(twoBalls, false);
         var b = FindWithTag("Ball");
-        if (b != null && ball_for_two_Balls != null)
+        if (b != null)
         {
             var second = Clone(ball_for_two_Balls, b.Transform.Position, b.Transform.Rotation);
             second.GetComponent<RigidBody>()?.AddForce(new Vector3(0f, 0f, 1000f * 1.86f), ForceMode.Force);

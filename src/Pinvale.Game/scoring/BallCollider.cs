@@ -31,7 +31,7 @@ public sealed partial class BallCollider : Behaviour
 
     protected override void OnCreate()
     {
-        gpc = FindWithTag("GamePlayController")?.GetComponent<GamePlayeController>();
+        gpc = GamePlayeController.InScene(Engine);
         if (gpc == null)
         {
             Log.Error($"{SceneObject.Name}: no object tagged \"GamePlayController\"; the ball cannot be scored.");
@@ -141,5 +141,5 @@ public sealed partial class BallCollider : Behaviour
         foreach (var c in o.GetComponents<T>()) c.Enabled = true;
     }
 
-    bool TutorialOpen => Engine.Prefs.GetInt("tutorial") == 0;
+    bool TutorialOpen => Engine.Prefs.GetInt(SavedKeys.Tutorial) == 0;
 }

@@ -18,7 +18,7 @@ public sealed class HundradPinsBall : Behaviour
 
     protected override void OnCreate()
     {
-        gpc = FindWithTag("GamePlayController")?.GetComponent<GamePlayeController>();
+        gpc = GamePlayeController.InScene(Engine);
         if (gpc == null) Log.Error($"{SceneObject.Name}: no object tagged \"GamePlayController\"; the stage cannot end.");
     }
 
