@@ -31,8 +31,8 @@ public sealed partial class Runtime
     /// <summary>Size of the window's drawing area (or the headless screen) in pixels. The host keeps it current.</summary>
     public System.Numerics.Vector2 ScreenSize { get; set; } = new(1280, 720);
 
-    /// <summary>The physics world the loop steps: a fresh <see cref="PhysicsWorld"/> unless the host sets another.</summary>
-    public IPhysicsWorld Physics { get; set; } = new PhysicsWorld();
+    /// <summary>The physics world the loop steps; rigid bodies, colliders and forces register with it when they come alive.</summary>
+    public PhysicsWorld Physics { get; } = new();
 
     /// <summary>Root objects of the running scene (including survivors of earlier scenes), in order of addition.</summary>
     public IReadOnlyList<SceneObject> Roots => roots;
