@@ -15,8 +15,7 @@ public class HiddenObjectTests
     [Fact]
     public void Clones_and_every_component_get_ids_of_their_own()
     {
-        var rt = new Runtime();
-        rt.Log.EchoToConsole = false;
+        var rt = QuietRuntime.Create();
         var template = new SceneObject("t");
         template.AddComponent<Camera>();
         var a = rt.Clone(template);
@@ -30,8 +29,7 @@ public class HiddenObjectTests
     [Fact]
     public void A_hidden_object_is_not_found_and_destroying_it_at_once_runs_its_hooks_before_returning()
     {
-        var rt = new Runtime();
-        rt.Log.EchoToConsole = false;
+        var rt = QuietRuntime.Create();
         var o = rt.CreateObject("secret");
         o.Tag = "Ball";
         var hook = o.AddComponent<Hook>();

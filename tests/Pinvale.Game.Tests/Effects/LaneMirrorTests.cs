@@ -18,17 +18,17 @@ public class LaneMirrorTests
     }
 
     [Theory]
-    [InlineData(GameMode.Levels, true, false)]
-    [InlineData(GameMode.HundredPins, true, false)]
-    [InlineData(GameMode.TwoPlayers, true, true)]
-    public void Each_mode_switches_on_the_mirrors_of_its_lanes(GameMode mode, bool main, bool second)
+    [InlineData(MatchMode.Levels, true, false)]
+    [InlineData(MatchMode.HundredPins, true, false)]
+    [InlineData(MatchMode.TwoPlayers, true, true)]
+    public void Each_mode_switches_on_the_mirrors_of_its_lanes(MatchMode mode, bool main, bool second)
     {
         var h = GameHarness.Start(mode);
         h.WaitUntilThrowable();
         var c = h.Controller;
         Assert.Equal(main, Mirror(c.MirrorReflect1).Enabled);
         Assert.Equal(second, Mirror(c.MirrorReflect2).Enabled);
-        AssertReflects(h, Mirror(mode == GameMode.TwoPlayers ? c.MirrorReflect2 : c.MirrorReflect1));
+        AssertReflects(h, Mirror(mode == MatchMode.TwoPlayers ? c.MirrorReflect2 : c.MirrorReflect1));
         if (!second) Assert.Null(Mirror(c.MirrorReflect2).m_ReflectionTexture);
         Assert.Empty(h.Errors);
     }
@@ -36,7 +36,7 @@ public class LaneMirrorTests
     [Fact]
     public void In_a_two_player_match_only_the_lane_whose_turn_it_is_keeps_its_mirror()
     {
-        var h = GameHarness.Start(GameMode.TwoPlayers);
+        var h = GameHarness.Start(MatchMode.TwoPlayers);
         h.WaitUntilThrowable();
         var c = h.Controller;
         var first = Mirror(c.MirrorReflect1);

@@ -18,7 +18,7 @@ public class MirrorReflectionTests
 
     sealed class Fixture
     {
-        public readonly Runtime Rt = new();
+        public readonly Runtime Rt = QuietRuntime.Create();
         public readonly RecordingRenderer Host = new();
         public readonly List<Camera> Cameras = new();
         public readonly List<MirrorReflection> Mirrors = new();
@@ -26,7 +26,6 @@ public class MirrorReflectionTests
         public Fixture(int cameras = 1, int mirrors = 1, Vector3? mirrorTilt = null)
         {
             MirrorReflection.s_InsideRendering = false;
-            Rt.Log.EchoToConsole = false;
             Rt.CameraRenderer = Host;
             Rt.Build(() =>
             {
