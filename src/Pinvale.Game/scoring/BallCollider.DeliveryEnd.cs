@@ -30,8 +30,7 @@ public sealed partial class BallCollider
             GlobalGameHandler.Istime = false;
             c.twoBalls.Interactable = false;
             c.BallPs.SetActive(false);
-            var box = GetComponent<BoxCollider>();
-            if (box != null) box.Enabled = false;
+            BallTrigger.Disable(SceneObject);
             if (!GlobalGameHandler.OneVsOne)
             {
                 GlobalGameHandler.ChancePerFrame++;

@@ -90,8 +90,12 @@ public sealed partial class BallCollider
         lane.PinClean(c).SetActive(false);
         var follow = lane.Follow(c);
         if (follow != null) follow.distance = 4f;
-        lane.FirstBallPoints = 0;
-        lane.LaterBallPoints = 0;
+        // Within a frame, pins counted since the last score (late fallers) belong to this ball.
+        if (lane.ChancePerFrame == 0)
+        {
+            lane.FirstBallPoints = 0;
+            lane.LaterBallPoints = 0;
+        }
     }
 
     static void SetAnimatorEnabled(SceneObject o, bool enabled)

@@ -297,7 +297,9 @@ public class StageEndTests
 
         f.C.OnShareClick();
         f.Rt.Frame(1f / 60f);
-        Assert.Contains(f.Errors, e => e.Contains("no screen", StringComparison.OrdinalIgnoreCase));
+        // Nothing draws a headless run: that is said, and it is no error.
+        Assert.Contains(f.Rt.Log.Entries, e => e.Level == LogLevel.Info && e.Text.Contains("no screen", StringComparison.OrdinalIgnoreCase));
+        Assert.Empty(f.Errors);
         Assert.Equal("old", File.ReadAllText(file));
 
         f.Rt.ScreenSize = new System.Numerics.Vector2(8, 4);
