@@ -300,7 +300,7 @@ static class LaneBuilder
         c.AddAnyStateTransition("Lift", AnimatorCondition.If("lift"));
         c.AddTransition("Lift", "Up", true, 1f);
         setter.AddComponent(new Animator { Controller = c });
-        setter.AddComponent(new PinSetter { Lane = suffix.Length == 0 ? PinSetter.Side.Main : PinSetter.Side.Second });
+        setter.AddComponent(new PinSetter { Lane = suffix.Length == 0 ? ScoringLane.Main : ScoringLane.Second });
         return setter;
     }
 
