@@ -12,11 +12,11 @@ static partial class MenuBuilder
     /// <summary>The five power-ups of the shop's second tab: name, price and what each does.</summary>
     public static readonly (string Name, int Price, string What)[] PowerUpOffers =
     [
-        ("BIGGER BALL", 24000, "A bigger ball for one throw"),
-        ("NO GUTTER", 30000, "Bumpers over the gutters"),
-        ("DOUBLE PINS", 42000, "Every pin counts twice"),
-        ("SECOND BALL", 48000, "A second ball rolls out"),
-        ("GHOST BALL", 54000, "Rolls through obstacles"),
+        ("BIGGER BALL", MenuScript.PowerUpPrices[0].Price, "A bigger ball for one throw"),
+        ("NO GUTTER", MenuScript.PowerUpPrices[1].Price, "Bumpers over the gutters"),
+        ("DOUBLE PINS", MenuScript.PowerUpPrices[2].Price, "Every pin counts twice"),
+        ("SECOND BALL", MenuScript.PowerUpPrices[3].Price, "A second ball rolls out"),
+        ("GHOST BALL", MenuScript.PowerUpPrices[4].Price, "Rolls through obstacles"),
     ];
 
     static void BuildPanels(SceneObject root, MenuScript menu, ShareAndRate share, MenuShopParts shop, Runtime runtime)
@@ -265,7 +265,7 @@ static partial class MenuBuilder
         var extras = Card(panel, "IAPPanel", 0, -70, 900, 420).SceneObject;
         menu.IAPPanel = extras;
         At(Text(extras, "Ads caption", "NO MORE ADS", 24, MenuStyle.Gold, bold: true), UiRect.Top, -220, -60, 380, 34);
-        shop.RemoveAds = At(Btn(extras, "ads_removebtn", "100000 COINS", null, MenuStyle.Gold, 22), UiRect.Top, -220, -110, 300, 60);
+        shop.RemoveAds = At(Btn(extras, "ads_removebtn", Decimal(MenuScript.RemoveAdsPrice) + " COINS", null, MenuStyle.Gold, 22), UiRect.Top, -220, -110, 300, 60);
         menu.ads_removebtn = shop.RemoveAds.SceneObject;
         At(Text(extras, "Levels caption", "OPEN EVERY LEVEL", 24, MenuStyle.Gold, bold: true), UiRect.Top, 220, -60, 380, 34);
         menu.LevelsUnlock = At(Btn(extras, "LevelsUnlock", Decimal(MenuScript.UnlockAllPrice) + " COINS", menu.Levels_Unlock, MenuStyle.Gold, 22), UiRect.Top, 220, -110, 300, 60).SceneObject;
