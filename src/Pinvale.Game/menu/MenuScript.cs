@@ -36,8 +36,7 @@ public sealed partial class MenuScript : Behaviour
     public SceneObject ballsPrice = null!;
     public SceneObject[] balls = [];
     public int[] price = [];
-    /// <summary>Found at the first frame (the price canvas's first child).</summary>
-    public SceneObject? pricecollider;
+    public SceneObject pricecollider = null!;
     public int[] isball = new int[5];
     public SceneObject[] hundradPinsBtn = [];
     public SceneObject RewardMenu = null!;
