@@ -79,6 +79,8 @@ public sealed class WindowHost : IScriptHost
             System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; quit = true; });
         UpdateScreenSize();
 
+        if (!WindowEvents.TryInstall(out string? noEvents))
+            Runtime.Log.Info($"Keys and mouse buttons are read once a frame ({noEvents}): a tap shorter than a frame may be missed.");
         var realInput = new RaylibInputSource();
         var scripted = new ScriptedInputSource();
         var runner = script is null ? null : new ScriptRunner(script, Runtime, scripted, this);
