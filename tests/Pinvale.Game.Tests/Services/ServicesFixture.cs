@@ -59,7 +59,7 @@ sealed class ServicesFixture
         Settle();
         if (inMatch)
         {
-            Rt.Scenes.LoadNow(Scene1Builder.SceneName);
+            Rt.Scenes.LoadNow(SceneNames.Gameplay);
             Frame();
         }
     }
