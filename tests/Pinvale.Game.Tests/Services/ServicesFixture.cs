@@ -27,7 +27,7 @@ sealed class ServicesFixture
 
     /// <param name="fill">Fill rate of every format.</param>
     /// <param name="inMatch">Load the match scene (a level match) after the managers, as a run from the menu would.</param>
-    public ServicesFixture(double fill = 1, bool inMatch = false, Action<Runtime>? before = null, DebugGeography geography = DebugGeography.NotEEA)
+    public ServicesFixture(double fill = 1, bool inMatch = false, Action<Runtime>? before = null, DebugGeography geography = DebugGeography.NotEEA, Action<HouseConsent>? consent = null)
     {
         if (inMatch)
         {
@@ -44,6 +44,7 @@ sealed class ServicesFixture
         Network = new HouseAdsNetwork(Rt, Ads);
         Analytics = new LocalAnalytics(null, 1 << 20, collectionEnabled: true, Rt.Log);
         Consent = new HouseConsent(Rt) { LatencySeconds = 0 };
+        consent?.Invoke(Consent);
         PlatformServices.Set(Rt, new PlatformServices { Ads = Network, Analytics = Analytics, Consent = Consent });
         before?.Invoke(Rt);
         Geography = geography;
@@ -80,6 +81,18 @@ sealed class ServicesFixture
             Assert.True(Network.WaitForLoads(TimeSpan.FromSeconds(5)), "a load never completed");
             Frame();
             if (Network.LoadsInFlight == 0 && Rt.MainThread.Count == 0) return;
+        }
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds, giving the pool threads real time; fails after 5 s.</summary>
+    public void Until(Func<bool> condition)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), "the condition never held");
+            Thread.Sleep(1);
+            Frame();
         }
     }
 

@@ -36,6 +36,11 @@ public sealed class HouseConsent(Runtime runtime) : IConsentInformation
     /// <summary>Forms shown so far.</summary>
     public int FormsShown { get; private set; }
 
+    int formsLoaded;
+
+    /// <summary>Forms loaded so far.</summary>
+    public int FormsLoaded => Volatile.Read(ref formsLoaded);
+
     public ConsentStatus ConsentStatus => (ConsentStatus)status;
 
     public bool IsConsentFormAvailable() => available;
@@ -67,7 +72,11 @@ public sealed class HouseConsent(Runtime runtime) : IConsentInformation
         Later(() =>
         {
             if (error != null) onLoaded(null, error);
-            else onLoaded(new HouseConsentForm(this), null);
+            else
+            {
+                Interlocked.Increment(ref formsLoaded);
+                onLoaded(new HouseConsentForm(this), null);
+            }
         });
     }
 
