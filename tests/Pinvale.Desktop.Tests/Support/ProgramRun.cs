@@ -12,7 +12,7 @@ public sealed record ProgramRun(int ExitCode, string Output, string Errors, Time
     public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "pinvale.dll");
 
     /// <summary>Runs the program with <paramref name="args"/>; <paramref name="display"/> null runs it with no display at all.</summary>
-    public static ProgramRun Start(IEnumerable<string> args, string? display, TimeSpan? timeout = null)
+    public static ProgramRun Start(IEnumerable<string> args, string? display, TimeSpan? timeout = null, IReadOnlyDictionary<string, string>? environment = null)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -25,6 +25,7 @@ public sealed record ProgramRun(int ExitCode, string Output, string Errors, Time
         if (display is null) info.Environment.Remove("DISPLAY");
         else info.Environment["DISPLAY"] = display;
         info.Environment.Remove("WAYLAND_DISPLAY");
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) info.Environment[name] = value;
 
         var output = new StringBuilder();
         var errors = new StringBuilder();
