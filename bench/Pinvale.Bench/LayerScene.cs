@@ -14,7 +14,7 @@ sealed class LayerScene
 
     public LayerScene(Vector3[] spots, bool markers)
     {
-        World = (PhysicsWorld)Runtime.Physics;
+        World = Runtime.Physics;
         var floor = new SceneObject("floor");
         floor.Transform.Position = Setup.FloorCentre;
         var fc = floor.AddComponent<BoxCollider>();

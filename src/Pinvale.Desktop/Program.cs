@@ -27,7 +27,7 @@ public static class Program
             try { scriptText = File.ReadAllText(scriptPath); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine($"Cannot read the script {scriptPath}: {e.Message}");
+                Console.Error.WriteLine($"Cannot read the script {Quoted.Of(scriptPath)}: {e.Message}");
                 return 2;
             }
         }

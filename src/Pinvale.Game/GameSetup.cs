@@ -11,9 +11,10 @@ public static class GameSetup
     public static void Register(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        runtime.Scenes.Register(SceneNames.Startup, MenuPlaceholderStartup.Build);
-        runtime.Scenes.Register(SceneNames.Menu, MenuPlaceholder.Build);
+        runtime.Scenes.Register(SceneNames.Startup, Scenes.StartupBuilder.Build);
+        runtime.Scenes.Register(SceneNames.Menu, Scenes.MenuBuilder.Build);
         runtime.Scenes.Register(SceneNames.Gameplay, Scenes.Scene1Builder.Build);
         runtime.Scenes.StartupScene = SceneNames.Startup;
+        Scenes.UtilityLayer.Add(runtime);
     }
 }

@@ -30,6 +30,23 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void ADataDirThatIsAFileOrAnOddArgumentIsReportedSafely()
+    {
+        string file = Path.GetTempFileName();
+        try
+        {
+            Assert.Contains("is a file", Options.Parse(["--data-dir", file]).Error);
+            Assert.Null(Options.Parse(["--data-dir", Path.Combine(Path.GetDirectoryName(file)!, "pinvale-not-there-yet")]).Error);
+        }
+        finally { File.Delete(file); }
+
+        string odd = Options.Parse(["--seed", "\u001b]0;owned\u0007" + new string('9', 100_000)]).Error!;
+        Assert.StartsWith("--seed wants a whole number, not '\\x1b]0;owned\\x07999", odd);
+        Assert.DoesNotContain(odd, ch => char.IsControl(ch));
+        Assert.True(odd.Length < 300, $"{odd.Length} characters");
+    }
+
+    [Fact]
     public void TiltFollowsTheKeysLikeADeviceBeingTurned()
     {
         var tilt = new TiltFilter();

@@ -80,4 +80,31 @@ public class ScriptParserTests
         Assert.Equal(3, e.Line);
         Assert.Contains(message, e.Message);
     }
+
+    // A wrong token is shown quoted, control characters escaped (no terminal escape reaches the console or the log)
+    // and a long one cut short, whatever command it came in.
+    [Theory]
+    [InlineData("jump\u001b[2Jx 3", "unknown command 'jump\\x1b[2Jx'")]
+    [InlineData("key \u0007bell", "there is no key '\\x07bell'")]
+    [InlineData("wait 1\u00002", "'1\\x002' is not a number")]
+    [InlineData("set Nobody\u009b.Level 1", "no class named 'Nobody\\x9b'")]
+    public void A_wrong_token_is_shown_with_its_control_characters_escaped(string line, string message)
+    {
+        var e = Assert.Throws<ScriptException>(() => Parser.Parse(line));
+        Assert.Contains(message, e.Message);
+        Assert.DoesNotContain(e.Message, ch => char.IsControl(ch));
+    }
+
+    [Theory]
+    [InlineData("jump{0} 3")]
+    [InlineData("scene {0}")]
+    [InlineData("set ScriptTarget.Level {0}")]
+    [InlineData("set ScriptTarget.{0} 1")]
+    public void A_huge_wrong_token_is_shortened_in_the_message(string form)
+    {
+        string token = new('z', 5_000_000);
+        var e = Assert.Throws<ScriptException>(() => Parser.Parse(string.Format(form, token)));
+        Assert.InRange(e.Message.Length, 1, 400);
+        Assert.Matches(@"… \(500000\d characters\)", e.Message);
+    }
 }

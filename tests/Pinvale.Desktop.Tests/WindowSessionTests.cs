@@ -81,7 +81,7 @@ public sealed class WindowSessionTests(VirtualDisplay display, ITestOutputHelper
         Assert.True(File.Exists(dir.File("state.json")), "the program stopped at Escape");
         using (var state = JsonDocument.Parse(File.ReadAllText(dir.File("state.json"))))
             Assert.Equal("Pasted: Ann Lee", state.RootElement.GetProperty("labels").GetProperty("Canvas/Panel/Clicks").GetString());
-        string shot = Path.Combine(data, "screenshot-1.png");
+        string shot = Path.Combine(data, "screenshot1.png");
         Assert.Equal((1280, 720), (Png.Load(shot).Width, Png.Load(shot).Height));
         Assert.Contains($"Screenshot written to {shot}", run.AllText);
         Assert.True(File.Exists(Path.Combine(data, "prefs.db")), "no preference store in the data folder");
@@ -100,7 +100,45 @@ public sealed class WindowSessionTests(VirtualDisplay display, ITestOutputHelper
         Assert.True(same > total * 9 / 10, $"only {same} of {total} samples agree between the capture and the screenshot");
     }
 
-    ProgramRun Run(TempFolder dir, params string[] args)
+    [WindowFact]
+    public void TheGameplaySceneDrawsTheLaneTheBallAndTheMatchOverlay()
+    {
+        using var dir = new TempFolder();
+        string script = dir.Write("match.txt", $"""
+            set GlobalGameHandler.Level_number 0
+            scene Scene_1
+            wait 5.5
+            screenshot {dir.File("aim.png")}
+            dump {dir.File("state.json")}
+            quit
+            """);
+
+        var run = Run(dir, "--script", script);
+
+        Assert.True(run.ExitCode == 0, run.AllText);
+        var shot = Png.Load(dir.File("aim.png"));
+        Assert.Equal((1280, 720), (shot.Width, shot.Height));
+        Assert.True(shot.DistinctColours() > 500, $"only {shot.DistinctColours()} colours: the picture is blank or flat");
+
+        // The ball waits at the foot of the lane, in the middle of the view, on the lit lane boards.
+        var ball = shot.At(0.5f, 0.69f);
+        var boards = shot.At(0.4f, 0.69f);
+        int contrast = Math.Abs(ball.R - boards.R) + Math.Abs(ball.G - boards.G) + Math.Abs(ball.B - boards.B);
+        Assert.True(contrast > 60, $"ball {ball} and lane {boards} look alike: the ball is not drawn where it waits");
+        // The lane in the foreground is drawn, and is not the colour of the dark hall above the pins.
+        Assert.NotEqual(shot.At(0.5f, 0.95f), shot.At(0.5f, 0.3f));
+
+        using var state = JsonDocument.Parse(File.ReadAllText(dir.File("state.json")));
+        var root = state.RootElement;
+        Assert.Equal("Scene_1", root.GetProperty("scene").GetString());
+        Assert.Equal(1, root.GetProperty("tags").GetProperty("Ball").GetInt32());
+        Assert.Equal(10, root.GetProperty("tags").GetProperty("Pin").GetInt32());
+        Assert.Equal("0", root.GetProperty("labels").GetProperty("Canvas/otherPanels/Score/Value").GetString());
+        var errors = root.GetProperty("log").EnumerateArray().Where(e => e.GetProperty("level").GetString() == "error").Select(e => e.GetProperty("text").GetString()).ToList();
+        Assert.True(errors.Count == 0, string.Join("\n", errors));
+    }
+
+    ProcessResult Run(TempFolder dir, params string[] args)
     {
         Assert.True(display.Display is not null, "no display could be started");
         var run = ProgramRun.Start(args.Contains("--data-dir") ? args : [.. args, "--data-dir", dir.File("data")], display.Display);

@@ -73,36 +73,48 @@ public sealed class Options
                     if (Value() is { } dir)
                     {
                         if (dir.Trim().Length == 0) o.Error = "--data-dir needs a folder.";
-                        else o.DataDir = Path.GetFullPath(dir);
+                        else if (File.Exists(dir)) o.Error = $"--data-dir {Quoted.Of(dir)} is a file, not a folder.";
+                        else o.DataDir = FullPath(dir, "--data-dir", o);
                     }
                     break;
                 case "--script":
                     if (Value() is { } script)
                     {
                         if (script.Trim().Length == 0) o.Error = "--script needs a file.";
-                        else o.ScriptPath = Path.GetFullPath(script);
+                        else o.ScriptPath = FullPath(script, "--script", o);
                     }
                     break;
                 case "--seed":
                     if (Value() is { } seed)
                     {
                         if (int.TryParse(seed, NumberStyles.Integer, CultureInfo.InvariantCulture, out int s)) o.Seed = s;
-                        else o.Error = $"--seed wants a whole number, not '{seed}'.";
+                        else o.Error = $"--seed wants a whole number, not {Quoted.Of(seed)}.";
                     }
                     break;
                 case "--size":
                     if (Value() is { } size)
                     {
                         if (TryParseSize(size, out int w, out int h)) { o.Width = w; o.Height = h; }
-                        else o.Error = $"--size wants WIDTHxHEIGHT between 160x120 and 16384x16384, not '{size}'.";
+                        else o.Error = $"--size wants WIDTHxHEIGHT between 160x120 and 16384x16384, not {Quoted.Of(size)}.";
                     }
                     break;
                 default:
-                    o.Error = $"Unknown argument '{args[i]}'. Try --help.";
+                    o.Error = $"Unknown argument {Quoted.Of(args[i])}. Try --help.";
                     break;
             }
         }
         return o;
+    }
+
+    // A path the system refuses (a NUL inside it, say) is a bad argument like any other.
+    static string? FullPath(string path, string option, Options o)
+    {
+        try { return Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            o.Error = $"{option} {Quoted.Of(path)} is not a usable path.";
+            return null;
+        }
     }
 
     static bool TryParseSize(string text, out int width, out int height)

@@ -12,7 +12,7 @@ namespace Pinvale.Desktop.Hosting;
 /// <summary>
 /// The game in a window: raylib's window and loop around the engine's frames, with the scene, canvases and
 /// GUI drawn, sound played and input taken from the mouse, keys and gamepad (or from a script).
-/// F9 writes a screenshot to the data folder, F11 toggles fullscreen, Escape goes to the game,
+/// F11 toggles fullscreen (F9's screenshot is the game's own key), Escape goes to the game,
 /// closing the window quits cleanly. Losing focus pauses the game until the window has it back.
 /// </summary>
 public sealed class WindowHost : IScriptHost
@@ -21,7 +21,6 @@ public sealed class WindowHost : IScriptHost
     readonly Options options;
     readonly List<string> pendingCaptures = new();
     volatile bool quit;
-    int shotNumber;
 
     public WindowHost(Session session, Options options)
     {
@@ -88,6 +87,8 @@ public sealed class WindowHost : IScriptHost
             System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; quit = true; });
         UpdateScreenSize();
 
+        if (!WindowEvents.TryInstall(out string? noEvents))
+            Runtime.Log.Info($"Keys and mouse buttons are read once a frame ({noEvents}): a tap shorter than a frame may be missed.");
         var realInput = new RaylibInputSource();
         var scripted = new ScriptedInputSource();
         var runner = script is null ? null : new ScriptRunner(script, Runtime, scripted, this);
@@ -156,7 +157,6 @@ public sealed class WindowHost : IScriptHost
                     if (!(dt > 0f)) dt = HeadlessHost.FrameSeconds;
                     Runtime.Frame(dt);
                     audio.Update(Runtime);
-                    if (Runtime.Input.GetKeyDown(Key.F9)) pendingCaptures.Add(NextScreenshotPath());
                 }
                 foreach (string path in pendingCaptures) capture.WriteScreenshot(path);
                 pendingCaptures.Clear();
@@ -209,15 +209,6 @@ public sealed class WindowHost : IScriptHost
     {
         var size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (size.X > 0 && size.Y > 0 && size != Runtime.ScreenSize) Runtime.ScreenSize = size;
-    }
-
-    // "screenshot-<n>.png" in the data folder, never overwriting an earlier one.
-    string NextScreenshotPath()
-    {
-        string path;
-        do path = Path.Combine(session.DataFolder, $"screenshot-{++shotNumber}.png");
-        while (File.Exists(path));
-        return path;
     }
 }
 

@@ -17,6 +17,9 @@ public sealed class RaylibInputSource : IInputSource
     static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
 
     readonly TiltFilter tilt = new();
+    // What the game was last told of each button and key, for the presses and releases queued since.
+    readonly bool[] buttonHeld = new bool[InputSample.PointerButtonCount];
+    readonly HashSet<KeyboardKey> keyHeld = new();
     readonly Dictionary<int, Vector2> extraFingers = new();
     Vector2? lastPointer;
     Vector2 fingerAt;
@@ -31,20 +34,30 @@ public sealed class RaylibInputSource : IInputSource
         lastPointer = pointer;
         sample.ScrollDelta = Raylib.GetMouseWheelMove();
 
+        var leftButton = default(PressQueue.Edges);
         for (int b = 0; b < InputSample.PointerButtonCount; b++)
         {
-            var button = (MouseButton)b;
-            sample.SetPointerButtonHeld(b, Raylib.IsMouseButtonDown(button));
-            if (Raylib.IsMouseButtonPressed(button)) sample.SetPointerButtonPressed(b);
+            var edges = ButtonEdges(b);
+            buttonHeld[b] = edges.Held;
+            sample.SetPointerButtonHeld(b, edges.Held);
+            if (edges.Pressed) sample.SetPointerButtonPressed(b);
+            if (b == 0) leftButton = edges;
         }
-        SampleMouseFinger(sample, pointer);
+        SampleMouseFinger(sample, pointer, leftButton);
         SampleTouchPoints(sample, height);
 
         foreach (var (key, rl) in KeyMap)
         {
-            if (Raylib.IsKeyDown(rl)) sample.KeysHeld.Add(key);
-            if (Raylib.IsKeyPressed(rl)) sample.KeysPressed.Add(key);
+            var edges = KeyEdges(rl);
+            if (edges.Held) { keyHeld.Add(rl); sample.KeysHeld.Add(key); }
+            else keyHeld.Remove(rl);
+            if (edges.Pressed) sample.KeysPressed.Add(key);
         }
+        // Without the window's events, raylib's own queue of key presses still holds the taps of this frame.
+        if (!WindowEvents.Installed)
+            for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
+                foreach (var (key, rl) in KeyMap)
+                    if (rl == k) sample.KeysPressed.Add(key);
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c >= 32 && c != 127 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) sample.AppendText(char.ConvertFromUtf32(c));
 
@@ -76,16 +89,23 @@ public sealed class RaylibInputSource : IInputSource
         (GamepadButton.LeftFaceDown, Key.Down),
     ];
 
-    void SampleMouseFinger(InputSample sample, Vector2 pointer)
+    // Every press and release of the window's events once, in order (see PressQueue); raylib's state without them.
+    PressQueue.Edges ButtonEdges(int b) => WindowEvents.Installed
+        ? WindowEvents.Buttons.Take(b, buttonHeld[b], Raylib.IsMouseButtonDown((MouseButton)b))
+        : new(Raylib.IsMouseButtonPressed((MouseButton)b), Raylib.IsMouseButtonReleased((MouseButton)b), Raylib.IsMouseButtonDown((MouseButton)b));
+
+    PressQueue.Edges KeyEdges(KeyboardKey k) => WindowEvents.Installed
+        ? WindowEvents.Keys.Take((int)k, keyHeld.Contains(k), Raylib.IsKeyDown(k))
+        : new(Raylib.IsKeyPressed(k), Raylib.IsKeyReleased(k), Raylib.IsKeyDown(k));
+
+    void SampleMouseFinger(InputSample sample, Vector2 pointer, PressQueue.Edges left)
     {
-        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
-        bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        bool pressed = left.Pressed, held = left.Held, released = left.Released;
         if (pressed)
         {
             sample.Touches.Add(new Touch(MouseFinger, TouchPhase.Began, pointer, Vector2.Zero));
             fingerAt = pointer;
-            if (!held) sample.Touches.Add(new Touch(MouseFinger, TouchPhase.Ended, pointer, Vector2.Zero));
+            if (released) sample.Touches.Add(new Touch(MouseFinger, TouchPhase.Ended, pointer, Vector2.Zero));
         }
         else if (held)
         {

@@ -93,7 +93,9 @@ public sealed unsafe partial class RaylibRenderer
                 Rlgl.ClearScreenBuffers();
                 break;
             case CameraClear.Sky:
-                var s = ToRl(runtime.Render.SkyHorizon);
+                // A camera's own sky material, when it has one, fills the view in the gradient's place.
+                var own = camera.GetComponent<Skybox>() is { Enabled: true, Material: { } m } ? m : null;
+                var s = ToRl(own?.Color ?? runtime.Render.SkyHorizon);
                 Rlgl.ClearColor(s.R, s.G, s.B, 255);
                 Rlgl.ClearScreenBuffers();
                 break;
@@ -102,7 +104,7 @@ public sealed unsafe partial class RaylibRenderer
                 break;
         }
         Rlgl.DisableScissorTest();
-        if (camera.ClearFlags == CameraClear.Sky) DrawSky(runtime.Render, view, projection);
+        if (camera.ClearFlags == CameraClear.Sky && camera.GetComponent<Skybox>() is not { Enabled: true, Material: not null }) DrawSky(runtime.Render, view, projection);
     }
 
     void DrawSky(RenderSettings settings, Matrix4x4 view, Matrix4x4 projection)

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text;
+using Pinvale.Desktop.CommandLine;
 using Pinvale.Engine;
 
 namespace Pinvale.Desktop.Scripting;
@@ -57,7 +58,7 @@ public sealed class ScriptParser
             case "scene":
                 Want(1, "scene NAME");
                 if (!sceneNames.Contains(args[0]))
-                    throw new ScriptException(number, $"there is no scene '{args[0]}'. Scenes: {string.Join(", ", sceneNames.Order())}.");
+                    throw new ScriptException(number, $"there is no scene {Quoted.Of(args[0])}. Scenes: {string.Join(", ", sceneNames.Order())}.");
                 return new SceneCommand(number, args[0]);
 
             case "pref":
@@ -67,7 +68,7 @@ public sealed class ScriptParser
                 if (args[0] == "int")
                 {
                     if (!int.TryParse(args[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v))
-                        throw new ScriptException(number, $"'{args[2]}' is not a 32-bit whole number.");
+                        throw new ScriptException(number, $"{Quoted.Of(args[2])} is not a 32-bit whole number.");
                     return new PrefIntCommand(number, args[1], v);
                 }
                 return new PrefStringCommand(number, args[1], args[2]);
@@ -126,7 +127,7 @@ public sealed class ScriptParser
             case "key":
                 Want(1, "key NAME");
                 if (!KeyNames.TryParseKey(args[0], out var key))
-                    throw new ScriptException(number, $"there is no key '{args[0]}'. Keys are named like a, 7, f9, escape, enter, left, space.");
+                    throw new ScriptException(number, $"there is no key {Quoted.Of(args[0])}. Keys are named like a, 7, f9, escape, enter, left, space.");
                 return new KeyCommand(number, args[0], key);
 
             case "screenshot":
@@ -142,7 +143,7 @@ public sealed class ScriptParser
                 return new QuitCommand(number);
 
             default:
-                throw new ScriptException(number, $"unknown command '{words[0]}'. Commands: scene, pref, set, wait, wait-until, " +
+                throw new ScriptException(number, $"unknown command {Quoted.Of(words[0])}. Commands: scene, pref, set, wait, wait-until, " +
                     "touch-down, touch-move, touch-up, swipe, tilt, click, type, key, screenshot, dump, quit.");
         }
     }
@@ -160,12 +161,12 @@ public sealed class ScriptParser
     static float Number(string text, int number) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v)
             ? v
-            : throw new ScriptException(number, $"'{text}' is not a number.");
+            : throw new ScriptException(number, $"{Quoted.Of(text)} is not a number.");
 
     static float Seconds(string text, int number)
     {
         float s = Number(text, number);
-        return s is >= 0f and <= 86400f ? s : throw new ScriptException(number, $"'{text}' seconds is outside 0..86400.");
+        return s is >= 0f and <= 86400f ? s : throw new ScriptException(number, $"{Quoted.Of(text)} seconds is outside 0..86400.");
     }
 
     static string Describe(int count) => count switch { 0 => "nothing more", 1 => "1 word", _ => $"{count} words" };

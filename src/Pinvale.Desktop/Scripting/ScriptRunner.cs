@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pinvale.Desktop.CommandLine;
 using Pinvale.Engine;
 
 namespace Pinvale.Desktop.Scripting;
@@ -174,7 +175,7 @@ public sealed class ScriptRunner
 
             case TypeCommand c:
                 if (runtime.Find(c.Path) is { } o && o.GetComponent<TextField>() is null)
-                    throw new ScriptException(c.Line, $"'{c.Path}' is not a text field.");
+                    throw new ScriptException(c.Line, $"{Quoted.Of(c.Path)} is not a text field.");
                 foreach (var f in Click(c.Line, c.Path)) yield return f;
                 input.Type(c.Text);
                 yield return true;
@@ -217,13 +218,13 @@ public sealed class ScriptRunner
     IEnumerable<bool> Click(int line, string path)
     {
         var target = runtime.Find(path) ?? throw new ScriptException(line,
-            runtime.FindIncludingInactive(path) is null ? $"there is no object at '{path}'." : $"'{path}' is not active.");
-        var widget = target.GetComponent<Widget>() ?? throw new ScriptException(line, $"'{path}' has no button or other widget to click.");
+            runtime.FindIncludingInactive(path) is null ? $"there is no object at {Quoted.Of(path)}." : $"{Quoted.Of(path)} is not active.");
+        var widget = target.GetComponent<Widget>() ?? throw new ScriptException(line, $"{Quoted.Of(path)} has no button or other widget to click.");
         var centre = widget.Rect.ScreenRect.Center;
         if (runtime.Events.WidgetUnder(centre) is { } top && top.SceneObject != target && !top.Transform.IsChildOf(target.Transform))
-            runtime.Log.Info($"Script line {line}: the click on '{path}' lands on '{top.Transform.Path}', which lies on top of it.");
+            runtime.Log.Info($"Script line {line}: the click on {Quoted.Of(path)} lands on '{top.Transform.Path}', which lies on top of it.");
         if (target.GetComponent<Button>() is { Interactable: false })
-            runtime.Log.Info($"Script line {line}: '{path}' is not interactable; the click does nothing.");
+            runtime.Log.Info($"Script line {line}: {Quoted.Of(path)} is not interactable; the click does nothing.");
         input.MovePointer(centre.X, centre.Y);
         yield return true;
         input.TouchDown(centre.X, centre.Y);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Reflection;
+using Pinvale.Desktop.CommandLine;
 
 namespace Pinvale.Desktop.Scripting;
 
@@ -41,25 +42,25 @@ public sealed class StaticField
         int dot = text.LastIndexOf('.');
         if (dot <= 0 || dot == text.Length - 1)
         {
-            error = $"'{text}' is not CLASS.FIELD.";
+            error = $"{Quoted.Of(text)} is not CLASS.FIELD.";
             return null;
         }
         string className = text[..dot], fieldName = text[(dot + 1)..];
         var types = GameTypes(assemblies).Where(t => t.Name == className || t.FullName == className).ToList();
         if (types.Count == 0)
         {
-            error = $"the game has no class named '{className}'.";
+            error = $"the game has no class named {Quoted.Of(className)}.";
             return null;
         }
         if (types.Count > 1)
         {
-            error = $"'{className}' is ambiguous: {string.Join(", ", types.Select(t => t.FullName))}.";
+            error = $"{Quoted.Of(className)} is ambiguous: {string.Join(", ", types.Select(t => t.FullName))}.";
             return null;
         }
         var field = types[0].GetField(fieldName, BindingFlags.Public | BindingFlags.Static);
         if (field is null)
         {
-            error = $"{className} has no public static field '{fieldName}'.";
+            error = $"{className} has no public static field {Quoted.Of(fieldName)}.";
             return null;
         }
         return new StaticField(field, className);
@@ -104,7 +105,7 @@ public sealed class StaticField
             error = $"{Display} is a {t.Name}, which a script cannot write.";
             return false;
         }
-        if (!ok) error = $"'{text}' is not a valid {FriendlyName(t)} for {Display}.";
+        if (!ok) error = $"{Quoted.Of(text)} is not a valid {FriendlyName(t)} for {Display}.";
         return ok;
     }
 

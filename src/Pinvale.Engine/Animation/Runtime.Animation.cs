@@ -2,14 +2,19 @@ namespace Pinvale.Engine;
 
 public sealed partial class Runtime
 {
-    partial void AdvanceAnimation()
+    // Animators in game time, or in real time when their update mode says so.
+    void AdvanceAnimators()
     {
         foreach (var a in LiveComponents<Animator>())
         {
             float dt = a.UpdateMode == AnimatorUpdateMode.UnscaledTime ? Time.UnscaledDelta : Time.FrameDelta;
             Call(a, "Animator", x => x.Advance(dt));
         }
-        // Particles move with the animations, in game time.
+    }
+
+    // Particles move with the animations, in game time.
+    void AdvanceParticles()
+    {
         foreach (var p in LiveComponents<ParticleSystem>())
             Call(p, "Particles", x => x.Advance(Time.FrameDelta));
     }

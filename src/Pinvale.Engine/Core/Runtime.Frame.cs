@@ -6,17 +6,22 @@ public sealed partial class Runtime
     public IFrameRenderer? Renderer { get; set; }
 
     /// <summary>
-    /// Runs one frame of <paramref name="realDelta"/> real seconds. This is the one place where the frame's order lives:
-    /// 1. input is sampled, then pointer events on objects and the widgets' event system run;
+    /// Runs one frame of <paramref name="realDelta"/> real seconds. This is the one place where the frame's order lives,
+    /// and every step is a call below:
+    /// 1. input: the sample of this frame (<c>SampleInput</c>), pointer presses and drags on objects
+    ///    (<c>DispatchPointerEvents</c>), then the widgets' event system (<c>DispatchWidgetEvents</c>);
     /// 2. actions posted to <see cref="MainThread"/> from other threads run (ad and consent call-backs), so they
     ///    act like input: before any behaviour's hooks of this frame, and objects they make get their first frame now;
     /// 3. behaviours live for the first time get <see cref="Behaviour.OnFirstFrame"/>;
-    /// 4. zero or more physics steps of 0.02 s game time, each: every <see cref="Behaviour.OnPhysicsStep"/>, the world step, trigger events;
+    /// 4. zero or more physics steps of 0.02 s game time, each: the step's input, every
+    ///    <see cref="Behaviour.OnPhysicsStep"/>, the world step with its trigger events, the end of the step's input;
     /// 5. <see cref="Behaviour.OnFrame"/>;
-    /// 6. sequences and delayed calls due in game time resume; animators advance;
+    /// 6. sequences and delayed calls due in game time resume; animators advance; particles advance;
     /// 7. <see cref="Behaviour.OnAfterFrame"/>;
-    /// 8. rendering: <see cref="Behaviour.OnWillRender"/> per camera, <see cref="Behaviour.OnGui"/>, then the host draws;
-    /// 9. end-of-frame waits resume;
+    /// 8. rendering: every camera in depth order (<see cref="Behaviour.OnWillRender"/> for what it sees, then its
+    ///    drawing), the GUI pass (<see cref="Behaviour.OnGui"/>), audio moves on by the frame's real time, then the
+    ///    host draws canvases and GUI and presents the frame;
+    /// 9. end-of-frame waits resume; the frame's input ends;
     /// 10. destructions and a requested scene load take effect.
     /// </summary>
     public void Frame(float realDelta)
@@ -46,8 +51,7 @@ public sealed partial class Runtime
             BeginPhysicsStepInput();
             foreach (var b in behaviours.ToArray())
                 if (b.Live && b.Started) Call(b, "OnPhysicsStep", static x => x.OnPhysicsStep());
-            try { Physics.Step(Time.FixedDelta); }
-            catch (Exception e) { Log.Error($"Physics step failed: {e}"); }
+            StepPhysicsWorld();
             EndPhysicsStepInput();
             Time.InPhysicsStep = false;
         }
@@ -56,16 +60,20 @@ public sealed partial class Runtime
         foreach (var b in behaviours.ToArray())
             if (b.Live && b.Started) Call(b, "OnFrame", static x => x.OnFrame());
 
-        // 6. sequences, delayed calls, animators
+        // 6. sequences, delayed calls, animators, particles
         ResumeSequences(Sequence.Moment.Frame);
-        AdvanceAnimation();
+        AdvanceAnimators();
+        AdvanceParticles();
 
         // 7. after frame
         foreach (var b in behaviours.ToArray())
             if (b.Live && b.Started) Call(b, "OnAfterFrame", static x => x.OnAfterFrame());
 
-        // 8. rendering
-        RenderFrame();
+        // 8. rendering and sound
+        DrawCameras();
+        RunGuiPass();
+        AdvanceAudio();
+        PresentFrame();
 
         // 9. end of frame
         ResumeSequences(Sequence.Moment.EndOfFrame);
@@ -76,14 +84,11 @@ public sealed partial class Runtime
         Scenes.ApplyPendingLoad();
     }
 
-    partial void SampleInput();
-    partial void DispatchPointerEvents();
-    partial void DispatchWidgetEvents();
-    partial void BeginPhysicsStepInput();
-    partial void EndPhysicsStepInput();
-    partial void EndFrameInput();
-    partial void AdvanceAnimation();
-    partial void RenderFrame();
+    void StepPhysicsWorld()
+    {
+        try { Physics.Step(Time.FixedDelta); }
+        catch (Exception e) { Log.Error($"Physics step failed: {e}"); }
+    }
 
     /// <summary>Runs frames of <paramref name="frameSeconds"/> until <paramref name="seconds"/> of real time have passed (for tests and headless runs).</summary>
     public void Run(float seconds, float frameSeconds = 1f / 60f)

@@ -70,7 +70,7 @@ public abstract class Collider : Component
 
     protected internal override void OnEnable()
     {
-        World = Runtime?.Physics as PhysicsWorld;
+        World = Runtime?.Physics;
         World?.Register(this);
     }
 

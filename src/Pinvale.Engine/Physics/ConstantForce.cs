@@ -18,7 +18,7 @@ public sealed class ConstantForce : Component
 
     protected internal override void OnEnable()
     {
-        World = Runtime?.Physics as PhysicsWorld;
+        World = Runtime?.Physics;
         World?.Register(this);
     }
 

@@ -16,7 +16,7 @@ namespace Pinvale.Engine;
 /// 4. writes the dynamic bodies' poses to their transforms;
 /// 5. finds trigger overlaps and raises Enter and Exit.
 /// </summary>
-public sealed partial class PhysicsWorld : IPhysicsWorld
+public sealed partial class PhysicsWorld
 {
     World world = null!;
     Vector3 gravity = new(0f, -54.5f, 0f);
@@ -158,7 +158,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
 
     // ---- the step ---------------------------------------------------------------------------------
 
-    /// <inheritdoc />
+    /// <summary>Advances the world by <paramref name="seconds"/> of game time (sub-stepping inside), then raises trigger events.</summary>
     public void Step(float seconds)
     {
         if (!(seconds > 0f)) return;

@@ -162,7 +162,7 @@ public sealed class RigidBody : Component
 
     protected internal override void OnEnable()
     {
-        World = Runtime?.Physics as PhysicsWorld;
+        World = Runtime?.Physics;
         World?.Register(this);
     }
 

@@ -10,7 +10,7 @@ public sealed partial class Runtime
 
     // Pointer on objects: the press raycasts from the main camera through the pointer (triggers are not hit);
     // the object hit, and its rigid body's object, hear the press and then a drag each frame while it is held.
-    partial void DispatchPointerEvents()
+    void DispatchPointerEvents()
     {
         var input = Input;
         if (pointerPressed != null && (!input.GetPointerButton(0) || pointerPressed.IsDestroyed || !pointerPressed.ActiveInHierarchy))

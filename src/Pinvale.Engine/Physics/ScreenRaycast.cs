@@ -9,7 +9,7 @@ public static class ScreenRaycast
     /// The first collider under screen pixel <paramref name="screenPoint"/> (origin bottom-left) seen from
     /// <paramref name="camera"/>: within its far plane and on the layers it draws; triggers only with <paramref name="hitTriggers"/>.
     /// </summary>
-    public static bool RaycastFromScreen(this IPhysicsWorld world, Camera camera, Vector2 screenPoint, out RaycastHit hit, bool hitTriggers = false)
+    public static bool RaycastFromScreen(this PhysicsWorld world, Camera camera, Vector2 screenPoint, out RaycastHit hit, bool hitTriggers = false)
     {
         hit = default;
         if (!float.IsFinite(screenPoint.X) || !float.IsFinite(screenPoint.Y)) return false;

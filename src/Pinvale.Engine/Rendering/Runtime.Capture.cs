@@ -17,8 +17,9 @@ public sealed partial class Runtime
     public IScreenCapture? ScreenCapture { get; set; }
 
     /// <summary>
-    /// The whole screen (origin 0,0, <see cref="ScreenSize"/>) as a new opaque texture, or null with an error entry
-    /// when there is no picture to read. <c>EncodeToPng(withAlpha: false)</c> gives a 24-bit RGB file.
+    /// The whole screen (origin 0,0, <see cref="ScreenSize"/>) as a new opaque texture, or null when there is no
+    /// picture: an information entry where nothing draws (a headless run is no fault), an error entry where the read
+    /// failed. <c>EncodeToPng(withAlpha: false)</c> gives a 24-bit RGB file.
     /// </summary>
     public Texture2D? CaptureScreen()
     {
@@ -31,7 +32,8 @@ public sealed partial class Runtime
         }
         if (pixels is null || pixels.Length != w * h)
         {
-            Log.Error(ScreenCapture is null ? "There is no screen to capture: nothing draws this game." : "The screen could not be read.");
+            if (ScreenCapture is null) Log.Info("There is no screen to capture: nothing draws this game (a headless run).");
+            else Log.Error("The screen could not be read.");
             return null;
         }
         for (int i = 0; i < pixels.Length; i++) pixels[i] = pixels[i] with { A = 255 };

@@ -34,21 +34,25 @@ public sealed partial class Runtime
     /// <summary>The camera being drawn right now, else null.</summary>
     public Camera? CurrentCamera { get; private set; }
 
-    /// <summary>
-    /// The rendering of a frame: for each live camera in increasing depth (ties in creation order), the behaviours on
-    /// layers it sees get <see cref="Behaviour.OnWillRender"/>, particle systems turn to face it, then the
-    /// <see cref="CameraRenderer"/> draws it;
-    /// then the GUI pass; then audio moves on by the frame's real time; then the <see cref="Renderer"/> draws
-    /// canvases and GUI over the cameras' pictures and presents the frame.
-    /// </summary>
-    partial void RenderFrame()
+    // For each live camera in increasing depth (ties in creation order): the behaviours on layers it sees get
+    // OnWillRender, particle systems turn to face it, then the camera renderer draws it.
+    void DrawCameras()
     {
         foreach (var camera in RenderCameras()) DrawCamera(camera);
+    }
+
+    // The immediate-mode GUI is described afresh each frame.
+    void RunGuiPass()
+    {
         Gui.BeginPass(this);
         foreach (var b in behaviours.ToArray())
             if (b.Live && b.Started) Call(b, "OnGui", x => x.OnGui(Gui));
         Gui.EndPass();
-        AdvanceAudio();
+    }
+
+    // The host draws canvases and GUI over the cameras' pictures and presents the frame.
+    void PresentFrame()
+    {
         try { Renderer?.Render(this); }
         catch (Exception e) { Log.Error($"Rendering failed: {e}"); }
     }

@@ -6,7 +6,7 @@ namespace Pinvale.Engine;
 
 /// <summary>
 /// The player's saved preferences: integers and strings by key. Backed by one SQLite file; every write is its own
-/// committed transaction, written through to disk (write-ahead log, full sync) before the call returns, so a crash,
+/// committed transaction (and <see cref="SetInts"/> writes several as one), written through to disk (write-ahead log, full sync) before the call returns, so a crash,
 /// kill or power cut right after a write loses nothing. Values are also held in memory, so reads cost no I/O; a write
 /// the disk refuses is logged, kept in memory and saved by the next write (<see cref="Flush"/>).
 /// <para>
@@ -231,6 +231,28 @@ public sealed class PreferenceStore : IDisposable
 
     public void DeleteKey(string key) => Write(Clean(key, nameof(key)), null);
 
+    /// <summary>
+    /// Stores several integers as one transaction: after a crash or a refused write either every one of them is on
+    /// disk or none is (a purchase that takes coins and gives the item can never be half saved). Later entries of the
+    /// same key win.
+    /// </summary>
+    public void SetInts(params (string Key, int Value)[] entries)
+    {
+        ArgumentNullException.ThrowIfNull(entries);
+        var clean = entries.Select(e => (Key: Clean(e.Key, nameof(entries)), e.Value)).ToArray();
+        lock (gate)
+        {
+            ThrowIfDisposed();
+            foreach (var (key, value) in clean)
+            {
+                values[key] = value;
+                unsaved.Add(key);
+            }
+            if (connection is null) { unsaved.Clear(); unsavedAll = false; return; }
+            Persist();
+        }
+    }
+
     public void DeleteAll() => Write(null, null);
 
     /// <summary>
@@ -270,30 +292,30 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
-    // Saves what memory holds for every key not yet on disk, one committed statement each.
+    // Saves what memory holds for every key not yet on disk, all in one committed transaction, so changes made
+    // together (and any refused earlier) reach the disk together or not at all.
     void Persist()
     {
         try
         {
-            if (unsavedAll)
-            {
-                Run("DELETE FROM prefs;", _ => { });
-                unsavedAll = false;
-            }
-            foreach (var key in unsaved.ToArray())
+            using var tx = connection!.BeginTransaction();
+            if (unsavedAll) Run(tx, "DELETE FROM prefs;", _ => { });
+            foreach (var key in unsaved)
             {
                 if (!values.TryGetValue(key, out var v))
-                    Run("DELETE FROM prefs WHERE key = $key;", c => c.Parameters.AddWithValue("$key", key));
+                    Run(tx, "DELETE FROM prefs WHERE key = $key;", c => c.Parameters.AddWithValue("$key", key));
                 else if (v is int i)
-                    Run("INSERT INTO prefs (key, kind, int_value, text_value) VALUES ($key, 'int', $value, NULL) " +
+                    Run(tx, "INSERT INTO prefs (key, kind, int_value, text_value) VALUES ($key, 'int', $value, NULL) " +
                         "ON CONFLICT(key) DO UPDATE SET kind = 'int', int_value = excluded.int_value, text_value = NULL;",
                         c => { c.Parameters.AddWithValue("$key", key); c.Parameters.AddWithValue("$value", i); });
                 else
-                    Run("INSERT INTO prefs (key, kind, int_value, text_value) VALUES ($key, 'string', NULL, $value) " +
+                    Run(tx, "INSERT INTO prefs (key, kind, int_value, text_value) VALUES ($key, 'string', NULL, $value) " +
                         "ON CONFLICT(key) DO UPDATE SET kind = 'string', int_value = NULL, text_value = excluded.text_value;",
                         c => { c.Parameters.AddWithValue("$key", key); c.Parameters.AddWithValue("$value", (string)v); });
-                unsaved.Remove(key);
             }
+            tx.Commit();
+            unsavedAll = false;
+            unsaved.Clear();
         }
         catch (SqliteException e)
         {
@@ -302,9 +324,10 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
-    void Run(string sql, Action<SqliteCommand> bind)
+    void Run(SqliteTransaction tx, string sql, Action<SqliteCommand> bind)
     {
         using var cmd = connection!.CreateCommand();
+        cmd.Transaction = tx;
         cmd.CommandText = sql;
         bind(cmd);
         cmd.ExecuteNonQuery();

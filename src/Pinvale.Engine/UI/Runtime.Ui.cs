@@ -8,7 +8,7 @@ public sealed partial class Runtime
     public EventSystem Events => events ??= new EventSystem(this);
 
     // Right after input is sampled: the pointer (the first finger on a touch screen) and the keys reach the widgets.
-    partial void DispatchWidgetEvents()
+    void DispatchWidgetEvents()
     {
         var input = Input;
         var f = new EventSystem.Frame

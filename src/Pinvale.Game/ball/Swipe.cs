@@ -107,8 +107,10 @@ public sealed class Swipe : Behaviour
         var p = Transform.Position;
         Transform.Position = new Vector3(p.X, ReleaseHeight, p.Z);
 
-        bool second = GlobalGameHandler.OneVsOne, hundred = GlobalGameHandler.hundradPins;
-        var followCam = second ? gpc?.cam1OneVsOne : hundred ? gpc?.camera : gpc?.Cam1;
+        var lane = ScoringLane.InPlay;
+        // The bonus stage has one camera of its own; a two-player match never plays it.
+        bool hundred = GlobalGameHandler.hundradPins && !lane.IsSecond;
+        var followCam = gpc == null ? null : hundred ? gpc.camera : lane.FollowCam(gpc);
         var follow = followCam?.GetComponent<SmoothFollow>();
         if (follow != null) follow.Enabled = true;
 
@@ -125,19 +127,14 @@ public sealed class Swipe : Behaviour
         isClick = false;
         gpc?.BallPs?.SetActive(true);
 
-        if (second)
-        {
-            if (follow != null) follow.distance = 4f;
-            PlaceAtRelease(gpc?.cam1OneVsOne, gpc?.Cam1OneVsOneStartPos2, lift: gpc?.ballSizeUP == true);
-        }
-        else if (hundred)
+        if (hundred)
         {
             if (follow != null) follow.distance = 10f;
         }
         else
         {
             if (follow != null) follow.distance = 4f;
-            PlaceAtRelease(gpc?.Cam1, gpc?.cam1startpos2, lift: false);
+            if (gpc != null) PlaceAtRelease(lane.FollowCam(gpc), lane.ReleaseCamMarker(gpc), lift: lane.LiftsReleaseCameraForBigBall && gpc.ballSizeUP);
         }
 
         if (Engine.Prefs.GetInt(SavedKeys.Tutorial) == 0)

@@ -54,6 +54,18 @@ public static class SavedKeys
     public const string LastRewardTime = "LastRewardTime";
     public const string DebugTime = "DebugTime";
 
+    // desktop settings (remembered between runs)
+    /// <summary>int 0..100: master volume in percent; missing means 100.</summary>
+    public const string MasterVolume = "MasterVolume";
+    /// <summary>int: 1 when the game runs fullscreen.</summary>
+    public const string Fullscreen = "Fullscreen";
+    /// <summary>int: 1 when frames wait for the display's refresh; missing means on.</summary>
+    public const string VSync = "VSync";
+    /// <summary>int: 1 when the frame rate is shown in a corner of the screen.</summary>
+    public const string ShowFrameRate = "ShowFrameRate";
+    /// <summary>int: the window's size in pixels when it was last windowed; missing means the default size.</summary>
+    public const string WindowWidth = "WindowWidth", WindowHeight = "WindowHeight";
+
     /// <summary>The names shown when a player left the name empty.</summary>
     public const string DefaultPlayer1 = "Player 1", DefaultPlayer2 = "Player 2";
 }

@@ -13,7 +13,6 @@ public sealed partial class GamePlayeController
     /// <summary>Bigger ball: scales the waiting or rolling ball by 1.1 and lifts it so it still rests on the lane.</summary>
     public void onBallSizeClick()
     {
-        GlobalGameHandler.ballsize_Double--;
         SetInteractable(BalSizeUp, false);
         ballSizeUP = true;
         var b = FindWithTag("Ball");
@@ -28,7 +27,7 @@ public sealed partial class GamePlayeController
                 else MoveAbove(Cam1, cam1startpos2);
             }
         }
-        Engine.Prefs.SetInt(SavedKeys.BallSizeUp, GlobalGameHandler.ballsize_Double);
+        PowerUpStocks.UseOne(Engine.Prefs, PowerUp.BallSizeUp);
     }
 
     static void MoveAbove(SceneObject? cam, SceneObject? marker)
@@ -39,27 +38,24 @@ public sealed partial class GamePlayeController
     /// <summary>No gutter: raises the gutter blockers for this ball.</summary>
     public void OnNoGutterClick()
     {
-        GlobalGameHandler.NoGutter--;
         SetInteractable(NOGutter, false);
         Show(NoGutter);
         SetAnimatorEnabled(Gutter1, false);
-        Engine.Prefs.SetInt(SavedKeys.NoGutter, GlobalGameHandler.NoGutter);
+        PowerUpStocks.UseOne(Engine.Prefs, PowerUp.NoGutter);
     }
 
     /// <summary>Double pin points for this ball.</summary>
     public void On2PinsClick()
     {
         GlobalGameHandler.twopins = true;
-        GlobalGameHandler.two_pins--;
         SetInteractable(twoPins, false);
-        Engine.Prefs.SetInt(SavedKeys.TwoPins, GlobalGameHandler.two_pins);
+        PowerUpStocks.UseOne(Engine.Prefs, PowerUp.TwoPins);
     }
 
     /// <summary>Second ball: fires a second ball from the rolling one, once it has passed the second-ball trigger.</summary>
     public void On2BallClick()
     {
         if (!GlobalGameHandler.twoballs) return;
-        GlobalGameHandler.two_balls--;
         SetInteractable(twoBalls, false);
         var b = FindWithTag("Ball");
         if (b != null && ball_for_two_Balls != null)
@@ -67,16 +63,15 @@ public sealed partial class GamePlayeController
             var second = Clone(ball_for_two_Balls, b.Transform.Position, b.Transform.Rotation);
             second.GetComponent<RigidBody>()?.AddForce(new Vector3(0f, 0f, 1000f * 1.86f), ForceMode.Force);
         }
-        Engine.Prefs.SetInt(SavedKeys.TwoBalls, GlobalGameHandler.two_balls);
+        PowerUpStocks.UseOne(Engine.Prefs, PowerUp.TwoBalls);
     }
 
     /// <summary>Ghost ball: switches the obstacles' colliders off so this ball passes through them.</summary>
     public void OnGhostBallClick()
     {
-        GlobalGameHandler.Ghoost_Ball--;
         SetInteractable(ghoost_Ball, false);
         SetObstacleColliders(Engine, false);
-        Engine.Prefs.SetInt(SavedKeys.GhostBall, GlobalGameHandler.Ghoost_Ball);
+        PowerUpStocks.UseOne(Engine.Prefs, PowerUp.GhostBall);
     }
 
     /// <summary>The obstacle tags and the kind of collider each one's obstacles carry.</summary>
@@ -108,7 +103,6 @@ public sealed partial class GamePlayeController
     /// <summary>Adds 100 coins.</summary>
     public void Coins_Updated()
     {
-        var prefs = Engine.Prefs;
-        prefs.SetInt(SavedKeys.Coins, (int)Math.Min((long)prefs.GetInt(SavedKeys.Coins) + 100, int.MaxValue));
+        CoinBalance.Add(Engine.Prefs, 100);
     }
 }

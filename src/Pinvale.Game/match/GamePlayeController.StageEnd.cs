@@ -10,7 +10,7 @@ public sealed partial class GamePlayeController
     public const int PassMark = 40;
 
     /// <summary>The file the screenshot button writes, in the temporary cache folder.</summary>
-    public const string SharedImageFile = "shared img.png";
+    public const string SharedImageFile = SharedImage.FileName;
 
     /// <summary>
     /// The stage end: saves the match's statistics, decides cleared or failed, and on a clear saves the best
@@ -52,11 +52,8 @@ public sealed partial class GamePlayeController
     /// <summary>Ten coins per point.</summary>
     void Credit(int points)
     {
-        var prefs = Engine.Prefs;
-        reward = points * 10;
-        // The balance only ever grows here; saturate rather than wrap into a negative balance.
-        long sum = (long)prefs.GetInt(SavedKeys.Coins) + reward;
-        prefs.SetInt(SavedKeys.Coins, (int)Math.Min(sum, int.MaxValue));
+        reward = (int)Math.Min((long)points * 10, int.MaxValue);
+        CoinBalance.Add(Engine.Prefs, reward);
         SetText(RewardedText, Decimal(reward));
     }
 
@@ -207,19 +204,7 @@ public sealed partial class GamePlayeController
     public IEnumerator TakeSSAndShare()
     {
         yield return Wait.EndOfFrame;
-        // The whole screen at its size, as 24-bit RGB; without a picture the runtime has said why.
-        var shot = Engine.CaptureScreen();
-        if (shot is null) yield break;
-        try
-        {
-            string path = Path.Combine(Engine.App.TemporaryCacheFolder, SharedImageFile);
-            File.WriteAllBytes(path, shot.EncodeToPng(withAlpha: false));
-            Log.Info($"Screenshot written to {path}.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"The screenshot could not be written: {e.Message}");
-        }
+        SharedImage.Write(Engine);
     }
 
     /// <summary>Restarts the match: the loading overlay at once, the scene reloaded 2.5 seconds later.</summary>

@@ -212,11 +212,7 @@ public sealed partial class GamePlayeController : Behaviour
         GlobalGameHandler.slashOvO = false;
 
         var prefs = Engine.Prefs;
-        GlobalGameHandler.NoGutter = prefs.GetInt(SavedKeys.NoGutter);
-        GlobalGameHandler.ballsize_Double = prefs.GetInt(SavedKeys.BallSizeUp);
-        GlobalGameHandler.two_pins = prefs.GetInt(SavedKeys.TwoPins);
-        GlobalGameHandler.Ghoost_Ball = prefs.GetInt(SavedKeys.GhostBall);
-        GlobalGameHandler.two_balls = prefs.GetInt(SavedKeys.TwoBalls);
+        PowerUpStocks.Load(prefs);
         GlobalGameHandler.spike_leaderB = 0;
         GlobalGameHandler.slesh_leaderB = 0;
 

@@ -38,6 +38,8 @@ public static class LaneMeasures
     public const float TiltStopZ = 168f;
     /// <summary>Where the second-ball power-up becomes usable on the way down.</summary>
     public const float SecondBallTriggerZ = 120f;
+    /// <summary>The tutorial ends when the first ball passes here: a good way into its roll, after it could be steered.</summary>
+    public const float TutorialEndZ = 140f;
     public const float PitFloorY = -0.2f;
     public const float PitLength = 6.5f;
     public static float PitEndZ => DeckEndZ + PitLength;

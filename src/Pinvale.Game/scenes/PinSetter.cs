@@ -9,20 +9,15 @@ namespace Pinvale.Game.Scenes;
 /// </summary>
 public sealed class PinSetter : Behaviour
 {
-    public enum Side { Main, Second }
-
-    public Side Lane;
+    /// <summary>The lane whose pins this setter lifts.</summary>
+    internal ScoringLane Lane = ScoringLane.Main;
 
     [NotCloned] int lastFrameLifted = -1;
 
     protected override void OnFrame()
     {
-        bool second = Lane == Side.Second;
-        bool flag = second ? GlobalGameHandler.ispinOneVsOne : GlobalGameHandler.ispin;
-        int chance = second ? GlobalGameHandler.ChancePerFrameOneVsOne : GlobalGameHandler.ChancePerFrame;
-        int frame = second ? GlobalGameHandler.BallFramesOneVsOne : GlobalGameHandler.BallFrames;
-        bool inPlay = GlobalGameHandler.OneVsOne == second;
-        if (!flag || chance != 1 || !inPlay) return;
+        if (!Lane.PinPick || Lane.ChancePerFrame != 1 || ScoringLane.InPlay != Lane) return;
+        int frame = Lane.BallFrames;
         // The same frame number comes round again only in a new match (a scene load makes a new setter).
         if (frame == lastFrameLifted) return;
         lastFrameLifted = frame;

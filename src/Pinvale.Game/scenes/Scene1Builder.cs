@@ -19,7 +19,7 @@ public static class Scene1Builder
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var p = new HallPalette();
-        if (runtime.Physics is PhysicsWorld world) world.Gravity = new Vector3(0, -Gravity, 0);
+        runtime.Physics.Gravity = new Vector3(0, -Gravity, 0);
 
         var venue = Node("Environment", null);
         var lanes = Node("Lanes", venue);
@@ -64,6 +64,11 @@ public static class Scene1Builder
         controllerObject.AddComponent(c);
         runtime.Add(controllerObject);
         var ui = Overlay.Build(runtime, c, StageCaption());
+        // Across the main lane and its gutters: whatever line the first ball takes, it ends the tutorial.
+        var tutorialEnd = VolumeBetween("Tutorial end", Node("Tutorial", null), new Vector3(MainLaneX - LaneBuilder.OuterHalf, SurfaceY - GutterDepth, TutorialEndZ),
+            new Vector3(MainLaneX + LaneBuilder.OuterHalf, SurfaceY + 2f, TutorialEndZ + 0.6f));
+        tutorialEnd.AddComponent<tutorialoff>();
+        runtime.Add(tutorialEnd.Parent!);
         runtime.Add(Node("Intro camera switch", null)).AddComponent(new AnimCamon());
 
         // ---- the controller's references ----

@@ -51,7 +51,7 @@ static class Templates
     }
 
     /// <summary>
-    /// A lane ball: tag "Ball", a rigid body of mass 2, a sphere collider, a trigger box around it (it meets the
+    /// A lane ball: tag "Ball", a rigid body of mass 2, a sphere collider, a trigger sphere as big (it meets the
     /// lane's volumes), a constant force switched on at the release, its rolling sound, and the throw behaviours.
     /// </summary>
     public static SceneObject LaneBall(string name, Material material, HallPalette p, AudioClip rolling, bool hundredPins = false)
@@ -68,7 +68,7 @@ static class Templates
             IsKinematic = true,
         });
         ball.AddComponent(new SphereCollider { Radius = BallRadius, Friction = 0.06f, Bounciness = 0.05f });
-        ball.AddComponent(new BoxCollider { Size = new Vector3(2 * BallRadius, 2 * BallRadius, 2 * BallRadius), IsTrigger = true });
+        ball.AddComponent(new SphereCollider { Radius = BallRadius, IsTrigger = true });
         ball.AddComponent(new ConstantForce { Force = BallConstantForce }).Enabled = false;
         ball.AddComponent(new AudioSource { Clip = rolling, Loop = true, Volume = 0.55f });
         ball.AddComponent(new Swipe { minSwipeDistY = MinSwipeDistY, isClick = false });
@@ -86,7 +86,7 @@ static class Templates
         Draw(ball, Mesh.Sphere(BallRadius, 20, 32), p.SecondBall);
         ball.AddComponent(new RigidBody { Mass = BallMass, Drag = 0.3f, AngularDrag = BallAngularDrag, ContinuousCollision = true });
         ball.AddComponent(new SphereCollider { Radius = BallRadius, Friction = 0.06f, Bounciness = 0.05f });
-        ball.AddComponent(new BoxCollider { Size = new Vector3(2 * BallRadius, 2 * BallRadius, 2 * BallRadius), IsTrigger = true });
+        ball.AddComponent(new SphereCollider { Radius = BallRadius, IsTrigger = true });
         ball.AddComponent(new ballDestroy());
         return ball;
     }

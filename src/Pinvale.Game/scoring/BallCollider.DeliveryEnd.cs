@@ -30,20 +30,11 @@ public sealed partial class BallCollider
             GlobalGameHandler.Istime = false;
             c.twoBalls.Interactable = false;
             c.BallPs.SetActive(false);
-            var box = GetComponent<BoxCollider>();
-            if (box != null) box.Enabled = false;
-            if (!GlobalGameHandler.OneVsOne)
-            {
-                GlobalGameHandler.ChancePerFrame++;
-                yield return Wait.Seconds(2f);
-                yield return MainLanePath(c);
-            }
-            else
-            {
-                GlobalGameHandler.ChancePerFrameOneVsOne++;
-                yield return Wait.Seconds(2f);
-                yield return SecondLanePath(c);
-            }
+            BallTrigger.Disable(SceneObject);
+            var lane = ScoringLane.InPlay;
+            lane.ChancePerFrame++;
+            yield return Wait.Seconds(LaneTimings.PitSettle);
+            yield return LanePath(c, lane);
         }
         else if (tag == "G")
         {
@@ -95,34 +86,40 @@ public sealed partial class BallCollider
         }
     }
 
-    IEnumerator MainLanePath(GamePlayeController c)
+    // After the pins have settled: score the ball, then sweep, re-rack, advance the frame and place the next ball
+    // as the ball's number in the frame, a strike and the pins left standing ask.
+    IEnumerator LanePath(GamePlayeController c, ScoringLane lane)
     {
-        var lane = ScoringLane.Main;
-        ScoreUpdate();
+        var t = lane.Timings;
+        UpdateScore(lane);
 
-        if (GlobalGameHandler.isgutter)
+        if (lane.Gutter)
         {
-            c.pincounter.SetActive(false);
-            if (GlobalGameHandler.ChancePerFrame == 2)
+            lane.PinCounter(c).SetActive(false);
+            if (lane.ChancePerFrame == 2)
             {
                 lane.FrameAdvance();
-                if (!GlobalGameHandler.isemptyPins)
+                if (GlobalGameHandler.isemptyPins)
+                {
+                    if (t.EmptyDeckPause > 0f) yield return Wait.Seconds(t.EmptyDeckPause);
+                }
+                else
                 {
                     lane.Sweep(c);
-                    yield return Wait.Seconds(3f);
-                    yield return Wait.Seconds(1.5f);
+                    yield return Wait.Seconds(LaneTimings.Sweep);
+                    yield return Wait.Seconds(t.AfterSecondBallSweep);
                 }
                 c.pinRest();
-                GlobalGameHandler.spike = false;
+                lane.Spike = false;
             }
-            if (GlobalGameHandler.ChancePerFrame == 3)
+            if (lane.ChancePerFrame == 3)
             {
                 if (!GlobalGameHandler.isemptyPins)
                 {
                     lane.Sweep(c);
-                    yield return Wait.Seconds(3f);
+                    yield return Wait.Seconds(LaneTimings.Sweep);
                 }
-                lane.EndGameCounters();
+                GameEnd(c, lane);
                 yield break;
             }
             SetFollowDistance(lane.Follow(c), 4f);
@@ -130,16 +127,16 @@ public sealed partial class BallCollider
             yield break;
         }
 
-        switch (GlobalGameHandler.ChancePerFrame)
+        switch (lane.ChancePerFrame)
         {
-            case 1 when GlobalGameHandler.spike && pincount.a >= 10:
-                c.pincounter.SetActive(false);
-                if (GlobalGameHandler.isemptyPins) yield return Wait.Seconds(2f);
+            case 1 when lane.Spike && lane.Pins >= 10:
+                lane.PinCounter(c).SetActive(false);
+                if (GlobalGameHandler.isemptyPins) yield return Wait.Seconds(LaneTimings.EmptyDeckStrike);
                 else
                 {
                     lane.Sweep(c);
-                    yield return Wait.Seconds(3f);
-                    yield return Wait.Seconds(2f);
+                    yield return Wait.Seconds(LaneTimings.Sweep);
+                    yield return Wait.Seconds(LaneTimings.AfterStrikeSweep);
                 }
                 lane.FrameAdvance();
                 c.pinRest();
@@ -147,43 +144,48 @@ public sealed partial class BallCollider
                 break;
 
             case 1:
-                GlobalGameHandler.ispin = true;
-                yield return Wait.Seconds(2f);
+                lane.PinPick = true;
+                yield return Wait.Seconds(LaneTimings.LateStrikeLook);
                 // Late counts may have completed a strike meanwhile.
-                if (GlobalGameHandler.spike && pincount.a >= 10)
+                if (lane.Spike && lane.Pins >= 10)
                 {
-                    yield return Wait.Seconds(3f);
+                    yield return Wait.Seconds(LaneTimings.LateStrikeSettle);
                     lane.FrameAdvance();
+                    if (t.LateStrikePause > 0f) yield return Wait.Seconds(t.LateStrikePause);
                     c.pinRest();
                     reset_ball();
                 }
                 else
                 {
-                    yield return Wait.Seconds(1f);
+                    if (t.NoStrikeHandoverPause > 0f) yield return Wait.Seconds(t.NoStrikeHandoverPause);
                     Handover();
                 }
                 break;
 
             case 2:
                 lane.FrameAdvance();
-                if (!GlobalGameHandler.isemptyPins) c.pinClean.SetActive(true);
-                lane.SetClean(c, true);
-                c.pincounter.SetActive(false);
-                yield return Wait.Seconds(3f);
-                yield return Wait.Seconds(1.5f);
+                if (GlobalGameHandler.isemptyPins && !lane.SweepsEmptyDeck) yield return Wait.Seconds(t.EmptyDeckPause);
+                else
+                {
+                    if (!GlobalGameHandler.isemptyPins) lane.PinClean(c).SetActive(true);
+                    lane.SetClean(c, true);
+                    lane.PinCounter(c).SetActive(false);
+                    yield return Wait.Seconds(LaneTimings.Sweep);
+                    yield return Wait.Seconds(t.AfterSecondBallSweep);
+                }
                 c.pinRest();
                 Handover();
                 break;
 
             case 3:
                 // The last sweep must not push the pins left standing into the counter: they would score.
-                c.pincounter.SetActive(false);
+                lane.PinCounter(c).SetActive(false);
                 if (!GlobalGameHandler.isemptyPins)
                 {
                     lane.Sweep(c);
-                    yield return Wait.Seconds(3f);
+                    yield return Wait.Seconds(LaneTimings.Sweep);
                 }
-                lane.EndGameCounters();
+                GameEnd(c, lane);
                 break;
 
             default:
@@ -192,106 +194,11 @@ public sealed partial class BallCollider
         }
     }
 
-    IEnumerator SecondLanePath(GamePlayeController c)
-    {
-        var lane = ScoringLane.Second;
-        ScoreUpdateOneVsOne();
-
-        if (GlobalGameHandler.isgutterOneVsOne)
-        {
-            c.pincounterOnevsOn.SetActive(false);
-            if (GlobalGameHandler.ChancePerFrameOneVsOne == 2)
-            {
-                lane.FrameAdvance();
-                if (GlobalGameHandler.isemptyPins) yield return Wait.Seconds(2f);
-                else
-                {
-                    lane.Sweep(c);
-                    yield return Wait.Seconds(3f);
-                    yield return Wait.Seconds(2f);
-                }
-                c.pinRest();
-                GlobalGameHandler.spikeOneVsOne = false;
-            }
-            if (GlobalGameHandler.ChancePerFrameOneVsOne == 3)
-            {
-                if (!GlobalGameHandler.isemptyPins)
-                {
-                    lane.Sweep(c);
-                    yield return Wait.Seconds(3f);
-                }
-                SecondLaneGameEnd(c, lane);
-                yield break;
-            }
-            SetFollowDistance(lane.Follow(c), 4f);
-            reset_ball();
-            yield break;
-        }
-
-        switch (GlobalGameHandler.ChancePerFrameOneVsOne)
-        {
-            case 1 when GlobalGameHandler.spikeOneVsOne && pincount.aOneVsOne >= 10:
-                c.pincounterOnevsOn.SetActive(false);
-                if (GlobalGameHandler.isemptyPins) yield return Wait.Seconds(2f);
-                else
-                {
-                    lane.Sweep(c);
-                    yield return Wait.Seconds(3f);
-                    yield return Wait.Seconds(2f);
-                }
-                lane.FrameAdvance();
-                c.pinRest();
-                reset_ball();
-                break;
-
-            case 1:
-                GlobalGameHandler.ispinOneVsOne = true;
-                yield return Wait.Seconds(2f);
-                if (GlobalGameHandler.spikeOneVsOne && pincount.aOneVsOne >= 10)
-                {
-                    yield return Wait.Seconds(3f);
-                    lane.FrameAdvance();
-                    yield return Wait.Seconds(1f);
-                    c.pinRest();
-                    reset_ball();
-                }
-                else Handover();
-                break;
-
-            case 2:
-                lane.FrameAdvance();
-                if (GlobalGameHandler.isemptyPins) yield return Wait.Seconds(2f);
-                else
-                {
-                    lane.Sweep(c);
-                    c.pincounterOnevsOn.SetActive(false);
-                    yield return Wait.Seconds(3f);
-                    yield return Wait.Seconds(2f);
-                }
-                c.pinRest();
-                Handover();
-                break;
-
-            case 3:
-                c.pincounterOnevsOn.SetActive(false);
-                if (!GlobalGameHandler.isemptyPins)
-                {
-                    lane.Sweep(c);
-                    yield return Wait.Seconds(3f);
-                }
-                SecondLaneGameEnd(c, lane);
-                break;
-
-            default:
-                Handover();
-                break;
-        }
-    }
-
-    // The second lane's last frame hands the turn to the main lane, which then plays its own last frame.
-    void SecondLaneGameEnd(GamePlayeController c, ScoringLane lane)
+    // The lane's last frame is over. The main lane's end is the match's; the second lane hands the turn on.
+    void GameEnd(GamePlayeController c, ScoringLane lane)
     {
         lane.EndGameCounters();
+        if (!lane.HandsOnAtGameEnd) return;
         c.pinRest();
         reset_ball();
     }

@@ -9,63 +9,41 @@ public sealed partial class BallCollider
     /// The main lane's ball-ready sequence: the intro flight (the long one once per scene), then the cut to the
     /// follow camera, and the ball becomes throwable. It is also where every delivery's counters start from zero.
     /// </summary>
-    public IEnumerator AnimCamCorutine()
+    public IEnumerator AnimCamCorutine() => BallReadySequence(ScoringLane.Main);
+
+    /// <summary>The second lane's ball-ready sequence: the same flight and cut on that lane's cameras, without the tutorial hints.</summary>
+    public IEnumerator AnimCamCorutineOneVsOne() => BallReadySequence(ScoringLane.Second);
+
+    IEnumerator BallReadySequence(ScoringLane lane)
     {
         var c = Controller;
-        yield return Wait.Seconds(0.01f);
-        var intro = c.AnimCam.GetComponent<Animator>();
+        var introCam = lane.IntroCam(c);
+        yield return Wait.Seconds(LaneTimings.BeforeIntro);
         if (GlobalGameHandler.Animcam2)
         {
-            intro?.SetTrigger("cam2");
-            yield return Wait.Seconds(3f);
+            introCam.GetComponent<Animator>()?.SetTrigger("cam2");
+            yield return Wait.Seconds(LaneTimings.LongIntro);
             GlobalGameHandler.Animcam2 = false;
         }
         // The intro after a strike shows its effect child.
-        if (GlobalGameHandler.spike) FirstChild(c.AnimCam)?.SetActive(true);
-        SetAnimatorEnabled(c.Gutter2, false);
-        SetAnimatorEnabled(c.Gutter1, true);
-        c.AnimCam.SetActive(true);
-        intro = c.AnimCam.GetComponent<Animator>();
-        intro?.SetTrigger("cam");
-        c.Cam2.SetActive(false);
-        c.Cam1.SetActive(false);
-        yield return Wait.Seconds(2.2f);
+        if (lane.Spike) FirstChild(introCam)?.SetActive(true);
+        // Only the lane in play has its gutter running.
+        SetAnimatorEnabled(c.Gutter2, lane.IsSecond);
+        SetAnimatorEnabled(c.Gutter1, !lane.IsSecond);
+        introCam.SetActive(true);
+        introCam.GetComponent<Animator>()?.SetTrigger("cam");
+        lane.PinCam(c).SetActive(false);
+        lane.FollowCam(c).SetActive(false);
+        yield return Wait.Seconds(LaneTimings.Intro);
 
-        BallReady(c, ScoringLane.Main);
+        BallReady(c, lane);
         if (!GlobalGameHandler.Animcam2)
             foreach (var figure in c.character) figure.SetActive(false);
-        if (TutorialOpen)
+        if (lane.ShowsTutorialHints && TutorialOpen)
         {
             c.swipeAnim.SetActive(true);
             c.tiltAnim.SetActive(false);
         }
-    }
-
-    /// <summary>The second lane's ball-ready sequence: the same flight and cut on that lane's cameras, without the tutorial hints.</summary>
-    public IEnumerator AnimCamCorutineOneVsOne()
-    {
-        var c = Controller;
-        yield return Wait.Seconds(0.01f);
-        var intro = c.AnimCamOneVsOne.GetComponent<Animator>();
-        if (GlobalGameHandler.Animcam2)
-        {
-            intro?.SetTrigger("cam2");
-            yield return Wait.Seconds(3f);
-            GlobalGameHandler.Animcam2 = false;
-        }
-        if (GlobalGameHandler.spikeOneVsOne) FirstChild(c.AnimCamOneVsOne)?.SetActive(true);
-        SetAnimatorEnabled(c.Gutter2, true);
-        SetAnimatorEnabled(c.Gutter1, false);
-        c.AnimCamOneVsOne.SetActive(true);
-        intro = c.AnimCamOneVsOne.GetComponent<Animator>();
-        intro?.SetTrigger("cam");
-        c.cam2OneVsOne.SetActive(false);
-        c.cam1OneVsOne.SetActive(false);
-        yield return Wait.Seconds(2.2f);
-
-        BallReady(c, ScoringLane.Second);
-        if (GlobalGameHandler.Animcam2) yield break;
-        foreach (var figure in c.character) figure.SetActive(false);
     }
 
     // The cut to the follow camera and the start of a delivery: the ball may be thrown and the counters restart.
@@ -90,8 +68,12 @@ public sealed partial class BallCollider
         lane.PinClean(c).SetActive(false);
         var follow = lane.Follow(c);
         if (follow != null) follow.distance = 4f;
-        lane.FirstBallPoints = 0;
-        lane.LaterBallPoints = 0;
+        // Within a frame, pins counted since the last score (late fallers) belong to this ball.
+        if (lane.ChancePerFrame == 0)
+        {
+            lane.FirstBallPoints = 0;
+            lane.LaterBallPoints = 0;
+        }
     }
 
     static void SetAnimatorEnabled(SceneObject o, bool enabled)

@@ -72,6 +72,11 @@ public sealed partial class BallCollider
             Write(lane.Row(c, 3)[2], p2);
         }
 
+        // What is written is spent: a pin of this ball that topples after its score counts from zero toward the
+        // frame's next ball (its cell and its spare test), instead of being lost when that ball starts.
+        lane.FirstBallPoints = 0;
+        lane.LaterBallPoints = 0;
+
         if (f is >= 0 and <= 3) Write(lane.Totals(c)[f], lane.FrameTotal);
         Write(lane.RunningScoreLabel(c), lane.Score);
         fillRun = StartSequence(fillImageCo());

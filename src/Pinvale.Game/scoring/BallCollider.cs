@@ -68,7 +68,7 @@ public sealed partial class BallCollider : Behaviour
     protected override void OnEnable()
     {
         if (gpc == null) return;
-        StartSequence(GlobalGameHandler.OneVsOne ? AnimCamCorutineOneVsOne() : AnimCamCorutine());
+        StartSequence(BallReadySequence(ScoringLane.InPlay));
         IAP_Products();
     }
 

@@ -65,8 +65,7 @@ public sealed class HundradPinsBall : Behaviour
     IEnumerator PitFloor()
     {
         var c = gpc!;
-        var box = GetComponent<BoxCollider>();
-        if (box != null) box.Enabled = false;
+        BallTrigger.Disable(SceneObject);
         yield return Wait.Seconds(2f);
         Log.Info("in speed");
         yield return Wait.Seconds(1f);

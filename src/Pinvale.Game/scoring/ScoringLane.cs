@@ -9,15 +9,50 @@ namespace Pinvale.Game;
 /// </summary>
 internal sealed class ScoringLane
 {
-    public static readonly ScoringLane Main = new(second: false);
-    public static readonly ScoringLane Second = new(second: true);
+    public static readonly ScoringLane Main = new()
+    {
+        IsSecond = false,
+        Timings = new LaneTimings { AfterSecondBallSweep = 1.5f, EmptyDeckPause = 0f, NoStrikeHandoverPause = 1f, LateStrikePause = 0f },
+        SweepsEmptyDeck = true,
+        ShowsTutorialHints = true,
+        HandsOnAtGameEnd = false,
+        LiftsReleaseCameraForBigBall = false,
+    };
 
-    ScoringLane(bool second) => IsSecond = second;
+    public static readonly ScoringLane Second = new()
+    {
+        IsSecond = true,
+        Timings = new LaneTimings { AfterSecondBallSweep = 2f, EmptyDeckPause = 2f, NoStrikeHandoverPause = 0f, LateStrikePause = 1f },
+        SweepsEmptyDeck = false,
+        ShowsTutorialHints = false,
+        // The second lane's last frame hands the turn to the main lane, which then plays its own last frame.
+        HandsOnAtGameEnd = true,
+        LiftsReleaseCameraForBigBall = true,
+    };
+
+    ScoringLane() { }
 
     /// <summary>The lane now in play.</summary>
     public static ScoringLane InPlay => GlobalGameHandler.OneVsOne ? Second : Main;
 
-    public bool IsSecond { get; }
+    public required bool IsSecond { get; init; }
+
+    // ---- how the lane's sequences differ ----------------------------------------------------------
+
+    /// <summary>The waits of this lane's delivery end where the two lanes differ.</summary>
+    public required LaneTimings Timings { get; init; }
+
+    /// <summary>A frame's second ball runs the sweep steps (bar flag, counter off, full pause) even on an empty deck.</summary>
+    public required bool SweepsEmptyDeck { get; init; }
+
+    /// <summary>The ball-ready step shows the tutorial's swipe hint while the tutorial is open.</summary>
+    public required bool ShowsTutorialHints { get; init; }
+
+    /// <summary>After its last frame the lane re-racks and places the next ball (the other lane's) itself.</summary>
+    public required bool HandsOnAtGameEnd { get; init; }
+
+    /// <summary>At the release, the follow camera rises with the big-ball power-up.</summary>
+    public required bool LiftsReleaseCameraForBigBall { get; init; }
 
     // ---- global state -----------------------------------------------------------------------------
 
@@ -48,6 +83,8 @@ internal sealed class ScoringLane
     public SceneObject FollowCam(GamePlayeController c) => IsSecond ? c.cam1OneVsOne : c.Cam1;
     public SceneObject PinCam(GamePlayeController c) => IsSecond ? c.cam2OneVsOne : c.Cam2;
     public SceneObject IntroCam(GamePlayeController c) => IsSecond ? c.AnimCamOneVsOne : c.AnimCam;
+    /// <summary>Where the follow camera goes when the ball is released.</summary>
+    public SceneObject ReleaseCamMarker(GamePlayeController c) => IsSecond ? c.Cam1OneVsOneStartPos2 : c.cam1startpos2;
     public Label RunningScoreLabel(GamePlayeController c) => IsSecond ? c.PinCountTextOneVsOne : c.PinCountText;
     public Image FillBar(GamePlayeController c) => IsSecond ? c.fillScoreImageOnevsOn : c.fillScoreImage;
     public Label[] Totals(GamePlayeController c) => IsSecond ? c.p_totalOnevsOn : c.p_total;

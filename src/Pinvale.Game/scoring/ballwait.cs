@@ -23,7 +23,7 @@ public sealed class ballwait : Behaviour
         }
         yield return Wait.Seconds(1f);
         if (ball.IsDestroyed) yield break;
-        var sphere = ball.GetComponent<SphereCollider>();
+        var sphere = BallTrigger.Solid(ball);
         if (sphere != null) sphere.Enabled = false;
     }
 }

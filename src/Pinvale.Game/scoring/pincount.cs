@@ -64,6 +64,17 @@ public sealed class pincount : Behaviour
     // Counting reads the template's flag, never the live ball's: the template stays false, so counting always runs.
     bool TemplateIsClick() => gpc?.ball.GetComponent<Swipe>()?.isClick ?? false;
 
+    /// <summary>Counts a pin that another path is about to remove, unless its marker has had its count already.</summary>
+    public void CountBeforeRemoval(SceneObject pin)
+    {
+        foreach (var child in pin.Transform.Children)
+        {
+            var marker = child.SceneObject;
+            if (marker.CompareTag("pcount") && marker.GetComponent<BoxCollider>() is { Enabled: true })
+                StartSequence(CountMarker(marker));
+        }
+    }
+
     /// <summary>Counts one marker that entered the volume (a sequence of at most 3 seconds).</summary>
     internal IEnumerator CountMarker(SceneObject marker)
     {

@@ -8,8 +8,7 @@ public class AnimatorTests
     // A sweep bar: "idle" holds it up; "isclean" sends it down over one second and holds it there.
     static (Runtime rt, Animator anim, SceneObject bar) SweepScene(Action<AnimatorController>? extra = null)
     {
-        var rt = new Runtime();
-        rt.Log.EchoToConsole = false;
+        var rt = QuietRuntime.Create();
         var up = new AnimationClip("up");
         up.AddPosition("Bar", (0, new Vector3(0, 5, 0)));
         var down = new AnimationClip("down");
@@ -96,8 +95,7 @@ public class AnimatorTests
     [Fact]
     public void Exit_times_on_a_looping_state_fire_at_that_point_of_a_loop()
     {
-        var rt = new Runtime();
-        rt.Log.EchoToConsole = false;
+        var rt = QuietRuntime.Create();
         var loop = new AnimationClip("spin", loop: true);
         loop.AddRotation("", (0, Vector3.Zero), (0.5f, new Vector3(0, 90, 0)), (1, new Vector3(0, 180, 0)), (1.5f, new Vector3(0, 270, 0)), (2, new Vector3(0, 360, 0)));
         var c = new AnimatorController();
@@ -146,7 +144,7 @@ public class AnimatorTests
         var lonely = rt.CreateObject("lonely").AddComponent<Animator>();
         lonely.SetTrigger("x");
         rt.Run(0.1f);
-        var errors = rt.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Text).ToList();
+        var errors = rt.Errors();
         Assert.Contains(errors, e => e.Contains("no parameter 'no such'"));
         Assert.Contains(errors, e => e.Contains("'isclean' is a Bool"));
         Assert.Contains(errors, e => e.Contains("no state 'nowhere'"));
@@ -210,8 +208,7 @@ public class AnimatorTests
     [Fact]
     public void A_transition_with_a_duration_blends_the_pose_instead_of_jumping()
     {
-        var rt = new Runtime();
-        rt.Log.EchoToConsole = false;
+        var rt = QuietRuntime.Create();
         var drop = new AnimationClip("drop");
         drop.AddPosition("", (0, new Vector3(0, 10, 0)), (1, new Vector3(0, 0, 0)));
         drop.AddColor("", (0, Color.White), (1, Color.White));

@@ -5,9 +5,7 @@ namespace Pinvale.Engine.Tests.Application;
 public sealed class AppServicesTests : IDisposable
 {
     readonly string root = Directory.CreateTempSubdirectory("pinvale-app-").FullName;
-    readonly Runtime rt = new();
-
-    public AppServicesTests() => rt.Log.EchoToConsole = false;
+    readonly Runtime rt = QuietRuntime.Create();
 
     string DataFolder => Path.Combine(root, "data");
 
@@ -50,7 +48,7 @@ public sealed class AppServicesTests : IDisposable
         app.UrlOpener = _ => called = true;
         Assert.False(app.OpenUrl(url));
         Assert.False(called);
-        Assert.Contains(rt.Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("Refused"));
+        Assert.Contains(rt.Errors(), e => e.Contains("Refused"));
     }
 
     [Fact]
@@ -83,7 +81,7 @@ public sealed class AppServicesTests : IDisposable
         app.SystemOpener = Path.Combine(root, "no-such-program");
         if (OperatingSystem.IsWindows()) return;
         Assert.False(app.OpenUrl("https://example.com"));
-        Assert.Contains(rt.Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("Could not open"));
+        Assert.Contains(rt.Errors(), e => e.Contains("Could not open"));
     }
 
     [Fact]
@@ -94,7 +92,7 @@ public sealed class AppServicesTests : IDisposable
         Assert.False(app.OpenUrl("https://example.com"));
         app.UrlOpener = _ => false;
         Assert.False(app.OpenUrl("https://example.com"));
-        Assert.Equal(2, rt.Log.Entries.Count(e => e.Level == LogLevel.Error && e.Text.Contains("Could not open")));
+        Assert.Equal(2, rt.Errors().Count(e => e.Contains("Could not open")));
     }
 
     [Fact]
@@ -106,7 +104,7 @@ public sealed class AppServicesTests : IDisposable
         Assert.Equal(first, Services().DeviceId);
         // Another installation (another data folder) gets another id.
         Assert.NotEqual(first, new AppServices(rt, Path.Combine(root, "other")).DeviceId);
-        Assert.DoesNotContain(rt.Log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Empty(rt.Errors());
     }
 
     [Theory]
@@ -123,7 +121,7 @@ public sealed class AppServicesTests : IDisposable
         Assert.Matches("^[0-9a-f]{32}$", id);
         Assert.Equal(id, File.ReadAllText(file).Trim());
         Assert.Equal(id, Services().DeviceId);
-        Assert.Contains(rt.Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("device-id"));
+        Assert.Contains(rt.Errors(), e => e.Contains("device-id"));
     }
 
     [Fact]

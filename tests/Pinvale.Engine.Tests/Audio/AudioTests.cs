@@ -6,8 +6,7 @@ public class AudioTests
 {
     static (Runtime rt, AudioSource source) Scene(Action<AudioSource>? setUp = null)
     {
-        var rt = new Runtime();
-        rt.Log.EchoToConsole = false;
+        var rt = QuietRuntime.Create();
         AudioSource s = null!;
         rt.Scenes.Register("hall", r => r.Build(() =>
         {

@@ -79,8 +79,7 @@ public class CloneAndSceneTests
     [Fact]
     public void Loading_a_scene_replaces_it_at_the_end_of_the_frame_and_survivors_move_along()
     {
-        var rt = new Runtime();
-        rt.Log.EchoToConsole = false;
+        var rt = QuietRuntime.Create();
         int builds = 0;
         rt.Scenes.Register("one", r => { r.CreateObject("from-one"); });
         rt.Scenes.Register("two", r => { builds++; r.CreateObject("from-two"); });
@@ -101,6 +100,6 @@ public class CloneAndSceneTests
         rt.Scenes.Load("missing");
         rt.Frame(0.02f);
         Assert.Equal("two", rt.Scenes.ActiveScene);
-        Assert.Contains(rt.Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("missing"));
+        Assert.Contains(rt.Errors(), e => e.Contains("missing"));
     }
 }

@@ -43,8 +43,7 @@ public class LoopTests
 {
     static (Runtime rt, Recorder rec) Scene(float? _ = null)
     {
-        var rt = new Runtime();
-        rt.Log.EchoToConsole = false;
+        var rt = QuietRuntime.Create();
         Recorder rec = null!;
         rt.Build(() =>
         {

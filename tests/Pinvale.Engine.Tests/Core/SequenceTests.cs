@@ -19,8 +19,7 @@ public class SequenceTests
 {
     static (Runtime, Sequencer) Make()
     {
-        var rt = new Runtime();
-        rt.Log.EchoToConsole = false;
+        var rt = QuietRuntime.Create();
         var s = rt.CreateObject("seq").AddComponent<Sequencer>();
         return (rt, s);
     }
@@ -94,7 +93,7 @@ public class SequenceTests
         var (rt, s) = Make();
         s.Invoke("NoSuchMethod", 0.1f);
         rt.Run(0.2f);
-        Assert.Contains(rt.Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("NoSuchMethod"));
+        Assert.Contains(rt.Errors(), e => e.Contains("NoSuchMethod"));
     }
 
     [Fact]

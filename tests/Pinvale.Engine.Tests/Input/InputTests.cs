@@ -32,8 +32,7 @@ public class InputTests
 {
     static (Runtime rt, ScriptedInputSource src, InputProbe probe) Scene()
     {
-        var rt = new Runtime();
-        rt.Log.EchoToConsole = false;
+        var rt = QuietRuntime.Create();
         var src = new ScriptedInputSource();
         rt.Input.Source = src;
         InputProbe probe = null!;
@@ -186,7 +185,7 @@ public class InputTests
         Assert.Equal(0f, rt.Input.GetAxis("Mouse Z"));
         Assert.Equal(0f, rt.Input.GetAxis("Mouse Z"));
         Assert.Equal(0f, rt.Input.GetAxis("horizontal"));
-        var errors = rt.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Text).ToList();
+        var errors = rt.Errors();
         Assert.Equal(2, errors.Count);
         Assert.Contains("'Mouse Z'", errors[0]);
         Assert.Contains("'horizontal'", errors[1]);
@@ -252,7 +251,7 @@ public class InputTests
         rt.Input.Source = new BrokenSource();
         rt.Frame(0.02f);
         Assert.Equal("-", Assert.Single(probe.Frames));
-        Assert.Contains(rt.Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("device gone"));
+        Assert.Contains(rt.Errors(), e => e.Contains("device gone"));
     }
 
     [Theory]

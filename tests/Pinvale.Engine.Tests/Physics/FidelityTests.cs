@@ -133,7 +133,7 @@ public class PinActionTests(ITestOutputHelper output)
         // The pins' own hulls touch the volume too; the markers are what counts.
         Assert.Contains("enter marker", log.Events);
         Assert.Equal(1, log.Events.Count(e => e == "enter marker"));
-        Assert.DoesNotContain(rt.Log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Empty(rt.Errors());
     }
 
     [Fact]

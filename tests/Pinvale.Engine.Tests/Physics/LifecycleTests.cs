@@ -191,7 +191,7 @@ public class MeshColliderTests
         rt.Run(2f);
         Assert.InRange(ball.Transform.Position.Y, DeckY + BallRadius - 0.03f, DeckY + BallRadius + 0.03f);
         Assert.InRange(slab.Transform.Position.Y, DeckY - 0.03f, DeckY + 0.03f);   // rests on its flat face
-        Assert.DoesNotContain(rt.Log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Empty(rt.Errors());
     }
 
     [Fact]

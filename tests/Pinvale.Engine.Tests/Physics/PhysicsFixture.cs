@@ -14,7 +14,7 @@ static class PhysicsFixture
 
     public static Runtime NewRuntime() => new();
 
-    public static PhysicsWorld World(this Runtime rt) => (PhysicsWorld)rt.Physics;
+    public static PhysicsWorld World(this Runtime rt) => rt.Physics;
 
     public static SceneObject Floor(Runtime rt, Vector3 size, Vector3? center = null, string name = "floor")
     {

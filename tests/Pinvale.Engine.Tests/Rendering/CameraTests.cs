@@ -7,8 +7,8 @@ public class CameraTests
 {
     static Runtime NewRuntime()
     {
-        var rt = new Runtime { ScreenSize = new Vector2(1280, 720) };
-        rt.Log.EchoToConsole = false;
+        var rt = QuietRuntime.Create();
+        rt.ScreenSize = new Vector2(1280, 720);
         return rt;
     }
 

@@ -8,8 +8,7 @@ public class MaterialTests
     [Fact]
     public void A_renderers_own_material_is_a_copy_that_leaves_the_shared_one_and_clones_alone()
     {
-        var rt = new Runtime();
-        rt.Log.EchoToConsole = false;
+        var rt = QuietRuntime.Create();
         var shared = new Material("tile") { MainTexture = new Texture2D(8, 8) };
         var template = new SceneObject("tile");
         template.AddComponent<MeshRenderer>().SharedMaterial = shared;

@@ -7,8 +7,7 @@ public class ParticleTests
 {
     static (Runtime rt, ParticleSystem ps, MeshRenderer r, Camera cam) Scene(Action<ParticleSystem> setUp)
     {
-        var rt = new Runtime();
-        rt.Log.EchoToConsole = false;
+        var rt = QuietRuntime.Create();
         ParticleSystem ps = null!;
         MeshRenderer r = null!;
         Camera cam = null!;

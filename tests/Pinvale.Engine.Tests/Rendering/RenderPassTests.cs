@@ -40,8 +40,7 @@ public class RenderPassTests
     public void Cameras_draw_in_depth_order_and_a_camera_can_be_drawn_on_request_inside_another()
     {
         MiniMirror.Inside = false;
-        var rt = new Runtime();
-        rt.Log.EchoToConsole = false;
+        var rt = QuietRuntime.Create();
         var host = new RecordingRenderer();
         rt.CameraRenderer = host;
         MiniMirror mirror = null!;
@@ -72,15 +71,14 @@ public class RenderPassTests
     [Fact]
     public void A_camera_asking_to_draw_itself_forever_is_stopped_with_an_error()
     {
-        var rt = new Runtime();
-        rt.Log.EchoToConsole = false;
+        var rt = QuietRuntime.Create();
         rt.Build(() =>
         {
             rt.CreateObject("cam").AddComponent<Camera>();
             rt.CreateObject("loop").AddComponent<SelfRender>();
         });
         rt.Frame(1 / 60f);
-        Assert.Contains(rt.Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("levels deep"));
+        Assert.Contains(rt.Errors(), e => e.Contains("levels deep"));
         rt.Frame(1 / 60f); // and the next frame runs normally
     }
 
@@ -92,8 +90,7 @@ public class RenderPassTests
     [Fact]
     public void Visible_renderers_honour_the_culling_mask_the_view_and_missing_parts()
     {
-        var rt = new Runtime();
-        rt.Log.EchoToConsole = false;
+        var rt = QuietRuntime.Create();
         var mat = new Material();
         var box = Mesh.Box(Vector3.One);
         MeshRenderer Add(string name, Vector3 at, int layer = 0, Mesh? mesh = null, bool material = true)
@@ -126,8 +123,7 @@ public class RenderPassTests
     [Fact]
     public void Lights_are_directional_first_then_the_most_relevant_local_ones_up_to_the_pixel_light_count()
     {
-        var rt = new Runtime();
-        rt.Log.EchoToConsole = false;
+        var rt = QuietRuntime.Create();
         rt.CreateObject("cam").AddComponent<Camera>();
         Light Add(string name, LightType type, Vector3 at, float intensity = 1)
         {

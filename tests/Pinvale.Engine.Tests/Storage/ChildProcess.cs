@@ -27,19 +27,5 @@ static class ChildProcess
     }
 
     /// <summary>Starts this assembly with <paramref name="args"/>, through the same dotnet host that runs the tests.</summary>
-    public static Process Start(params string[] args)
-    {
-        string assembly = typeof(ChildProcess).Assembly.Location;
-        // The test host is not always "dotnet"; the CLI tells its children where the muxer is.
-        string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
-        var start = new ProcessStartInfo(host)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(assembly);
-        foreach (var a in args) start.ArgumentList.Add(a);
-        return Process.Start(start) ?? throw new InvalidOperationException("could not start the child process");
-    }
+    public static Process Start(params string[] args) => DotnetLauncher.Start(typeof(ChildProcess).Assembly.Location, args);
 }

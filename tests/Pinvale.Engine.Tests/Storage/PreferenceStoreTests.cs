@@ -43,7 +43,7 @@ public sealed class PreferenceStoreTests : IDisposable
             Assert.Equal(i, store.GetInt($"k{i}", -1));
             Assert.Equal($"value {i}", store.GetString($"s{i}"));
         }
-        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Empty(log.Errors());
     }
 
     public static TheoryData<string, byte[]> DamagedFiles()
@@ -76,7 +76,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.True(aside.Length == 1, what);
         Assert.Matches(@"prefs\.db\.corrupt-\d{8}-\d{6}$", aside[0]);
         Assert.Equal(content, File.ReadAllBytes(aside[0]));
-        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains(aside[0]));
+        Assert.Contains(log.Errors(), e => e.Contains(aside[0]));
 
         using var reopened = PreferenceStore.Open(FilePath, log);
         Assert.Equal(250, reopened.GetInt("Coins"));
@@ -104,7 +104,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.False(fresh.HasKey("key 0"));
         fresh.SetInt("Levels", 3);
         Assert.Single(Directory.GetFiles(folder, "prefs.db.corrupt-*"));
-        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("moved"));
+        Assert.Contains(log.Errors(), e => e.Contains("moved"));
     }
 
     [Fact]
@@ -144,7 +144,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(key, reopened.GetString(key + "/s"));
         Assert.Equal(int.MaxValue, reopened.GetInt("after"));
         Assert.Equal(3, reopened.Snapshot().Count);
-        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Empty(log.Errors());
     }
 
     [Fact]
@@ -243,7 +243,7 @@ public sealed class PreferenceStoreTests : IDisposable
             Assert.Equal(5, blocked.GetInt("Coins"));
         }
         Assert.Empty(Directory.GetFiles(folder, "prefs.db.corrupt-*"));
-        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("left as it is"));
+        Assert.Contains(log.Errors(), e => e.Contains("left as it is"));
 
         using (var cmd = other.CreateCommand()) { cmd.CommandText = "ROLLBACK;"; cmd.ExecuteNonQuery(); }
         other.Close();
@@ -270,7 +270,7 @@ public sealed class PreferenceStoreTests : IDisposable
         store.SetInt("Coins", 2);
         Assert.True(store.HasUnsavedChanges);
         Assert.Equal(2, store.GetInt("Coins"));
-        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("held in memory"));
+        Assert.Contains(log.Errors(), e => e.Contains("held in memory"));
         Other("ROLLBACK;");
         store.SetString("Player1", "Ana");  // the next write saves the earlier one too
         Assert.False(store.HasUnsavedChanges);
@@ -288,6 +288,29 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void Integers_written_together_reach_the_disk_together_or_not_at_all()
+    {
+        using (var store = PreferenceStore.Open(FilePath, log))
+        {
+            store.SetInts(("Coins", 900), ("BallSizeUp", 0));
+            // Another program makes the disk refuse the second row of the next pair.
+            using (var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={FilePath};Pooling=False"))
+            {
+                other.Open();
+                using var cmd = other.CreateCommand();
+                cmd.CommandText = "CREATE TRIGGER refuse BEFORE UPDATE ON prefs WHEN NEW.key = 'BallSizeUp' BEGIN SELECT RAISE(ABORT, 'refused'); END;";
+                cmd.ExecuteNonQuery();
+            }
+            store.SetInts(("Coins", 0), ("BallSizeUp", 3));
+            Assert.Equal((0, 3), (store.GetInt("Coins"), store.GetInt("BallSizeUp")));
+            Assert.True(store.HasUnsavedChanges);
+        }
+        // Neither half of the refused pair is on disk: the coins were not taken without the stock.
+        using var reader = PreferenceStore.Open(FilePath, new Log { EchoToConsole = false });
+        Assert.Equal((900, 0), (reader.GetInt("Coins"), reader.GetInt("BallSizeUp")));
+    }
+
+    [Fact]
     public void A_folder_that_cannot_be_made_leaves_a_working_store_in_memory()
     {
         File.WriteAllText(Path.Combine(folder, "blocker"), "a file where the folder should be");
@@ -295,6 +318,6 @@ public sealed class PreferenceStoreTests : IDisposable
         store.SetInt("Coins", 3);
         Assert.Equal(3, store.GetInt("Coins"));
         Assert.Null(store.FilePath);
-        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("memory only"));
+        Assert.Contains(log.Errors(), e => e.Contains("memory only"));
     }
 }

@@ -6,10 +6,10 @@ namespace Pinvale.Engine.Tests.UI;
 /// <summary>A small screen of canvases and widgets, with a pointer and keys to drive the event system frame by frame.</summary>
 sealed class UiFixture
 {
-    public readonly Runtime Runtime = new() { ScreenSize = new Vector2(1280, 720) };
+    public readonly Runtime Runtime = QuietRuntime.Create();
     public UiFixture()
     {
-        Runtime.Log.EchoToConsole = false;
+        Runtime.ScreenSize = new Vector2(1280, 720);
         Runtime.Input.Source = Input;
     }
 
@@ -63,5 +63,5 @@ sealed class UiFixture
 
     public void Type(string text) { Input.Type(text); Frame(); }
 
-    public IEnumerable<string> Errors => Runtime.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Text);
+    public IEnumerable<string> Errors => Runtime.Errors();
 }

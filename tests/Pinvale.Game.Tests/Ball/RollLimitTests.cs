@@ -9,7 +9,7 @@ public class RollLimitTests
     [Fact]
     public void A_lane_ball_stuck_on_the_lane_is_replaced_fifteen_seconds_after_its_release()
     {
-        var h = GameHarness.Start(GameMode.Levels);
+        var h = GameHarness.Start(MatchMode.Levels);
         var ball = h.Throw();
         double released = h.Rt.Time.Now;
         h.Run(0.5f);
@@ -33,7 +33,7 @@ public class RollLimitTests
     [Fact]
     public void A_hundred_pins_ball_that_stops_short_ends_the_stage_as_a_pit_contact_would()
     {
-        var h = GameHarness.Start(GameMode.HundredPins, level: 9, before: h => h.Rt.Prefs.SetInt("hund", 2));
+        var h = GameHarness.Start(MatchMode.HundredPins, level: 9, before: h => h.Rt.Prefs.SetInt("hund", 2));
         // A clear lane, so the ball reaches the block of pins.
         h.Controller.Levels[9].SetActive(false);
         var ball = h.Throw();

@@ -9,8 +9,7 @@ public class FollowCameraTests
     // A runtime with one ball (tag "Ball") and one follower built around it.
     static (Runtime rt, SceneObject ball, SceneObject cam) World(Action<SceneObject> addFollower, Vector3 ballAt, float ballYaw = 0f)
     {
-        var rt = new Runtime();
-        rt.Log.EchoToConsole = false;
+        var rt = QuietRuntime.Create();
         SceneObject ball = null!, cam = null!;
         rt.Build(() =>
         {

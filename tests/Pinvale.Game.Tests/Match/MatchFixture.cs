@@ -17,8 +17,8 @@ sealed class MatchFixture
     public static readonly Vector3 MainSpawn = new(37.8f, 2.19f, 79.6f);
     public static readonly Vector3 SecondSpawn = new(29.2f, 2.19f, 79.6f);
 
-    public readonly Runtime Rt = new();
     public readonly ScriptedInputSource Input = new();
+    public readonly Runtime Rt;
     public GamePlayeController C = null!;
 
     /// <summary>Extra wiring applied to each freshly built scene, before its hooks run.</summary>
@@ -26,10 +26,9 @@ sealed class MatchFixture
 
     public MatchFixture()
     {
-        GlobalGameHandler.ResetAll();
+        MatchStatics.Reset();
         GameRandom.Seed(7);
-        Rt.Log.EchoToConsole = false;
-        Rt.Input.Source = Input;
+        Rt = QuietRuntime.Create(Input);
         Rt.Scenes.Register(SceneNames.Gameplay, Build);
         Rt.Scenes.Register(SceneNames.Menu, _ => { });
     }
@@ -46,7 +45,7 @@ sealed class MatchFixture
     public IReadOnlyList<SceneObject> Pins => Rt.FindAllWithTag("Pin");
     public SceneObject Ball => Balls.Single();
 
-    public IEnumerable<string> Errors => Rt.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Text);
+    public IEnumerable<string> Errors => Rt.Errors();
 
     void Build(Runtime rt)
     {

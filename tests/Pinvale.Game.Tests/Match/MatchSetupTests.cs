@@ -5,23 +5,19 @@ namespace Pinvale.Game.Tests.Match;
 
 public class MatchSetupTests
 {
-    public enum Mode { Levels, TwoPlayers, HundredPins }
-
-    static MatchFixture Launch(Mode mode, int level = 3, Action<MatchFixture>? before = null)
+    static MatchFixture Launch(MatchMode mode, int level = 3, Action<MatchFixture>? before = null)
     {
         var f = new MatchFixture();
-        GlobalGameHandler.Level_number = level;
-        if (mode == Mode.TwoPlayers) GlobalGameHandler.isOvO = GlobalGameHandler.OneVsOne = true;
-        if (mode == Mode.HundredPins) GlobalGameHandler.hundradPins = true;
+        MatchSetup.Fresh(mode, level);
         before?.Invoke(f);
         return f.Start();
     }
 
     [Theory]
-    [InlineData(Mode.Levels, "ball(Clone)", "pin(Clone)", 10)]
-    [InlineData(Mode.TwoPlayers, "ballOnevsOn(Clone)", "pinOnevsOn(Clone)", 10)]
-    [InlineData(Mode.HundredPins, "HundrdPinBall(Clone)", "HundradPin(Clone)", 100)]
-    public void Each_mode_gets_its_ball_rack_layout_club_cameras_and_tabs(Mode mode, string ballName, string pinName, int pins)
+    [InlineData(MatchMode.Levels, "ball(Clone)", "pin(Clone)", 10)]
+    [InlineData(MatchMode.TwoPlayers, "ballOnevsOn(Clone)", "pinOnevsOn(Clone)", 10)]
+    [InlineData(MatchMode.HundredPins, "HundrdPinBall(Clone)", "HundradPin(Clone)", 100)]
+    public void Each_mode_gets_its_ball_rack_layout_club_cameras_and_tabs(MatchMode mode, string ballName, string pinName, int pins)
     {
         var f = Launch(mode, level: 3);
         var c = f.C;
@@ -31,27 +27,27 @@ public class MatchSetupTests
         Assert.All(f.Pins, p => Assert.Equal(pinName, p.Name));
 
         Assert.Equal(1, c.club.Count(o => o.ActiveSelf));
-        if (mode == Mode.TwoPlayers) Assert.True(c.club[0].ActiveSelf);
-        if (mode == Mode.HundredPins) Assert.True(c.club[1].ActiveSelf);
+        if (mode == MatchMode.TwoPlayers) Assert.True(c.club[0].ActiveSelf);
+        if (mode == MatchMode.HundredPins) Assert.True(c.club[1].ActiveSelf);
 
         var shownLayouts = Enumerable.Range(0, c.Levels.Length).Where(i => c.Levels[i].ActiveSelf).ToArray();
-        Assert.Equal(mode == Mode.TwoPlayers ? Array.Empty<int>() : [3], shownLayouts);
+        Assert.Equal(mode == MatchMode.TwoPlayers ? Array.Empty<int>() : [3], shownLayouts);
 
-        Assert.Equal(mode == Mode.TwoPlayers, c.OnevsOne.ActiveSelf);
-        Assert.Equal(mode == Mode.TwoPlayers, c.Gutter2.GetComponent<Animator>()!.Enabled);
-        Assert.Equal(mode != Mode.TwoPlayers, c.Gutter1.GetComponent<Animator>()!.Enabled);
+        Assert.Equal(mode == MatchMode.TwoPlayers, c.OnevsOne.ActiveSelf);
+        Assert.Equal(mode == MatchMode.TwoPlayers, c.Gutter2.GetComponent<Animator>()!.Enabled);
+        Assert.Equal(mode != MatchMode.TwoPlayers, c.Gutter1.GetComponent<Animator>()!.Enabled);
 
-        Assert.Equal(mode == Mode.HundredPins, c.camera.ActiveSelf);
-        Assert.Equal(mode != Mode.HundredPins, c.cameras.All(o => o.ActiveSelf));
+        Assert.Equal(mode == MatchMode.HundredPins, c.camera.ActiveSelf);
+        Assert.Equal(mode != MatchMode.HundredPins, c.cameras.All(o => o.ActiveSelf));
 
-        Assert.Equal(mode != Mode.Levels, c.player1buton.SceneObject.ActiveSelf);
-        Assert.Equal(mode == Mode.TwoPlayers, c.player2buton.SceneObject.ActiveSelf);
-        Assert.Equal(mode == Mode.TwoPlayers, c.player1buton.Interactable);
-        Assert.Equal(mode == Mode.TwoPlayers, c.player2PAnel.ActiveSelf);
+        Assert.Equal(mode != MatchMode.Levels, c.player1buton.SceneObject.ActiveSelf);
+        Assert.Equal(mode == MatchMode.TwoPlayers, c.player2buton.SceneObject.ActiveSelf);
+        Assert.Equal(mode == MatchMode.TwoPlayers, c.player1buton.Interactable);
+        Assert.Equal(mode == MatchMode.TwoPlayers, c.player2PAnel.ActiveSelf);
 
         // Hints: only a level match keeps them (until the tutorial is done).
-        Assert.Equal(mode == Mode.Levels, c.tiltAnim.ActiveInHierarchy);
-        Assert.Equal(mode == Mode.Levels, c.swipeAnim.ActiveInHierarchy);
+        Assert.Equal(mode == MatchMode.Levels, c.tiltAnim.ActiveInHierarchy);
+        Assert.Equal(mode == MatchMode.Levels, c.swipeAnim.ActiveInHierarchy);
 
         Assert.Equal(1f, f.Rt.Time.Scale);
         Assert.True(GlobalGameHandler.Animcam2);
@@ -76,7 +72,7 @@ public class MatchSetupTests
     [Fact]
     public void A_finished_tutorial_hides_both_hints_from_the_start()
     {
-        var f = Launch(Mode.Levels, before: f => f.Rt.Prefs.SetInt("tutorial", 1));
+        var f = Launch(MatchMode.Levels, before: f => f.Rt.Prefs.SetInt("tutorial", 1));
         Assert.False(f.C.tiltAnim.ActiveSelf);
         Assert.False(f.C.swipeAnim.ActiveSelf);
     }
@@ -138,7 +134,7 @@ Assert.Equal(0, pincount.total);
     [Fact]
     public void Fourth_frame_runs_the_stage_end_once_and_resets_the_frame_count_in_the_same_frame()
     {
-        var f = Launch(Mode.TwoPlayers);
+        var f = Launch(MatchMode.TwoPlayers);
         GlobalGameHandler.pcount = 12;
         GlobalGameHandler.BallFrames = 4;
         f.Rt.Frame(1f / 60f);
@@ -169,7 +165,7 @@ Assert.Equal(0, pincount.total);
     [InlineData("   ", "   ")]
     public void The_turn_banner_names_the_second_lane_with_the_first_player_one_second_in(string saved, string shown)
     {
-        var f = Launch(Mode.TwoPlayers, before: f => f.Rt.Prefs.SetString("Player1", saved));
+        var f = Launch(MatchMode.TwoPlayers, before: f => f.Rt.Prefs.SetString("Player1", saved));
         var banner = f.C.PlayerNameShow;
         Assert.False(banner.ActiveSelf);
         f.Rt.Run(1.05f);
@@ -182,7 +178,7 @@ Assert.Equal(0, pincount.total);
     [Fact]
     public void A_level_match_never_shows_the_turn_banner()
     {
-        var f = Launch(Mode.Levels);
+        var f = Launch(MatchMode.Levels);
         f.Rt.Run(1.5f);
         Assert.False(f.C.PlayerNameShow.ActiveSelf);
     }
@@ -190,7 +186,7 @@ Assert.Equal(0, pincount.total);
     [Fact]
     public void Layout_moves_to_one_of_its_five_places_keeping_its_rotation()
     {
-        var f = Launch(Mode.Levels, level: 7);
+        var f = Launch(MatchMode.Levels, level: 7);
         var layout = f.C.Levels[7].Transform;
         var rotation = Transform.FromEuler(0, 15, 0);
         layout.Rotation = rotation;

@@ -8,10 +8,9 @@ public class ObjectPoolTests
 {
     static (Runtime rt, objectpoler pool) Pool(bool twoPlayers)
     {
-        GlobalGameHandler.ResetAll();
+        MatchStatics.Reset();
         GlobalGameHandler.isOvO = twoPlayers;
-        var rt = new Runtime();
-        rt.Log.EchoToConsole = false;
+        var rt = QuietRuntime.Create();
         objectpoler pooler = null!;
         rt.Build(() =>
         {
@@ -55,6 +54,6 @@ public class ObjectPoolTests
     {
         var (rt, pooler) = Pool(false);
         Assert.Null(pooler.SpawmFromPool("smoke", Vector3.Zero, Quaternion.Identity));
-        Assert.Contains(rt.Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("smoke"));
+        Assert.Contains(rt.Errors(), e => e.Contains("smoke"));
     }
 }

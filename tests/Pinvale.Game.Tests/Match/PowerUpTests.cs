@@ -21,7 +21,7 @@ public class PowerUpTests
         }
     }
 
-    static GameHarness Stocked(int stock, GameMode mode = GameMode.Levels, int level = 0) =>
+    static GameHarness Stocked(int stock, MatchMode mode = MatchMode.Levels, int level = 0) =>
         GameHarness.Start(mode, level, before: h =>
         {
             foreach (var key in new[] { "NoGutter", "BallSizeUp", "twoPins", "GhostBall", "TwoBalls" }) Stock(h, key, stock);
@@ -121,7 +121,7 @@ public class PowerUpTests
     [Fact]
     public void The_second_lane_never_gets_power_ups()
     {
-        var h = Stocked(3, GameMode.TwoPlayers);
+        var h = Stocked(3, MatchMode.TwoPlayers);
         h.WaitUntilThrowable();
         var c = h.Controller;
         Assert.All(new[] { c.NOGutter, c.BalSizeUp, c.twoPins, c.ghoost_Ball, c.twoBalls }, b => Assert.False(b.Interactable));

@@ -5,14 +5,10 @@ namespace Pinvale.Game.Tests.Match;
 
 public class StageEndTests
 {
-    public enum Mode { Levels, TwoPlayers, HundredPins }
-
-    static MatchFixture Play(Mode mode, int level = 0, Action<PreferenceStore>? prefs = null)
+    static MatchFixture Play(MatchMode mode, int level = 0, Action<PreferenceStore>? prefs = null)
     {
         var f = new MatchFixture();
-        GlobalGameHandler.Level_number = level;
-        if (mode == Mode.TwoPlayers) GlobalGameHandler.isOvO = GlobalGameHandler.OneVsOne = true;
-        if (mode == Mode.HundredPins) GlobalGameHandler.hundradPins = true;
+        MatchSetup.Fresh(mode, level);
         prefs?.Invoke(f.Rt.Prefs);
         f.Start();
         foreach (var s in f.C.Stars) s.SetActive(false);
@@ -28,21 +24,21 @@ public class StageEndTests
         f.Rt.Run(4f);
     }
 
-    public static TheoryData<string, Mode, int, int, int, int, bool, int, int, int> Outcomes => new()
+    public static TheoryData<string, MatchMode, int, int, int, int, bool, int, int, int> Outcomes => new()
     {
         // what, mode, Level_number, "Levels" before, main total, hundred pins → cleared, coins, stars, "Levels" after
-        { "39 fails", Mode.Levels, 4, 4, 39, 0, false, 0, 0, 4 },
-        { "40 clears with one star and opens the next level", Mode.Levels, 4, 4, 40, 0, true, 400, 1, 5 },
-        { "a level cleared before opens nothing new", Mode.Levels, 4, 7, 54, 0, true, 540, 1, 7 },
-        { "55 gives two stars", Mode.Levels, 0, 0, 55, 0, true, 550, 2, 1 },
-        { "79 gives two stars", Mode.Levels, 0, 0, 79, 0, true, 790, 2, 1 },
-        { "80 gives three stars", Mode.Levels, 0, 0, 80, 0, true, 800, 3, 1 },
-        { "two players always clear and open nothing", Mode.TwoPlayers, 4, 4, 12, 0, true, 120, 0, 4 },
-        { "hundred pins: ten coins a pin, and it opens the next level", Mode.HundredPins, 9, 9, 0, 37, true, 370, 0, 10 },
+        { "39 fails", MatchMode.Levels, 4, 4, 39, 0, false, 0, 0, 4 },
+        { "40 clears with one star and opens the next level", MatchMode.Levels, 4, 4, 40, 0, true, 400, 1, 5 },
+        { "a level cleared before opens nothing new", MatchMode.Levels, 4, 7, 54, 0, true, 540, 1, 7 },
+        { "55 gives two stars", MatchMode.Levels, 0, 0, 55, 0, true, 550, 2, 1 },
+        { "79 gives two stars", MatchMode.Levels, 0, 0, 79, 0, true, 790, 2, 1 },
+        { "80 gives three stars", MatchMode.Levels, 0, 0, 80, 0, true, 800, 3, 1 },
+        { "two players always clear and open nothing", MatchMode.TwoPlayers, 4, 4, 12, 0, true, 120, 0, 4 },
+        { "hundred pins: ten coins a pin, and it opens the next level", MatchMode.HundredPins, 9, 9, 0, 37, true, 370, 0, 10 },
     };
 
     [Theory, MemberData(nameof(Outcomes))]
-    public void Stage_end(string what, Mode mode, int level, int levelsBefore, int main, int hundred, bool cleared, int coins, int stars, int levelsAfter)
+    public void Stage_end(string what, MatchMode mode, int level, int levelsBefore, int main, int hundred, bool cleared, int coins, int stars, int levelsAfter)
     {
         var f = Play(mode, level, p => { p.SetInt("Levels", levelsBefore); p.SetInt("bestScore", 45); });
         GlobalGameHandler.spike_leaderB = 2;
@@ -76,7 +72,7 @@ public class StageEndTests
     [InlineData("Ann", "Bob", 30, 30, "unchanged")]
     public void Two_player_winner_line(string p1, string p2, int main, int second, string expected)
     {
-        var f = Play(Mode.TwoPlayers, prefs: p => { p.SetString("Player1", p1); p.SetString("Player2", p2); });
+        var f = Play(MatchMode.TwoPlayers, prefs: p => { p.SetString("Player1", p1); p.SetString("Player2", p2); });
         f.C.playerwintext.Text = "unchanged";
         EndWith(f, main, second);
         Assert.True(f.C.playerwintext.SceneObject.Parent!.ActiveSelf);
@@ -86,7 +82,7 @@ public class StageEndTests
     [Fact]
     public void Clear_panel_comes_two_seconds_after_the_stage_end_and_the_game_freezes_one_point_two_later()
     {
-        var f = Play(Mode.Levels);
+        var f = Play(MatchMode.Levels);
         GlobalGameHandler.pcount = 40;
         GlobalGameHandler.BallFrames = 4;
         f.Rt.Frame(1f / 60f);
@@ -105,7 +101,7 @@ public class StageEndTests
     [Fact]
     public void Fail_panel_shows_at_once_and_the_game_freezes_three_seconds_later()
     {
-        var f = Play(Mode.Levels);
+        var f = Play(MatchMode.Levels);
         GlobalGameHandler.pcount = 10;
         GlobalGameHandler.BallFrames = 4;
         f.Rt.Frame(1f / 60f);
@@ -121,7 +117,7 @@ public class StageEndTests
     [Fact]
     public void Restart_from_the_frozen_end_panel_reloads_the_match_in_its_mode()
     {
-        var f = Play(Mode.TwoPlayers);
+        var f = Play(MatchMode.TwoPlayers);
         EndWith(f, 20);
         Assert.Equal(0f, f.Rt.Time.Scale);
         var old = f.C;
@@ -150,7 +146,7 @@ public class StageEndTests
     [InlineData(Way.NextLevel, 50, 2.1f)]
     public void A_button_pressed_before_the_freeze_still_leaves_the_match(Way way, int total, float pressedAt)
     {
-        var f = Play(Mode.Levels);
+        var f = Play(MatchMode.Levels);
         GlobalGameHandler.pcount = total;
         GlobalGameHandler.BallFrames = 4;
         f.Rt.Run(pressedAt);
@@ -175,7 +171,7 @@ public class StageEndTests
     [InlineData(true)]
     public void Restarting_a_two_player_match_starts_it_as_the_first_start_did(bool fromPause)
     {
-        var f = Play(Mode.TwoPlayers);
+        var f = Play(MatchMode.TwoPlayers);
         GlobalGameHandler.OneVsOne = false;
         if (fromPause) f.C.OnlevelPause();
         else EndWith(f, 20, 30);
@@ -193,7 +189,7 @@ public class StageEndTests
     [Fact]
     public void Pause_freezes_the_match_and_resume_lets_it_go_on()
     {
-        var f = Play(Mode.Levels);
+        var f = Play(MatchMode.Levels);
         var c = f.C;
         foreach (var p in f.Pins) f.Rt.Destroy(p);
         f.Rt.Frame(1f / 60f);
@@ -216,7 +212,7 @@ public class StageEndTests
     [Fact]
     public void Escape_and_losing_focus_pause_but_not_once_the_stage_has_ended()
     {
-        var f = Play(Mode.Levels);
+        var f = Play(MatchMode.Levels);
         f.Input.PressKey(Key.Escape);
         f.Rt.Frame(1f / 60f);
         Assert.Equal((0f, true), (f.Rt.Time.Scale, f.C.StagePausePanel.ActiveSelf));
@@ -242,7 +238,7 @@ public class StageEndTests
     [InlineData(20)]
     public void The_pause_button_behind_an_end_panel_leaves_the_panel_in_place(int total)
     {
-        var f = Play(Mode.Levels);
+        var f = Play(MatchMode.Levels);
         var c = f.C;
         EndWith(f, total);
         var endPanel = total >= 40 ? c.StageClearPanel : c.levelfailPanel;
@@ -256,7 +252,7 @@ public class StageEndTests
     [Fact]
     public void Statistics_button_toggles_its_panel()
     {
-        var f = Play(Mode.Levels);
+        var f = Play(MatchMode.Levels);
         var animator = f.C.statsPanel.GetComponent<Animator>()!;
         var seen = new List<bool>();
         for (int i = 0; i < 3; i++)
@@ -270,7 +266,7 @@ public class StageEndTests
     [Fact]
     public void Declining_to_rate_hides_the_panel_and_saves_the_answer()
     {
-        var f = Play(Mode.Levels);
+        var f = Play(MatchMode.Levels);
         f.Rt.Prefs.SetInt("rateus", 1);
         f.C.RateUspanel.SetActive(true);
         f.C.onRateUsNo();
@@ -283,7 +279,7 @@ public class StageEndTests
     [InlineData(true)]
     public void Quit_and_next_level_return_to_the_menu(bool next)
     {
-        var f = Play(Mode.Levels);
+        var f = Play(MatchMode.Levels);
         if (next) f.C.OnNextLEvel(); else f.C.OnQuit();
         f.Rt.Frame(1f / 60f);
         Assert.Equal("menu", f.Rt.Scenes.ActiveScene);
@@ -293,7 +289,7 @@ public class StageEndTests
     [Fact]
     public void Screenshot_writes_the_screen_to_the_cache_folder_and_says_so_when_there_is_no_screen()
     {
-        var f = Play(Mode.Levels);
+        var f = Play(MatchMode.Levels);
         var dir = Directory.CreateTempSubdirectory("pinvale-test-").FullName;
         f.Rt.App = new AppServices(f.Rt, dir, Path.Combine(dir, "cache"));
         string file = Path.Combine(f.Rt.App.TemporaryCacheFolder, "shared img.png");
@@ -301,7 +297,9 @@ public class StageEndTests
 
         f.C.OnShareClick();
         f.Rt.Frame(1f / 60f);
-        Assert.Contains(f.Errors, e => e.Contains("no screen", StringComparison.OrdinalIgnoreCase));
+        // Nothing draws a headless run: that is said, and it is no error.
+        Assert.Contains(f.Rt.Log.Entries, e => e.Level == LogLevel.Info && e.Text.Contains("no screen", StringComparison.OrdinalIgnoreCase));
+        Assert.Empty(f.Errors);
         Assert.Equal("old", File.ReadAllText(file));
 
         f.Rt.ScreenSize = new System.Numerics.Vector2(8, 4);

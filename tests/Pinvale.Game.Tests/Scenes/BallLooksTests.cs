@@ -45,7 +45,7 @@ public class BallLooksTests
     [InlineData(4)]
     public void The_match_rolls_the_chosen_ball_in_its_shop_look(int ball)
     {
-        var h = GameHarness.Start(GameMode.Levels, before: _ => GlobalGameHandler.ball_number = ball);
+        var h = GameHarness.Start(MatchMode.Levels, before: _ => GlobalGameHandler.ball_number = ball);
         var material = h.Ball!.GetComponent<MeshRenderer>()!.SharedMaterial!;
         Assert.Same(BallLooks.Texture(ball), material.MainTexture);
         Assert.Equal("Ball " + BallLooks.Balls[ball].Name, material.Name);

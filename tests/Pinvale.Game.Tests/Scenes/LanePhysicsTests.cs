@@ -11,10 +11,13 @@ public class LanePhysicsTests(ITestOutputHelper output)
 {
     const float Centre = LaneMeasures.MainLaneX;
 
+
+
+
     // The physics of the lane itself is under test, so the level's obstacles are taken off it.
     static GameHarness OpenLane(int seed = 7)
     {
-        var h = GameHarness.Start(GameMode.Levels, level: 0, seed: seed);
+        var h = GameHarness.Start(MatchMode.Levels, level: 0, seed: seed);
         foreach (var layout in h.Controller.Levels) layout.SetActive(false);
         return h;
     }
@@ -81,6 +84,22 @@ public class LanePhysicsTests(ITestOutputHelper output)
         h.Run(2f);
         Assert.Equal(0, pincount.a);
         Assert.Equal(10, h.StandingPins);
+    }
+
+    // A ball rolling on the boards next to either edge is still on the lane: nothing may call it a gutter ball
+    // before it leaves the lane.
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(1)]
+    public void A_ball_rolling_close_to_the_edge_stays_on_the_lane_and_is_no_gutter_ball(int side)
+    {
+        var h = OpenLane();
+        // The ball on the outermost board: its edge a tenth of a board (a 39th of the lane's width) inside the lane's edge.
+        float x = Centre + side * (LaneMeasures.LaneWidth / 2f - LaneMeasures.BallRadius - 0.1f * LaneMeasures.LaneWidth / 39f);
+        var ball = h.Throw(x);
+        Assert.True(h.RunUntil(() => GlobalGameHandler.isgutter || ball.Transform.Position.Z > LaneMeasures.TiltStopZ, 5f));
+        Assert.False(GlobalGameHandler.isgutter, $"flagged as a gutter ball at z {ball.Transform.Position.Z:0.0}");
+        Assert.InRange(ball.Transform.Position.Y, LaneMeasures.BallCentreY - 0.05f, LaneMeasures.BallCentreY + 0.1f);
     }
 
     [Fact]

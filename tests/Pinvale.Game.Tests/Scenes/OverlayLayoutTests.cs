@@ -15,13 +15,13 @@ public class OverlayLayoutTests
     ];
 
     [Theory]
-    [InlineData(GameMode.Levels, 1280, 720)]
-    [InlineData(GameMode.Levels, 800, 600)]
-    [InlineData(GameMode.TwoPlayers, 1280, 720)]
-    [InlineData(GameMode.TwoPlayers, 800, 600)]
-    [InlineData(GameMode.TwoPlayers, 1920, 1080)]
-    [InlineData(GameMode.HundredPins, 1024, 768)]
-    public void The_match_controls_do_not_overlap(GameMode mode, int width, int height)
+    [InlineData(MatchMode.Levels, 1280, 720)]
+    [InlineData(MatchMode.Levels, 800, 600)]
+    [InlineData(MatchMode.TwoPlayers, 1280, 720)]
+    [InlineData(MatchMode.TwoPlayers, 800, 600)]
+    [InlineData(MatchMode.TwoPlayers, 1920, 1080)]
+    [InlineData(MatchMode.HundredPins, 1024, 768)]
+    public void The_match_controls_do_not_overlap(MatchMode mode, int width, int height)
     {
         var h = GameHarness.Start(mode, before: g => g.Rt.ScreenSize = new Vector2(width, height));
         var shown = Controls
@@ -43,7 +43,7 @@ public class OverlayLayoutTests
     [Fact]
     public void The_winner_banner_shows_over_the_clear_panel_beside_its_card()
     {
-        var h = GameHarness.Start(GameMode.TwoPlayers);
+        var h = GameHarness.Start(MatchMode.TwoPlayers);
         var canvas = h.Rt.Find("Canvas")!;
         var banner = h.Rt.FindIncludingInactive("Canvas/Winner banner")!;
         var panel = h.Rt.FindIncludingInactive("Canvas/StageClearPanel")!;

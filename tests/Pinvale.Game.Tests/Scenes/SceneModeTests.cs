@@ -9,10 +9,10 @@ namespace Pinvale.Game.Tests.Scenes;
 public class SceneModeTests
 {
     [Theory]
-    [InlineData(GameMode.Levels, "ball(Clone)", "pin(Clone)", 10, LaneMeasures.MainLaneX)]
-    [InlineData(GameMode.TwoPlayers, "ballOnevsOn(Clone)", "pinOnevsOn(Clone)", 10, LaneMeasures.SecondLaneX)]
-    [InlineData(GameMode.HundredPins, "HundrdPinBall(Clone)", "HundradPin(Clone)", 100, LaneMeasures.MainLaneX)]
-    public void Each_mode_sets_up_its_club_layout_ball_pins_cameras_tabs_and_hints(GameMode mode, string ballName, string pinName, int pinCount, float laneX)
+    [InlineData(MatchMode.Levels, "ball(Clone)", "pin(Clone)", 10, LaneMeasures.MainLaneX)]
+    [InlineData(MatchMode.TwoPlayers, "ballOnevsOn(Clone)", "pinOnevsOn(Clone)", 10, LaneMeasures.SecondLaneX)]
+    [InlineData(MatchMode.HundredPins, "HundrdPinBall(Clone)", "HundradPin(Clone)", 100, LaneMeasures.MainLaneX)]
+    public void Each_mode_sets_up_its_club_layout_ball_pins_cameras_tabs_and_hints(MatchMode mode, string ballName, string pinName, int pinCount, float laneX)
     {
         var h = GameHarness.Start(mode, level: 6);
         var c = h.Controller;
@@ -28,37 +28,37 @@ public class SceneModeTests
 
         int club = Array.FindIndex(c.club, o => o.ActiveSelf);
         Assert.Equal(1, c.club.Count(o => o.ActiveSelf));
-        if (mode == GameMode.TwoPlayers) Assert.Equal(0, club);
-        if (mode == GameMode.HundredPins) Assert.Equal(1, club);
+        if (mode == MatchMode.TwoPlayers) Assert.Equal(0, club);
+        if (mode == MatchMode.HundredPins) Assert.Equal(1, club);
 
         var layouts = Enumerable.Range(0, c.Levels.Length).Where(i => c.Levels[i].ActiveInHierarchy).ToArray();
-        Assert.Equal(mode == GameMode.TwoPlayers ? Array.Empty<int>() : new[] { 6 }, layouts);
-        Assert.Equal(mode == GameMode.TwoPlayers, c.OnevsOne.ActiveSelf);
+        Assert.Equal(mode == MatchMode.TwoPlayers ? Array.Empty<int>() : new[] { 6 }, layouts);
+        Assert.Equal(mode == MatchMode.TwoPlayers, c.OnevsOne.ActiveSelf);
 
         var liveCameras = h.Rt.LiveComponents<Camera>().Select(k => k.SceneObject.Name).ToArray();
         Assert.Single(liveCameras);
-        Assert.Equal(mode switch { GameMode.TwoPlayers => "AnimCamOneVsOne", GameMode.HundredPins => "camera", _ => "AnimCam" }, liveCameras[0]);
+        Assert.Equal(mode switch { MatchMode.TwoPlayers => "AnimCamOneVsOne", MatchMode.HundredPins => "camera", _ => "AnimCam" }, liveCameras[0]);
 
-        Assert.Equal(mode != GameMode.Levels, c.player1buton.SceneObject.ActiveInHierarchy);
-        Assert.Equal(mode == GameMode.TwoPlayers, c.player2buton.SceneObject.ActiveInHierarchy);
-        Assert.Equal(mode == GameMode.Levels, c.swipeAnim.ActiveInHierarchy);
+        Assert.Equal(mode != MatchMode.Levels, c.player1buton.SceneObject.ActiveInHierarchy);
+        Assert.Equal(mode == MatchMode.TwoPlayers, c.player2buton.SceneObject.ActiveInHierarchy);
+        Assert.Equal(mode == MatchMode.Levels, c.swipeAnim.ActiveInHierarchy);
         // The clear panel keeps empty star slots only where stars can be earned.
         var slots = Enumerable.Range(1, 3).Select(i => h.Rt.FindIncludingInactive($"Canvas/StageClearPanel/Card/Star slot {i}")!.ActiveSelf);
-        Assert.All(slots, active => Assert.Equal(mode != GameMode.HundredPins, active));
+        Assert.All(slots, active => Assert.Equal(mode != MatchMode.HundredPins, active));
         Assert.Empty(h.Errors);
     }
 
     [Theory]
-    [InlineData(GameMode.Levels, 5.2f)]
-    [InlineData(GameMode.TwoPlayers, 5.2f)]
-    [InlineData(GameMode.HundredPins, 0.02f)]
-    public void The_first_ball_becomes_throwable_after_the_intro_and_the_view_cuts_to_the_chase_camera(GameMode mode, float intro)
+    [InlineData(MatchMode.Levels, 5.2f)]
+    [InlineData(MatchMode.TwoPlayers, 5.2f)]
+    [InlineData(MatchMode.HundredPins, 0.02f)]
+    public void The_first_ball_becomes_throwable_after_the_intro_and_the_view_cuts_to_the_chase_camera(MatchMode mode, float intro)
     {
         var h = GameHarness.Start(mode);
         h.WaitUntilThrowable();
         Assert.InRange(h.Rt.Time.Now, intro - 0.05, intro + 0.1);
         var cam = h.MainCamera!;
-        Assert.Equal(mode switch { GameMode.TwoPlayers => "cam1OneVsOne", GameMode.HundredPins => "camera", _ => "Cam1" }, cam.SceneObject.Name);
+        Assert.Equal(mode switch { MatchMode.TwoPlayers => "cam1OneVsOne", MatchMode.HundredPins => "camera", _ => "Cam1" }, cam.SceneObject.Name);
         // The ball is in view, low and centred, as a bowler sees it.
         var onScreen = cam.WorldToViewportPoint(h.Ball!.Transform.Position);
         Assert.InRange(onScreen.X, 0.4f, 0.6f);
@@ -69,7 +69,7 @@ public class SceneModeTests
     [Fact]
     public void After_a_first_ball_the_pin_setter_sets_the_standing_pins_back_where_they_stood()
     {
-        var h = GameHarness.Start(GameMode.Levels);
+        var h = GameHarness.Start(MatchMode.Levels);
         foreach (var layout in h.Controller.Levels) layout.SetActive(false);
         // A ball on the right edge of the pocket's far side takes out a few pins and leaves the rest.
         var ball = h.Throw(LaneMeasures.MainLaneX + 1.55f);
@@ -96,7 +96,7 @@ public class SceneModeTests
     [Fact]
     public void After_the_second_ball_the_deck_is_swept_and_a_fresh_rack_is_set()
     {
-        var h = GameHarness.Start(GameMode.Levels);
+        var h = GameHarness.Start(MatchMode.Levels);
         foreach (var layout in h.Controller.Levels) layout.SetActive(false);
         var first = h.Throw(LaneMeasures.MainLaneX + 1.55f);
         Assert.True(h.WaitDeliveryEnd(first));
@@ -114,7 +114,7 @@ public class SceneModeTests
     [Fact]
     public void The_hundred_pins_ball_changes_camera_at_the_speed_zone_and_its_hits_are_counted_on_the_label()
     {
-        var h = GameHarness.Start(GameMode.HundredPins);
+        var h = GameHarness.Start(MatchMode.HundredPins);
         foreach (var layout in h.Controller.Levels) layout.SetActive(false);
         var ball = h.Throw(LaneMeasures.MainLaneX);
         Assert.True(h.RunUntil(() => h.Controller.hundrdcam2.ActiveSelf, 3f), "no camera change at the speed zone");
@@ -130,7 +130,7 @@ public class SceneModeTests
     [Fact]
     public void Gutter_push_volumes_push_towards_their_own_gutter_on_both_lanes()
     {
-        var h = GameHarness.Start(GameMode.TwoPlayers);
+        var h = GameHarness.Start(MatchMode.TwoPlayers);
         var pushes = h.Rt.LiveComponents<ballgutterdrop>().ToList();
         Assert.Equal(4, pushes.Count);
         foreach (var push in pushes)

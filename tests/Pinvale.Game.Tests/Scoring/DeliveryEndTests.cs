@@ -94,7 +94,7 @@ public sealed class DeliveryEndTests
         // Contacts that reach a ball after its reset are ignored.
         ball.Contact(Tagged(m, "Plane"));
         Assert.Equal(0, GlobalGameHandler.ChancePerFrame);
-        Assert.DoesNotContain(m.Rt.Log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Empty(m.Rt.Errors());
     }
 
     [Fact]
@@ -169,5 +169,43 @@ public sealed class DeliveryEndTests
         Assert.Equal("9", m.Cells(1)[0]);
         Assert.Equal("19", m.Totals()[0]);
         Assert.Equal(28, GlobalGameHandler.pcount);
+    }
+
+    [Fact]
+    public void A_fallen_pin_removed_from_the_gutter_is_counted_before_it_goes()
+    {
+        using var m = new ScoringMatch();
+        Assert.True(m.WaitForReadyBall());
+        Assert.True(m.Rt.RunUntil(() => m.Controller.pincounter.ActiveInHierarchy, 4f));
+        // Knocked back along the gutter, out of the counting volume's reach: only its removal can count it.
+        var pin = m.StandingMarkers()[0].Parent!;
+        var body = pin.GetComponent<RigidBody>()!;
+        pin.Transform.Position = new Vector3(LaneMeasures.MainLaneX + LaneMeasures.LaneWidth / 2f + LaneMeasures.GutterWidth / 2f,
+            LaneMeasures.SurfaceY - 0.35f, LaneMeasures.HeadPinZ - 12f);
+        pin.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        body.Velocity = Vector3.Zero;
+        m.Rt.Run(1.6f);
+        Assert.True(pin.IsDestroyed, "the pin in the gutter stayed");
+        Assert.Equal(1, pincount.a);
+        Assert.Equal(1, GlobalGameHandler.pcount);
+    }
+
+    [Fact]
+    public void A_first_ball_pin_that_falls_after_its_score_still_makes_the_frame_a_spare()
+    {
+        using var m = new ScoringMatch();
+        Assert.True(m.Bowl(8));
+        m.Rt.Run(2.2f);
+        Assert.Equal("8", m.Cells(0)[0]);
+        // One more pin of that ball topples late, after its cell was written.
+        var counter = m.Controller.pincounter.GetComponent<pincount>()!;
+        counter.StartSequence(counter.CountMarker(m.StandingMarkers()[0]));
+        Assert.True(m.Bowl(1));
+        m.Rt.Run(2.2f);
+        Assert.Equal(["8", "/"], m.Cells(0).Take(2));
+        Assert.Equal(1, GlobalGameHandler.slesh_leaderB);
+        Assert.True(m.Bowl(5));
+        m.Rt.Run(2.2f);
+        Assert.Equal("15", m.Totals()[0]);
     }
 }

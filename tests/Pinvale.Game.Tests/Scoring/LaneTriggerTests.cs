@@ -13,8 +13,7 @@ public sealed class LaneTriggerTests
     [InlineData(11, 0)]
     public void A_gutter_push_volume_pushes_by_its_layer(int layer, int direction)
     {
-        var rt = new Runtime();
-        rt.Log.EchoToConsole = false;
+        var rt = QuietRuntime.Create();
         var volume = new SceneObject("push") { Layer = layer };
         volume.AddComponent(new BoxCollider { Size = new Vector3(2, 2, 2), IsTrigger = true });
         volume.AddComponent<ballgutterdrop>();

@@ -9,7 +9,7 @@ namespace Pinvale.Game.Tests.Scoring;
 /// <summary>Matches thrown for real: swipes, real physics and the real counter from the first ball to the end panel.</summary>
 public sealed class PhysicalMatchTests : IDisposable
 {
-    public void Dispose() => GameHarness.ResetStatics();
+    public void Dispose() => MatchStatics.Reset();
 
     static int CountOf(IEnumerable<string> cells, string text) => cells.Count(c => c == text);
 
@@ -30,7 +30,7 @@ public sealed class PhysicalMatchTests : IDisposable
     [Fact]
     public void A_level_match_of_thrown_balls_ends_in_the_panel_its_score_earns_with_the_results_saved()
     {
-        var h = GameHarness.Start(GameMode.Levels, level: 0);
+        var h = GameHarness.Start(MatchMode.Levels, level: 0);
         // Pocket, middle, and either side of it, in turn, each moved clear of the layout's obstacles where it stands.
         float[] lines = [0.55f, 0f, -0.9f, 1.2f];
         int balls = 0;
@@ -74,7 +74,7 @@ public sealed class PhysicalMatchTests : IDisposable
     [Fact]
     public void A_first_ball_in_the_gutter_scores_nought_and_the_second_ball_meets_the_same_standing_rack()
     {
-        var h = GameHarness.Start(GameMode.Levels, level: 0);
+        var h = GameHarness.Start(MatchMode.Levels, level: 0);
         var ball = h.WaitUntilThrowable();
         var rack = h.Pins.ToHashSet();
         h.DragTo(36.2f);
@@ -101,7 +101,7 @@ public sealed class PhysicalMatchTests : IDisposable
     [Fact]
     public void The_hundred_pins_stage_counts_every_fallen_pin_and_pays_for_it_at_the_stage_end()
     {
-        var h = GameHarness.Start(GameMode.HundredPins);
+        var h = GameHarness.Start(MatchMode.HundredPins);
         h.Rt.Prefs.SetInt("hund", 2);
         h.Throw(LaneMeasures.MainLaneX);
         var c = h.Controller;
@@ -123,7 +123,7 @@ public sealed class PhysicalMatchTests : IDisposable
     [Fact]
     public void A_hundred_pins_ball_that_stops_short_ends_the_stage_when_its_roll_limit_runs_out()
     {
-        var h = GameHarness.Start(GameMode.HundredPins);
+        var h = GameHarness.Start(MatchMode.HundredPins);
         var ball = h.Throw(LaneMeasures.MainLaneX);
         h.Run(0.3f);
         // Stop it dead on the approach, well short of the pins.

@@ -9,14 +9,13 @@ namespace Pinvale.Game.Tests.Scoring;
 /// </summary>
 public sealed class PinCountingTests : IDisposable
 {
-    readonly Runtime rt = new();
+    readonly Runtime rt = QuietRuntime.Create();
     readonly pincount counter;
     readonly List<SceneObject> markers = new();
 
     public PinCountingTests()
     {
-        GlobalGameHandler.ResetAll();
-        ResetCounters();
+        MatchStatics.Reset();
         var volume = new SceneObject("pin counter");
         counter = volume.AddComponent<pincount>();
         rt.Add(volume);
@@ -31,20 +30,7 @@ public sealed class PinCountingTests : IDisposable
         rt.Frame(1f / 60f);
     }
 
-    public void Dispose()
-    {
-        GlobalGameHandler.ResetAll();
-        ResetCounters();
-    }
-
-    internal static void ResetCounters()
-    {
-        pincount.a = pincount.aOneVsOne = 0;
-        pincount.total = pincount.totalOneVsOne = 0;
-        pincount.chanc1_total = pincount.chanc1_totalOneVsOne = 0;
-        pincount.chance2_tota = pincount.chance2_totaOneVsOne = 0;
-        pincount.deliveryBall = pincount.deliveryBallOneVsOne = 0;
-    }
+    public void Dispose() => MatchStatics.Reset();
 
     void Count(int index) => counter.StartSequence(counter.CountMarker(markers[index]));
 
@@ -196,7 +182,7 @@ public sealed class PinCountingTests : IDisposable
         Count(0);
         rt.Destroy(markers[0].Parent!);
         rt.Run(1.2f);
-        Assert.DoesNotContain(rt.Log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Empty(rt.Errors());
         Assert.Equal(9, PinsLeft);
     }
 }

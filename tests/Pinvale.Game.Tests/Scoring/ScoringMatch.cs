@@ -18,12 +18,12 @@ internal sealed class ScoringMatch : IDisposable
 
     public ScoringMatch(Action<GameHarness>? mode = null)
     {
-        H = GameHarness.Start(GameMode.Levels, level: 0, before: mode);
+        H = GameHarness.Start(MatchMode.Levels, level: 0, before: mode);
     }
 
     public Runtime Rt => H.Rt;
 
-    public void Dispose() => GameHarness.ResetStatics();
+    public void Dispose() => MatchStatics.Reset();
 
     public GamePlayeController Controller => GamePlayeController.InScene(Rt) ?? throw new InvalidOperationException("No controller in the scene.");
 

@@ -1,12 +1,8 @@
 using System.Numerics;
-using System.Reflection;
 using Pinvale.Engine;
 using Pinvale.Game.Scenes;
 
 namespace Pinvale.Game.Tests.Support;
-
-/// <summary>The three ways a match is launched.</summary>
-public enum GameMode { Levels, TwoPlayers, HundredPins }
 
 /// <summary>
 /// The real game, headless: a runtime with the real physics, an in-memory store and scripted input, the game's
@@ -18,34 +14,23 @@ public sealed class GameHarness
 {
     public const float Frame = 1f / 60f;
 
-    public Runtime Rt { get; } = new();
     public ScriptedInputSource Input { get; } = new();
+    public Runtime Rt { get; }
 
     public GameHarness(int seed = 7)
     {
-        ResetStatics();
+        MatchStatics.Reset();
         GameRandom.Seed(seed);
-        Rt.Log.EchoToConsole = false;
-        Rt.Input.Source = Input;
+        Rt = QuietRuntime.Create(Input);
         GameSetup.Register(Rt);
     }
 
-    /// <summary>Puts the game's static state (<see cref="GlobalGameHandler"/>, <see cref="pincount"/>) back to a fresh process's.</summary>
-    public static void ResetStatics()
-    {
-        GlobalGameHandler.ResetAll();
-        foreach (var f in typeof(pincount).GetFields(BindingFlags.Public | BindingFlags.Static))
-            if (!f.IsInitOnly && !f.IsLiteral) f.SetValue(null, f.FieldType.IsValueType ? Activator.CreateInstance(f.FieldType) : null);
-    }
-
     /// <summary>Sets the mode fields as the menu would and loads "Scene_1"; runs its first frame.</summary>
-    public static GameHarness Start(GameMode mode = GameMode.Levels, int level = 0, Action<GameHarness>? before = null, int seed = 7)
+    public static GameHarness Start(MatchMode mode = MatchMode.Levels, int level = 0, Action<GameHarness>? before = null, int seed = 7)
     {
         var h = new GameHarness(seed);
+        MatchSetup.Fresh(mode, level);
         GlobalGameHandler.issound = true;
-        GlobalGameHandler.Level_number = level;
-        if (mode == GameMode.TwoPlayers) GlobalGameHandler.isOvO = GlobalGameHandler.OneVsOne = true;
-        if (mode == GameMode.HundredPins) GlobalGameHandler.hundradPins = true;
         before?.Invoke(h);
         h.Rt.Scenes.LoadNow(Scene1Builder.SceneName);
         h.Rt.Frame(Frame);
@@ -59,7 +44,7 @@ public sealed class GameHarness
     public Swipe? BallSwipe => Ball?.GetComponent<Swipe>();
     public IReadOnlyList<SceneObject> Pins => Rt.FindAllWithTag("Pin");
     public IReadOnlyList<SceneObject> Markers => Rt.FindAllWithTag("pcount");
-    public IEnumerable<string> Errors => Rt.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Text);
+    public IEnumerable<string> Errors => Rt.Errors();
     public Camera? MainCamera => Camera.Main(Rt);
 
     /// <summary>Pins counted as fallen in the current delivery.</summary>

@@ -1,0 +1,195 @@
+using System.Globalization;
+using System.Numerics;
+using Pinvale.Engine;
+
+namespace Pinvale.Game;
+
+/// <summary>
+/// The daily-rewards screen, on the calendar's own object: one cell per day, the claim and close buttons, the
+/// countdown to the next prize, the prize panel that credits a claimed prize, and the debug panel that moves the
+/// calendar's clock. It opens by itself at start when a prize is waiting (or always, with <see cref="DailyRewards.keepOpen"/>).
+/// </summary>
+public sealed class DailyRewardsInterface : Behaviour
+{
+    public SceneObject canvas = null!;
+    /// <summary>The template of a day cell (a detached object with a <see cref="DailyRewardUI"/>).</summary>
+    public SceneObject dailyRewardPrefab = null!;
+    public bool isDebug;
+    public SceneObject panelDebug = null!;
+    public Button buttonAdvanceDay = null!, buttonAdvanceHour = null!, buttonReset = null!, buttonReloadScene = null!;
+    public SceneObject panelReward = null!;
+    public Label textReward = null!;
+    public Button buttonCloseReward = null!;
+    public Image imageReward = null!;
+    public Button buttonClaim = null!, buttonClose = null!, buttonCloseWindow = null!;
+    public Label textTimeDue = null!;
+    public SceneObject dailyRewardsGroup = null!;
+    public ScrollView scrollRect = null!;
+    public bool readyToClaim;
+    public List<DailyRewardUI> dailyRewardsUI = new();
+    public DailyRewards dailyRewards = null!;
+
+    /// <summary>What each day's prize is added to: coins on days 1 and 7, a power-up's stock on days 2 to 6.</summary>
+    static readonly PowerUp?[] CreditedStock = [null, PowerUp.BallSizeUp, PowerUp.NoGutter, PowerUp.TwoPins, PowerUp.TwoBalls, PowerUp.GhostBall];
+
+    /// <summary>Adds a claimed prize of <paramref name="day"/> to its coins or stock; days outside the table credit nothing.</summary>
+    static bool Credit(PreferenceStore prefs, int day, int amount)
+    {
+        if (day is 1 or 7) CoinBalance.Add(prefs, amount);
+        else if (day >= 2 && day <= 6) PowerUpStocks.Add(prefs, CreditedStock[day - 1]!.Value, amount);
+        else return false;
+        return true;
+    }
+
+    /// <summary>Raised after a claimed prize was credited (the menu refreshes its coin and stock labels).</summary>
+    public static event Action<Runtime>? Credited;
+
+    protected override void OnCreate()
+    {
+        canvas.SetActive(false);
+        dailyRewards = GetComponent<DailyRewards>() ?? throw new InvalidOperationException("The daily-rewards screen needs the calendar on its object.");
+    }
+
+    protected override void OnEnable()
+    {
+        dailyRewards.onClaimPrize += OnClaimPrize;
+        dailyRewards.onInitialize += OnInitialize;
+    }
+
+    protected override void OnDisable()
+    {
+        if (dailyRewards is { IsDestroyed: false })
+        {
+            dailyRewards.onClaimPrize -= OnClaimPrize;
+            dailyRewards.onInitialize -= OnInitialize;
+        }
+    }
+
+    protected override void OnFirstFrame()
+    {
+        for (int day = 1; day <= dailyRewards.rewards.Count; day++)
+        {
+            var cell = Clone(dailyRewardPrefab, dailyRewardsGroup.Transform).GetComponent<DailyRewardUI>()!;
+            cell.Transform.LocalScale = new Vector3(1, 1, 0);
+            cell.day = day;
+            cell.reward = dailyRewards.GetReward(day);
+            cell.Initialize();
+            dailyRewardsUI.Add(cell);
+        }
+        panelDebug.SetActive(isDebug);
+        buttonClose.SceneObject.SetActive(false);
+
+        buttonClaim.AddListener(() =>
+        {
+            dailyRewards.ClaimPrize();
+            readyToClaim = false;
+            UpdateUI();
+        });
+        buttonCloseReward.AddListener(() =>
+        {
+            panelReward.SetActive(false);
+            canvas.SetActive(false);
+        });
+        buttonClose.AddListener(() => canvas.SetActive(false));
+        buttonCloseWindow.AddListener(() => canvas.SetActive(false));
+        buttonAdvanceDay.AddListener(() => { dailyRewards.debugTime += TimeSpan.FromDays(1); UpdateUI(); });
+        buttonAdvanceHour.AddListener(() => { dailyRewards.debugTime += TimeSpan.FromHours(1); UpdateUI(); });
+        buttonReset.AddListener(() =>
+        {
+            dailyRewards.Reset();
+            dailyRewards.debugTime = TimeSpan.Zero;
+            dailyRewards.lastRewardTime = DateTimeOffset.MinValue;
+            readyToClaim = false;
+        });
+        buttonReloadScene.AddListener(() => Engine.Scenes.Load(Engine.Scenes.ActiveScene));
+        UpdateUI();
+    }
+
+    /// <summary>Opens the screen (the menu's calendar button) on the state of the calendar now.</summary>
+    public void Open()
+    {
+        canvas.SetActive(true);
+        UpdateUI();
+        SnapToReward();
+    }
+
+    /// <summary>The screen refresh: availability, the cells' states and which of claim and close is offered.</summary>
+    public void UpdateUI()
+    {
+        dailyRewards.CheckRewards();
+        bool claimable = false;
+        foreach (var cell in dailyRewardsUI)
+        {
+            if (cell.day == dailyRewards.availableReward)
+            {
+                cell.state = DailyRewardUI.DailyRewardState.UNCLAIMED_AVAILABLE;
+                claimable = true;
+            }
+            else if (cell.day <= dailyRewards.lastReward) cell.state = DailyRewardUI.DailyRewardState.CLAIMED;
+            else cell.state = DailyRewardUI.DailyRewardState.UNCLAIMED_UNAVAILABLE;
+            cell.Refresh();
+        }
+        buttonClaim.SceneObject.SetActive(claimable);
+        buttonClose.SceneObject.SetActive(!claimable);
+        if (claimable)
+        {
+            SnapToReward();
+            textTimeDue.Text = "You can claim your reward!";
+        }
+        readyToClaim = claimable;
+    }
+
+    protected override void OnFrame()
+    {
+        dailyRewards.TickTime();
+        CheckTimeDifference();
+    }
+
+    void CheckTimeDifference()
+    {
+        if (readyToClaim) return;
+        var left = dailyRewards.GetTimeDifference();
+        if (left.TotalSeconds > 0)
+            textTimeDue.Text = string.Format(CultureInfo.InvariantCulture, "Come back in {0} for your next reward", DailyRewardsCore.GetFormattedTime(left));
+        else
+        {
+            readyToClaim = true;
+            UpdateUI();
+            SnapToReward();
+        }
+    }
+
+    void OnInitialize(bool error, string message)
+    {
+        if (error) return;
+        UpdateUI();
+        canvas.SetActive(dailyRewards.availableReward > 0 || dailyRewards.keepOpen);
+        SnapToReward();
+        CheckTimeDifference();
+    }
+
+    void SnapToReward()
+    {
+        if (dailyRewardsUI.Count == 0) return;
+        Canvas.ForceUpdateCanvases(Engine);
+        int last = dailyRewards.lastReward;
+        int index = last < dailyRewardsUI.Count - 1 ? last + 1 : last;
+        index = Math.Min(index, dailyRewardsUI.Count - 1);
+        int children = dailyRewardsGroup.Transform.ChildCount;
+        if (children > 0) scrollRect.VerticalPosition = (float)dailyRewardsUI[index].Transform.SiblingIndex / children;
+    }
+
+    /// <summary>The prize panel: says what was won and adds it to the day's key.</summary>
+    void OnClaimPrize(int day)
+    {
+        panelReward.SetActive(true);
+        var prize = dailyRewards.GetReward(day);
+        imageReward.Picture = prize.sprite;
+        if (prize.reward >= 1)
+        {
+            textReward.Text = string.Format(CultureInfo.InvariantCulture, "You got {0} {1}!", prize.reward, prize.unit);
+            if (Credit(Engine.Prefs, day, prize.reward)) Credited?.Invoke(Engine);
+        }
+        else textReward.Text = string.Format(CultureInfo.InvariantCulture, "You got {0}!", prize.unit);
+    }
+}
