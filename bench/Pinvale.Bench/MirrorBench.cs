@@ -56,7 +56,7 @@ static class MirrorBench
                 int block = (f - FirstFrame) / BlockFrames, inBlock = (f - FirstFrame) % BlockFrames;
                 int state = block % States.Length;
                 // The frame just timed ran in this block's state; the first ones after a switch make the textures.
-                if (inBlock >= SettleFrames) times[state].Add(ms);
+                if (inBlock >= SettleFrames) times[state].Add(ms.Total);
                 if (inBlock == BlockFrames - 1) Switch(session.Runtime, (block + 1) % States.Length);
                 // One frame with both mirrors on is recorded, to say what each pass draws.
                 if (state == 2 && inBlock == SettleFrames && passes is null) renderer.Recording = new();
