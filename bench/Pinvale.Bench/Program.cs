@@ -9,6 +9,7 @@ var benchmarks = new (string Name, Action<string[]> Run)[]
     ("headless", HeadlessBench.Run),
     ("startup", StartupBench.Run),
     ("pinaction", PinActionBench.Run),
+    ("mirrors", MirrorBench.Run),
 };
 
 if (args.Length > 0 && args[0] is "-h" or "--help")

@@ -25,13 +25,14 @@ public static class CoinBalance
 
     /// <summary>
     /// Takes <paramref name="price"/> when the balance covers it (exactly the price is enough) and tells whether it did;
-    /// a balance below the price is left as it is.
+    /// a balance below the price is left as it is. What the coins buy (<paramref name="goods"/>: keys and the values
+    /// they get) is written in the same store transaction as the new balance, so a purchase is never half saved.
     /// </summary>
-    public static bool TrySpend(PreferenceStore prefs, int price)
+    public static bool TrySpend(PreferenceStore prefs, int price, params (string Key, int Value)[] goods)
     {
         int balance = Read(prefs);
         if (price < 0 || balance < price) return false;
-        prefs.SetInt(SavedKeys.Coins, balance - price);
+        prefs.SetInts([(SavedKeys.Coins, balance - price), .. goods]);
         return true;
     }
 }

@@ -79,10 +79,12 @@ public static class PowerUpStocks
     /// </summary>
     public static int Add(PreferenceStore prefs, PowerUp p, int amount)
     {
-        long sum = (long)prefs.GetInt(KeyOf(p)) + amount;
-        int stock = (int)Math.Clamp(sum, 0L, int.MaxValue);
+        int stock = Sum(prefs.GetInt(KeyOf(p)), amount);
         prefs.SetInt(KeyOf(p), stock);
         Set(p, stock);
         return stock;
     }
+
+    /// <summary>A stock plus <paramref name="amount"/>, saturating at 0 and at <see cref="int.MaxValue"/> rather than wrapping.</summary>
+    public static int Sum(int stock, int amount) => (int)Math.Clamp((long)stock + amount, 0L, int.MaxValue);
 }

@@ -16,12 +16,13 @@ public static class UtilityLayer
         root.SurvivesSceneLoad = true;
 
         var notice = Ui.Label(root, "ScreenshotNotice", "", 18, Color.White);
-        notice.Rect.Anchor(UiRect.Top, new Vector2(1100, 30), new Vector2(0, -10));
+        // Low in the middle, where neither the match's score chips nor its hints sit.
+        notice.Rect.Anchor(UiRect.Bottom, new Vector2(900, 48), new Vector2(0, 10));
         notice.Outline = 2f;
         root.AddComponent(new TakeScreenshot { notice = notice });
 
-        var fps = Ui.Label(root, "FrameRate", "", 18, new Color(0.6f, 1f, 0.6f), TextAlign.MiddleRight);
-        fps.Rect.Anchor(UiRect.TopRight, new Vector2(160, 28), new Vector2(-10, -10));
+        var fps = Ui.Label(root, "FrameRate", "", 18, new Color(0.6f, 1f, 0.6f), TextAlign.MiddleLeft);
+        fps.Rect.Anchor(UiRect.TopLeft, new Vector2(120, 28), new Vector2(280, -10));
         fps.Outline = 2f;
         fps.SceneObject.SetActive(false);
         root.AddComponent(new fpsshow { fpsText = fps });
