@@ -6,8 +6,9 @@ namespace Pinvale.Game;
 /// <summary>
 /// The aim guide: while a ball waits to be thrown, a faint line on the lane from the ball straight to the pins shows
 /// where a straight ball from there will go (the throw is always straight down the lane; only the tilt bends it).
-/// It follows the ball as it is aimed, and fades out once the ball rolls. The object carries the line's mesh,
-/// one unit long along z; the behaviour stretches it from the ball to <see cref="EndZ"/>.
+/// It follows the ball as it is aimed, and fades out once the ball rolls by narrowing to nothing. The object carries
+/// the line's mesh, one unit long along z at its full width; the behaviour stretches it from the ball to
+/// <see cref="EndZ"/>.
 /// </summary>
 public sealed class AimGuide : Behaviour
 {
@@ -17,14 +18,11 @@ public sealed class AimGuide : Behaviour
     /// <summary>The line's height: just above the boards.</summary>
     public float SurfaceY;
 
-    /// <summary>The opacity while the ball waits.</summary>
-    public float ShownAlpha = 0.35f;
-
     /// <summary>Seconds to fade fully in or out.</summary>
     public const float FadeSeconds = 0.4f;
 
-    /// <summary>The current opacity, 0 to <see cref="ShownAlpha"/>.</summary>
-    public float Alpha { get; private set; }
+    /// <summary>How much of the line shows, 0 (none) to 1 (its full width).</summary>
+    public float Shown { get; private set; }
 
     MeshRenderer? line;
 
@@ -33,19 +31,17 @@ public sealed class AimGuide : Behaviour
     protected override void OnFrame()
     {
         var ball = FindWithTag("Ball");
-        var swipe = ball?.GetComponent<Swipe>();
-        bool waiting = swipe is { isClick: true } && ball!.GetComponent<RigidBody>() is { IsKinematic: true };
+        bool waiting = ball?.GetComponent<Swipe>() is { isClick: true } && ball.GetComponent<RigidBody>() is { IsKinematic: true };
+        float step = Time.FrameDelta / FadeSeconds;
+        Shown = waiting ? MathF.Min(1f, Shown + step) : MathF.Max(0f, Shown - step);
+        float length = Transform.LocalScale.Z;
         if (waiting)
         {
             var at = ball!.Transform.Position;
-            float length = MathF.Max(0.1f, EndZ - at.Z);
+            length = MathF.Max(0.1f, EndZ - at.Z);
             Transform.Position = new Vector3(at.X, SurfaceY, at.Z + length / 2f);
-            Transform.LocalScale = new Vector3(1f, 1f, length);
         }
-        float step = ShownAlpha * Time.FrameDelta / FadeSeconds;
-        Alpha = waiting ? MathF.Min(ShownAlpha, Alpha + step) : MathF.Max(0f, Alpha - step);
-        if (line?.Material is not { } m) return;
-        line.Enabled = Alpha > 0f;
-        m.Color = m.Color.WithAlpha(Alpha);
+        Transform.LocalScale = new Vector3(Shown, 1f, length);
+        if (line != null) line.Enabled = Shown > 0f;
     }
 }

@@ -196,12 +196,12 @@ public static class Scene1Builder
         return trail;
     }
 
-    // A faint stripe, a board and a half wide, drawn over the boards of either lane by the ball waiting on it.
+    // A faint stripe, half a board wide, lit by itself like the foul line so every hall shows it, drawn just over
+    // the boards of either lane from the ball waiting on it.
     static void BuildAimGuide(SceneObject play)
     {
         var guide = Node("Aim guide", play);
-        var stripe = new Material("Aim guide", ShaderKind.Transparent) { Color = new Color(1f, 0.95f, 0.75f, 0f), Emission = new Color(0.5f, 0.47f, 0.37f) };
-        Draw(guide, Mesh.Box(new Vector3(LaneWidth / 39f * 1.5f, 0.004f, 1f)), stripe, shadows: false).Enabled = false;
+        Draw(guide, Mesh.Box(new Vector3(LaneWidth / 39f * 0.5f, 0.004f, 1f)), Glow("Aim guide", new Color(0.62f, 0.58f, 0.48f)), shadows: false).Enabled = false;
         guide.AddComponent(new AimGuide { EndZ = HeadPinZ, SurfaceY = SurfaceY + 0.006f });
     }
 }

@@ -159,7 +159,7 @@ public class SceneModeTests
         var ball = h.WaitUntilThrowable();
         h.Run(AimGuide.FadeSeconds + 0.1f);
         Assert.True(line.Enabled);
-        Assert.Equal(aim.ShownAlpha, aim.Alpha, 3);
+        Assert.Equal(1f, aim.Shown, 3);
         float laneX = LaneMeasures.LaneX(mode == MatchMode.TwoPlayers);
         h.DragTo(laneX + 0.8f);
         h.Run(0.1f);
@@ -170,7 +170,7 @@ public class SceneModeTests
 
         h.Swipe();
         h.Run(0.2f);
-        Assert.InRange(aim.Alpha, 0.01f, aim.ShownAlpha - 0.05f);
+        Assert.InRange(aim.Shown, 0.01f, 0.95f);
         h.Run(AimGuide.FadeSeconds);
         Assert.False(line.Enabled);
     }
