@@ -204,8 +204,9 @@ static class PinActionBench
             GameSetup.Register(rt);
             // The tutorial's hints are over; the match is the thing.
             rt.Prefs.SetInt(SavedKeys.Tutorial, 1);
-            if (s.Substeps is { } n) rt.Physics.Substeps = n;
             rt.Scenes.LoadNow(SceneNames.Gameplay);
+            // After the scene's own set-up, which names the game's sub-steps.
+            if (s.Substeps is { } n) rt.Physics.Substeps = n;
             var c = GamePlayeController.InScene(rt)!;
             foreach (var template in new[] { c.pin, c.pinOnevsOn })
             {
