@@ -64,6 +64,8 @@ static partial class MenuBuilder
 
         menu.MainCamera = camera;
         menu.ballsPrice = display.Prices;
+        // The menu looks this up again at its first frame; wired here too, so the scene is complete when built.
+        menu.pricecollider = display.Prices.Parent!.Transform.GetChild(0).SceneObject;
         menu.ballcollider = shop.PriceTrigger;
         menu.balls = display.Balls;
         menu.price = (int[])BallPrices.Clone();
