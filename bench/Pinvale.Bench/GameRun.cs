@@ -16,7 +16,7 @@ static class GameRun
     }
 
     /// <summary>Runs <paramref name="script"/> in a 1280×720 window; <paramref name="frameDrawn"/> sees every frame (its index from 0 and its wall milliseconds).</summary>
-    public static int InWindow(string script, Action<RaylibRenderer, int, double> frameDrawn)
+    public static int InWindow(string script, Action<RaylibRenderer, int, FrameTimes> frameDrawn)
     {
         string data = NewDataFolder();
         try
@@ -25,7 +25,7 @@ static class GameRun
             var parsed = new ScriptParser(session.Runtime.Scenes.Names, StateDump.GameAssemblies).Parse(script);
             var host = new WindowHost(session, Options.Parse(["--size", "1280x720"]));
             int frame = 0;
-            host.FrameDrawn = (renderer, ms) => frameDrawn(renderer, frame++, ms);
+            host.FrameDrawn = (renderer, times) => frameDrawn(renderer, frame++, times);
             return host.Run(parsed);
         }
         finally { TryDelete(data); }

@@ -8,6 +8,7 @@ var benchmarks = new (string Name, Action<string[]> Run)[]
     ("render", RenderBench.Run),
     ("headless", HeadlessBench.Run),
     ("startup", StartupBench.Run),
+    ("mirrors", MirrorBench.Run),
 };
 
 if (args.Length > 0 && args[0] is "-h" or "--help")

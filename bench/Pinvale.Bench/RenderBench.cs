@@ -6,8 +6,11 @@ namespace Pinvale.Bench;
 /// Frame times of the real game in a 1280×720 window on the current display, view by view, against a bare raylib loop
 /// replaying the same frame's draws with a plain per-pixel lit shader and the same lights. Needs a display (Xvfb).
 /// </summary>
-static class RenderBench
+static partial class RenderBench
 {
+    [System.Runtime.InteropServices.LibraryImport("libc", StringMarshalling = System.Runtime.InteropServices.StringMarshalling.Utf8)]
+    private static partial int setenv(string name, string value, int overwrite);
+
     /// <summary>A view to time: the frames (at 60 a second from the script's start) whose times count.</summary>
     sealed record View(string Name, int From, int To);
 
@@ -39,6 +42,8 @@ static class RenderBench
             Console.WriteLine("render: no display (run under xvfb-run -a -s \"-screen 0 1280x720x24\"); skipped.");
             return;
         }
+        // Mesa holds a software display's swaps to 60 a second; frame times must show what a frame costs.
+        setenv("vblank_mode", "0", 1);
         int replayFrames = args.Length > 0 && int.TryParse(args[0], out int n) ? n : 90;
         Console.WriteLine($"Pinvale render benchmark — 1280×720, the game's frames against {replayFrames} frames of a bare raylib loop replaying one of them");
         // Hundred pins first, so the peak memory printed after it is that of the hundred-pins stage alone.
@@ -50,14 +55,21 @@ static class RenderBench
     static void Measure(string title, string script, View[] views, int replayFrames)
     {
         var times = new List<double>[views.Length];
+        var parts = new double[views.Length, 3];  // sums of: sending the cameras' draws, canvases and GUI, presenting
         for (int i = 0; i < views.Length; i++) times[i] = new();
         var results = new (DrawRecording Recording, double[] Bare)?[views.Length];
-        int code = GameRun.InWindow(script, (renderer, frame, ms) =>
+        int code = GameRun.InWindow(script, (renderer, frame, t) =>
         {
             for (int i = 0; i < views.Length; i++)
             {
                 var v = views[i];
-                if (frame >= v.From && frame < v.To) times[i].Add(ms);
+                if (frame >= v.From && frame < v.To)
+                {
+                    times[i].Add(t.Total);
+                    parts[i, 0] += renderer.SceneMs;
+                    parts[i, 1] += renderer.OverlayMs;
+                    parts[i, 2] += t.Present;
+                }
                 // The frame after the window is recorded (not timed); then the bare loop replays it.
                 if (frame == v.To - 1) renderer.Recording = new DrawRecording();
                 if (frame == v.To && renderer.Recording is { } rec)
@@ -82,6 +94,9 @@ static class RenderBench
             double g = game[game.Length / 2], b = bare[bare.Length / 2];
             Console.WriteLine($"{views[i].Name}: game median {g:F1} ms (min {game[0]:F1}, {game.Length} frames); bare loop median {b:F1} ms (min {bare[0]:F1}); " +
                 $"{r.Recording.DrawCount} draws, {r.Recording.TriangleCount / 1000.0:F1} k triangles, {r.Recording.Passes.Count} camera passes");
+            double mean = game.Average(), scene = parts[i, 0] / game.Length, overlay = parts[i, 1] / game.Length, present = parts[i, 2] / game.Length;
+            Console.WriteLine($"  mean {mean:F1} ms: engine {mean - scene - overlay - present:F1}, cameras' draws sent {scene:F1}, canvases and GUI {overlay:F1}, " +
+                $"presenting (the software rasteriser finishing) {present:F1}");
             Console.WriteLine($"frame ms: median {g:F1}");
             Console.WriteLine($"render ratio: {g / b:F2}");
         }

@@ -32,8 +32,11 @@ public sealed class WindowHost : IScriptHost
 
     public bool CanCapture => true;
 
-    /// <summary>Called after each drawn frame with the renderer and the frame's wall time in milliseconds (the benchmark watches frames with it).</summary>
-    internal Action<RaylibRenderer, double>? FrameDrawn { get; set; }
+    /// <summary>
+    /// Called after each drawn frame with the renderer and the frame's wall time in milliseconds (the benchmark watches
+    /// frames with it); while it is set, frames are not held to a frame rate, so the time is what the frame cost.
+    /// </summary>
+    internal Action<RaylibRenderer, FrameTimes>? FrameDrawn { get; set; }
 
     public void RequestCapture(string path) => pendingCaptures.Add(path);
 
@@ -49,8 +52,13 @@ public sealed class WindowHost : IScriptHost
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        if (probe.LooksAccelerated()) flags |= ConfigFlags.Msaa4xHint;
+        bool accelerated = probe.LooksAccelerated();
+        // PINVALE_RENDER=full keeps the full look on a software display (to compare the two); =software forces the cheap one.
+        string? forced = Environment.GetEnvironmentVariable("PINVALE_RENDER");
+        bool softwareProfile = forced switch { "full" => false, "software" => true, _ => !accelerated };
+        if (accelerated) flags |= ConfigFlags.Msaa4xHint;
         else Runtime.Log.Info("The display renders in software: edges are drawn without multisampling, to keep the frame rate.");
+        if (softwareProfile) Runtime.Log.Info($"Software drawing profile: at most {RaylibRenderer.SoftwarePixelLights} lamp per pixel and {RaylibRenderer.SoftwareVertexLights} per vertex, fog per vertex.");
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Pinvale");
         if (!Raylib.IsWindowReady())
@@ -63,7 +71,7 @@ public sealed class WindowHost : IScriptHost
         Raylib.SetWindowMinSize(320, 240);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
-        using var renderer = new RaylibRenderer(Runtime.Log);
+        using var renderer = new RaylibRenderer(Runtime.Log, softwareProfile);
         using var audio = new AudioPlayer(Runtime.Log);
         var capture = new ScreenCapture(Runtime.Log);
         Runtime.Renderer = renderer;
@@ -101,7 +109,7 @@ public sealed class WindowHost : IScriptHost
                 UpdateScreenSize();
                 // The game's frame rate when it names one; else the display's (vsync may not hold it), except that
                 // a scripted session runs as fast as it can draw.
-                int wanted = Runtime.Time.TargetFrameRate > 0 ? Runtime.Time.TargetFrameRate : runner is null ? DisplayRate() : 0;
+                int wanted = FrameDrawn is not null ? 0 : Runtime.Time.TargetFrameRate > 0 ? Runtime.Time.TargetFrameRate : runner is null ? DisplayRate() : 0;
                 if (wanted != targetFps)
                 {
                     targetFps = wanted;
@@ -152,8 +160,10 @@ public sealed class WindowHost : IScriptHost
                 }
                 foreach (string path in pendingCaptures) capture.WriteScreenshot(path);
                 pendingCaptures.Clear();
+                double beforeSwap = frameClock.Elapsed.TotalMilliseconds;
                 Raylib.EndDrawing();
-                FrameDrawn?.Invoke(renderer, frameClock.Elapsed.TotalMilliseconds);
+                double total = frameClock.Elapsed.TotalMilliseconds;
+                FrameDrawn?.Invoke(renderer, new FrameTimes(total, total - beforeSwap));
                 if (!firstFrameLogged)
                 {
                     firstFrameLogged = true;
@@ -201,3 +211,6 @@ public sealed class WindowHost : IScriptHost
         if (size.X > 0 && size.Y > 0 && size != Runtime.ScreenSize) Runtime.ScreenSize = size;
     }
 }
+
+/// <summary>Wall milliseconds of one drawn frame: all of it, and the part spent presenting it (raylib's EndDrawing).</summary>
+internal readonly record struct FrameTimes(double Total, double Present);

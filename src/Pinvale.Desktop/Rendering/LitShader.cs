@@ -3,22 +3,32 @@ using Raylib_cs;
 
 namespace Pinvale.Desktop.Rendering;
 
-/// <summary>The lit program with its uniform locations looked up once.</summary>
-sealed class LitShader : IDisposable
+/// <summary>
+/// The lit program with its uniform locations looked up once. A pass binds it once (<see cref="Begin"/>) and draws
+/// mesh after mesh with it; a value that is the same as the one last sent is not sent again (uniforms stay with the
+/// program), so a run of draws of one material costs only their matrices.
+/// </summary>
+sealed unsafe class LitShader : IDisposable
 {
     public readonly Shader Shader;
-    public readonly int TexPlacement, Emission, Ambient, ViewPos, Smoothness, Metallic, Lit, ScreenTexture, Reflectivity, Viewport;
+    public readonly int TexPlacement, Emission, Ambient, ViewPos, Smoothness, Shininess, Metallic, Lit, ScreenTexture, Reflectivity, Viewport;
     public readonly int PixelLights, VertexLights, LightPos, LightColor, LightDir, FogMode, FogColor, FogParams;
+    readonly int mvp, matModel, matNormal, colDiffuse, texture0, texture1;
 
-    public LitShader()
+    // The last value sent to each location (x for a scalar); a location not in the table has not been sent yet.
+    readonly Dictionary<int, Vector4> sentValues = new();
+    readonly uint[] boundTextures = [uint.MaxValue, uint.MaxValue];
+
+    public LitShader(bool software)
     {
-        Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        Shader = Raylib.LoadShaderFromMemory(Shaders.ForProfile(Shaders.LitVertex, software), Shaders.ForProfile(Shaders.LitFragment, software));
         int L(string name) => Raylib.GetShaderLocation(Shader, name);
         TexPlacement = L("texPlacement");
         Emission = L("emission");
         Ambient = L("ambient");
         ViewPos = L("viewPos");
         Smoothness = L("smoothness");
+        Shininess = L("shininess");
         Metallic = L("metallic");
         Lit = L("lit");
         ScreenTexture = L("screenTexture");
@@ -32,15 +42,80 @@ sealed class LitShader : IDisposable
         FogMode = L("fogMode");
         FogColor = L("fogColor");
         FogParams = L("fogParams");
+        mvp = L("mvp");
+        matModel = L("matModel");
+        matNormal = L("matNormal");
+        colDiffuse = L("colDiffuse");
+        texture0 = L("texture0");
+        texture1 = L("texture1");
     }
 
     public bool IsValid => Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
 
-    public void Set(int loc, float v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Float);
-    public void Set(int loc, int v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Int);
-    public void Set(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
-    public void Set(int loc, Vector4 v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec4);
-    public void Set(int loc, Vector4[] v, int count) => Raylib.SetShaderValueV(Shader, loc, v, ShaderUniformDataType.Vec4, Math.Max(1, count));
+    /// <summary>Binds the program for a run of draws (raylib's pending 2D batch must have been drawn first).</summary>
+    public void Begin()
+    {
+        Rlgl.EnableShader(Shader.Id);
+        Set(texture0, 0);
+        Set(texture1, 1);
+        boundTextures[0] = boundTextures[1] = uint.MaxValue;
+    }
+
+    /// <summary>Leaves the program and the textures it bound, as raylib expects to find them.</summary>
+    public void End()
+    {
+        Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+    }
+
+    public void Set(int loc, float v) { if (Changed(loc, new Vector4(v, 0, 0, 0))) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Float, 1); }
+    public void Set(int loc, int v) { if (Changed(loc, new Vector4(v, 0, 0, 0))) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Int, 1); }
+    public void Set(int loc, Vector3 v) { if (Changed(loc, new Vector4(v, 0))) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1); }
+    public void Set(int loc, Vector4 v) { if (Changed(loc, v)) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1); }
+
+    /// <summary>An array of vectors; always sent (the caller sends a light set only when it changed).</summary>
+    public void Set(int loc, Vector4[] v, int count)
+    {
+        if (loc < 0) return;
+        fixed (Vector4* p = v) Rlgl.SetUniform(loc, p, (int)ShaderUniformDataType.Vec4, Math.Clamp(count, 1, v.Length));
+    }
+
+    /// <summary>The texture in slot 0 (the main one) or 1 (the screen-space one), bound only when it differs.</summary>
+    public void BindTexture(int slot, uint id)
+    {
+        if (boundTextures[slot] == id) return;
+        boundTextures[slot] = id;
+        Rlgl.ActiveTextureSlot(slot);
+        if (id == 0) Rlgl.DisableTexture();
+        else Rlgl.EnableTexture(id);
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    /// <summary>Draws one uploaded mesh at <paramref name="world"/> (engine row-vector matrices) with the values set.</summary>
+    public void Draw(Raylib_cs.Mesh mesh, Matrix4x4 world, Matrix4x4 viewProjection, Raylib_cs.Color color)
+    {
+        Set(colDiffuse, new Vector4(color.R, color.G, color.B, color.A) / 255f);
+        // raylib's matrices are the transposes of System.Numerics' (column vectors); the normal matrix is the
+        // inverse transpose of the model matrix, which in those terms is the plain inverse.
+        Rlgl.SetUniformMatrix(mvp, Matrix4x4.Transpose(world * viewProjection));
+        Rlgl.SetUniformMatrix(matModel, Matrix4x4.Transpose(world));
+        if (matNormal >= 0) Rlgl.SetUniformMatrix(matNormal, Matrix4x4.Invert(world, out var inverse) ? inverse : Matrix4x4.Identity);
+        if (!Rlgl.EnableVertexArray(mesh.VaoId)) return;
+        if (mesh.Indices != null) Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+        else Rlgl.DrawVertexArray(0, mesh.VertexCount);
+    }
+
+    bool Changed(int loc, Vector4 v)
+    {
+        if (loc < 0) return false;
+        if (sentValues.TryGetValue(loc, out var old) && old == v) return false;
+        sentValues[loc] = v;
+        return true;
+    }
 
     public void Dispose() => Raylib.UnloadShader(Shader);
 }

@@ -19,12 +19,20 @@ public sealed unsafe partial class RaylibRenderer
     internal DrawRecording? Recording { get; set; }
 
     RecordedPass? recordingPass;
+    Vector4 lastViewport;
     int recordingLightSet = -1;
 
     /// <summary>Draws one camera's view now: clear, sky, opaque meshes, then see-through ones back to front.</summary>
     public void RenderCamera(Runtime runtime, Camera camera)
     {
         if (disposed) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        try { DrawCamera(runtime, camera); }
+        finally { sceneMs += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds; }
+    }
+
+    void DrawCamera(Runtime runtime, Camera camera)
+    {
         Rlgl.DrawRenderBatchActive();
         RenderTexture2D? target = camera.TargetTexture is { IsDestroyed: false } tt ? textures.Target(tt) : null;
         var outerTarget = drawingInto;
@@ -85,7 +93,9 @@ public sealed unsafe partial class RaylibRenderer
                 Rlgl.ClearScreenBuffers();
                 break;
             case CameraClear.Sky:
-                var s = ToRl(runtime.Render.SkyHorizon);
+                // A camera's own sky material, when it has one, fills the view in the gradient's place.
+                var own = camera.GetComponent<Skybox>() is { Enabled: true, Material: { } m } ? m : null;
+                var s = ToRl(own?.Color ?? runtime.Render.SkyHorizon);
                 Rlgl.ClearColor(s.R, s.G, s.B, 255);
                 Rlgl.ClearScreenBuffers();
                 break;
@@ -94,7 +104,7 @@ public sealed unsafe partial class RaylibRenderer
                 break;
         }
         Rlgl.DisableScissorTest();
-        if (camera.ClearFlags == CameraClear.Sky) DrawSky(runtime.Render, view, projection);
+        if (camera.ClearFlags == CameraClear.Sky && camera.GetComponent<Skybox>() is not { Enabled: true, Material: not null }) DrawSky(runtime.Render, view, projection);
     }
 
     void DrawSky(RenderSettings settings, Matrix4x4 view, Matrix4x4 projection)
@@ -124,6 +134,9 @@ public sealed unsafe partial class RaylibRenderer
         if (items.Count == 0) return;
         // The eye is where the view matrix puts it, which a mirror's camera sets apart from its object's pose.
         var eye = camera.CameraToWorldMatrix.Translation;
+        lastViewport = viewport;
+        Rlgl.DrawRenderBatchActive();
+        lit.Begin();
         SetFrameUniforms(runtime, camera, eye, viewport);
         var outerPass = recordingPass;
         if (Recording is { } rec)
@@ -142,42 +155,58 @@ public sealed unsafe partial class RaylibRenderer
         }
         finally
         {
+            lit.End();
             Rlgl.SetMatrixProjection(savedProjection);
             Rlgl.SetMatrixModelView(savedView);
             recordingPass = outerPass;
         }
     }
 
+    /// <summary>One mesh part to draw in a pass, with what orders it.</summary>
+    record struct PartDraw(RenderItem Item, int Part, Pinvale.Engine.Material Material, float Distance, bool SeeThrough, int Index);
+
+    // Reused pass to pass so a steady frame makes no garbage.
+    readonly List<PartDraw> partDraws = new();
+
+    // Opaque first (by queue, near to far), then see-through surfaces (by queue, far to near); ties keep the scene's order.
+    static readonly Comparison<PartDraw> DrawOrder = static (a, b) =>
+    {
+        if (a.SeeThrough != b.SeeThrough) return a.SeeThrough ? 1 : -1;
+        int c = a.Material.RenderQueue.CompareTo(b.Material.RenderQueue);
+        if (c != 0) return c;
+        c = a.SeeThrough ? b.Distance.CompareTo(a.Distance) : a.Distance.CompareTo(b.Distance);
+        return c != 0 ? c : a.Index.CompareTo(b.Index);
+    };
+
+    static bool SeeThrough(Pinvale.Engine.Material m) => m.Shader is ShaderKind.Transparent or ShaderKind.Additive;
+
     void DrawItems(Runtime runtime, Camera camera, IReadOnlyList<RenderItem> items, Vector3 eye, Matrix4x4 projection, Matrix4x4 view)
     {
         var settings = runtime.Render;
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
 
-        // Opaque first (by queue, near to far), then see-through surfaces far to near without depth writes.
-        var draws = new List<(RenderItem Item, int Part, Pinvale.Engine.Material Material, float Distance)>();
+        partDraws.Clear();
         foreach (var item in items)
         {
             var mats = item.Renderer.SharedMaterials;
             int parts = item.Mesh.SubMeshes.Count;
             float d = Vector3.DistanceSquared(eye, item.WorldBounds.Center);
             for (int p = 0; p < parts; p++)
-                if (mats[Math.Min(p, mats.Length - 1)] is { } m) draws.Add((item, p, m, d));
+                if (mats[Math.Min(p, mats.Length - 1)] is { } m) partDraws.Add(new PartDraw(item, p, m, d, SeeThrough(m), partDraws.Count));
         }
-        static bool SeeThrough(Pinvale.Engine.Material m) => m.Shader is ShaderKind.Transparent or ShaderKind.Additive;
-        var ordered = draws.Where(d => !SeeThrough(d.Material)).OrderBy(d => d.Material.RenderQueue).ThenBy(d => d.Distance)
-            .Concat(draws.Where(d => SeeThrough(d.Material)).OrderBy(d => d.Material.RenderQueue).ThenByDescending(d => d.Distance));
+        partDraws.Sort(DrawOrder);
 
-        foreach (var (item, part, mat, _) in ordered)
+        var viewProjection = view * projection;
+        float pixelsPerUnit = PixelsPerUnitAtOne(projection, fbHeight: Math.Max(1, (int)lastViewport.W));
+        foreach (var (item, part, mat, distance, seeThrough, _) in partDraws)
         {
-            var uploaded = meshes.Get(item.Mesh);
+            var uploaded = meshes.Get(DetailFor(item.Mesh, item.WorldBounds, MathF.Sqrt(distance), pixelsPerUnit));
             if (part >= uploaded.Length || uploaded[part].VertexCount == 0) continue;
             bool mirrored = item.LocalToWorld.GetDeterminant() < 0;
-            Rlgl.SetCullFace(settings.InvertCulling ^ mirrored ? CullBack : CullFront);
-            bool seeThrough = SeeThrough(mat);
+            int cull = settings.InvertCulling ^ mirrored ? CullBack : CullFront;
+            Rlgl.SetCullFace(cull);
             if (seeThrough)
             {
                 Rlgl.DisableDepthMask();
@@ -185,15 +214,16 @@ public sealed unsafe partial class RaylibRenderer
             }
             bool litDraw = mat.Shader is not (ShaderKind.Unlit or ShaderKind.Additive);
             if (litDraw) SetObjectLights(settings, item.WorldBounds, item.Renderer.SceneObject.Layer);
-            DrawPart(uploaded[part], mat, item.LocalToWorld);
-            recordingPass?.Draws.Add(new RecordedDraw(uploaded[part], item.LocalToWorld, ToRl(mat.Color), material.Maps[0].Texture.Id,
-                litDraw ? recordingLightSet : -1, settings.InvertCulling ^ mirrored ? CullBack : CullFront, seeThrough, mat.Shader == ShaderKind.Additive));
+            uint texture = DrawPart(uploaded[part], mat, item.LocalToWorld, viewProjection);
+            recordingPass?.Draws.Add(new RecordedDraw(uploaded[part], item.LocalToWorld, ToRl(mat.Color), texture,
+                litDraw ? recordingLightSet : -1, cull, seeThrough, mat.Shader == ShaderKind.Additive));
             if (seeThrough)
             {
                 Rlgl.EnableDepthMask();
                 Rlgl.SetBlendMode(BlendMode.Alpha);
             }
         }
+        partDraws.Clear();
 
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableDepthTest();
@@ -254,10 +284,12 @@ public sealed unsafe partial class RaylibRenderer
         candidates.Sort(static (a, b) => b.Score.CompareTo(a.Score));
         int directional = Math.Min(chosen.Count, Shaders.MaxLights);
         if (chosen.Count > directional) chosen.RemoveRange(directional, chosen.Count - directional);
-        int pixelCount = Math.Min(Shaders.MaxLights, directional + Math.Min(settings.PixelLightCount, candidates.Count));
+        int perPixel = SoftwareProfile ? Math.Min(settings.PixelLightCount, SoftwarePixelLights) : settings.PixelLightCount;
+        int pixelCount = Math.Min(Shaders.MaxLights, directional + Math.Min(perPixel, candidates.Count));
+        int most = SoftwareProfile ? Math.Min(Shaders.MaxLights, pixelCount + SoftwareVertexLights) : Shaders.MaxLights;
         foreach (var (l, _) in candidates)
         {
-            if (chosen.Count >= Shaders.MaxLights) break;
+            if (chosen.Count >= most) break;
             chosen.Add(l);
         }
         if (pixelCount == sentPixelCount && chosen.SequenceEqual(sent)) return;
@@ -286,15 +318,17 @@ public sealed unsafe partial class RaylibRenderer
         lightDir[i] = new Vector4(l.Transform.Forward, cosHalf);
     }
 
-    void DrawPart(Raylib_cs.Mesh mesh, Pinvale.Engine.Material mat, Matrix4x4 world)
+    /// <returns>The main texture it was drawn with (for the recording).</returns>
+    uint DrawPart(Raylib_cs.Mesh mesh, Pinvale.Engine.Material mat, Matrix4x4 world, Matrix4x4 viewProjection)
     {
-        RlTexture main = mat.MainTexture is { } tex && textures.Get(tex) is { } gpu ? gpu : WhiteTexture;
-        material.Maps[0].Texture = main;
-        material.Maps[0].Color = ToRl(mat.Color);
+        uint main = mat.MainTexture is { } tex && textures.Get(tex) is { } gpu ? gpu.Id : Rlgl.GetTextureIdDefault();
+        lit.BindTexture(0, main);
         var placement = new Vector4(mat.TextureScale, mat.TextureOffset.X, mat.TextureOffset.Y);
         lit.Set(lit.TexPlacement, placement);
         lit.Set(lit.Emission, Rgb(mat.Emission));
-        lit.Set(lit.Smoothness, Math.Clamp(mat.Smoothness, 0f, 1f));
+        float smoothness = Math.Clamp(mat.Smoothness, 0f, 1f);
+        lit.Set(lit.Smoothness, smoothness);
+        lit.Set(lit.Shininess, MathF.Pow(2f, 8f * smoothness + 1f));
         lit.Set(lit.Metallic, Math.Clamp(mat.Metallic, 0f, 1f));
         lit.Set(lit.Lit, mat.Shader is ShaderKind.Unlit or ShaderKind.Additive ? 0 : 1);
 
@@ -303,16 +337,13 @@ public sealed unsafe partial class RaylibRenderer
         var screenTex = reflection is not null && reflection != drawingInto ? textures.Get(reflection) : null;
         if (screenTex is { } st)
         {
-            material.Maps[1].Texture = st;
+            lit.BindTexture(1, st.Id);
             lit.Set(lit.ScreenTexture, 1);
             lit.Set(lit.Reflectivity, Math.Clamp(mat.Reflectivity, 0f, 1f));
         }
-        else
-        {
-            material.Maps[1].Texture = default;
-            lit.Set(lit.ScreenTexture, 0);
-        }
-        Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(world));
+        else lit.Set(lit.ScreenTexture, 0);
+        lit.Draw(mesh, world, viewProjection, ToRl(mat.Color));
+        return main;
     }
 
     static RlTexture WhiteTexture => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };

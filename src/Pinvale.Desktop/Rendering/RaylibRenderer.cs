@@ -1,14 +1,14 @@
 using System.Numerics;
 using Pinvale.Engine;
 using Raylib_cs;
-using RlMaterial = Raylib_cs.Material;
 
 namespace Pinvale.Desktop.Rendering;
 
 /// <summary>
 /// Draws the engine's render model with raylib: every camera as the runtime asks (to the screen or its
 /// target texture), then the canvases and the immediate-mode GUI on top. GPU copies of meshes, pictures and
-/// fonts are made once and reused.
+/// fonts are made once and reused. Under the software profile (a display without a GPU) the lit shader is its
+/// cheaper build, fewer lights are lit per pixel (<see cref="SoftwarePixelLights"/>) and a few more per vertex.
 /// </summary>
 public sealed unsafe partial class RaylibRenderer : IFrameRenderer, ICameraRenderer, IDisposable
 {
@@ -19,13 +19,29 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, ICameraRende
     readonly MeshCache meshes;
     readonly TextureCache textures = new();
     readonly FontCache fonts;
-    RlMaterial material;
     bool disposed;
+    double sceneMs;
 
-    public RaylibRenderer(Log log)
+    /// <summary>Wall milliseconds the last frame spent drawing its cameras, and its canvases and GUI (the benchmark reads them).</summary>
+    internal double SceneMs { get; private set; }
+
+    /// <inheritdoc cref="SceneMs"/>
+    internal double OverlayMs { get; private set; }
+
+    /// <summary>Point and spot lights lit per pixel at most under the software profile; the others light per vertex.</summary>
+    internal const int SoftwarePixelLights = 1;
+
+    /// <summary>Point and spot lights lit per vertex at most under the software profile (the least relevant are left out).</summary>
+    internal const int SoftwareVertexLights = 4;
+
+    /// <summary>True when drawing with the software profile.</summary>
+    public bool SoftwareProfile { get; }
+
+    public RaylibRenderer(Log log, bool softwareProfile = false)
     {
         this.log = log;
-        lit = new LitShader();
+        SoftwareProfile = softwareProfile;
+        lit = new LitShader(softwareProfile);
         if (!lit.IsValid) log.Error("The lit shader did not compile; meshes are drawn with raylib's plain shader.");
         if (!Gl.CanClearDepthOnly) log.Info("OpenGL's glClear was not found: cameras that clear depth only draw over the depth before them.");
         sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
@@ -35,8 +51,6 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, ICameraRende
         skyBottom = Raylib.GetShaderLocation(sky, "skyBottom");
         meshes = new MeshCache(log);
         fonts = new FontCache(log);
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = lit.Shader;
     }
 
     /// <summary>Clears the window for a new frame (cameras then draw over it).</summary>
@@ -45,10 +59,14 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, ICameraRende
     /// <summary>Canvases and GUI over the cameras' pictures; called by the runtime after the cameras are drawn.</summary>
     public void Render(Runtime runtime)
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         Rlgl.DrawRenderBatchActive();
         DrawCanvases(runtime);
         DrawGui(runtime);
         Rlgl.DrawRenderBatchActive();
+        OverlayMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        SceneMs = sceneMs;
+        sceneMs = 0;
         meshes.EndFrame();
         textures.EndFrame();
         fonts.EndFrame();
@@ -87,9 +105,6 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, ICameraRende
         meshes.Dispose();
         textures.Dispose();
         fonts.Dispose();
-        // The material's maps are raylib's; its shader is ours and is unloaded below.
-        material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
-        Raylib.UnloadMaterial(material);
         lit.Dispose();
         Raylib.UnloadShader(sky);
     }

@@ -1,11 +1,17 @@
 namespace Pinvale.Desktop.Rendering;
 
 /// <summary>
-/// The GLSL 330 programs the renderer draws with. They use raylib's attribute and uniform names
-/// (vertexPosition, mvp, matModel, matNormal, texture0, colDiffuse, finalColor) so that DrawMesh feeds them.
+/// The GLSL 330 programs the renderer draws with. They use raylib's attribute names (vertexPosition, vertexNormal...)
+/// and uniform names (mvp, matModel, matNormal, texture0, colDiffuse), and finalColor for the output.
+/// The lit program comes in two builds: the full one, and a cheaper one for a display that draws in software
+/// (<see cref="ForProfile"/>): fog per vertex and a cheaper roll-off curve.
 /// </summary>
 static class Shaders
 {
+    /// <summary><paramref name="source"/> as it is compiled for the profile: the software build defines SOFTWARE.</summary>
+    public static string ForProfile(string source, bool software) =>
+        software ? source.Replace("#version 330\n", "#version 330\n#define SOFTWARE\n") : source;
+
     /// <summary>Lights one draw can take: the first ones per pixel, the rest per vertex.</summary>
     public const int MaxLights = 16;
 
@@ -36,6 +42,19 @@ static class Shaders
 
         """;
 
+    // How much of a surface's colour is left at that distance through the fog (fogMode and fogParams as set).
+    const string FogMath = """
+
+        float fog(float dist)
+        {
+            if (fogMode == 1) return clamp((fogParams.y - dist) / max(fogParams.y - fogParams.x, 1e-4), 0.0, 1.0);
+            if (fogMode == 2) return exp(-fogParams.z * dist);
+            if (fogMode == 3) return exp(-pow(fogParams.z * dist, 2.0));
+            return 1.0;
+        }
+
+        """;
+
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -61,7 +80,14 @@ static class Shaders
         out vec3 fragNormal;
         out vec4 fragColor;
         out vec3 fragVertexLight;
-        """ + LightMath + """
+
+        uniform vec3 viewPos;
+        uniform int fogMode;
+        uniform vec3 fogParams;
+        #ifdef SOFTWARE
+        out float fragFog;              // how much of the surface's own colour is left after the fog
+        #endif
+        """ + LightMath + FogMath + """
 
         vec3 light(int i, vec3 p, vec3 n)
         {
@@ -80,6 +106,9 @@ static class Shaders
             if (lit == 1)
                 for (int i = pixelLights; i < pixelLights + vertexLights && i < MAX_LIGHTS; i++)
                     fragVertexLight += light(i, fragPosition, fragNormal);
+        #ifdef SOFTWARE
+            fragFog = fog(length(viewPos - fragPosition));
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -99,6 +128,7 @@ static class Shaders
         uniform vec3 ambient;
         uniform vec3 viewPos;
         uniform float smoothness;
+        uniform float shininess;        // the specular power for this smoothness, worked out once per material
         uniform float metallic;
         uniform int lit;
         uniform int screenTexture;      // 1: mix in texture1 at this pixel's place on the screen
@@ -115,15 +145,24 @@ static class Shaders
         uniform vec3 fogColor;
         uniform vec3 fogParams;         // start, end, density
 
-        out vec4 finalColor;
-        """ + LightMath + """
+        #ifdef SOFTWARE
+        in float fragFog;
+        #endif
 
-        // Bright sums of several lights roll off toward white instead of clipping flat.
+        out vec4 finalColor;
+        """ + LightMath + FogMath + """
+
+        // Bright sums of several lights roll off toward white instead of clipping flat (the software build's curve
+        // has the same knee and slope without the exponential).
         vec3 rolloff(vec3 c)
         {
             const float knee = 0.85;
             vec3 over = max(c - knee, 0.0);
+        #ifdef SOFTWARE
+            return min(c, vec3(knee)) + over / (1.0 + over / (1.0 - knee));
+        #else
             return min(c, vec3(knee)) + (1.0 - knee) * (1.0 - exp(-over / (1.0 - knee)));
+        #endif
         }
 
         void main()
@@ -135,21 +174,23 @@ static class Shaders
                 vec3 v = normalize(viewPos - fragPosition);
                 vec3 diffuse = ambient + fragVertexLight;
                 vec3 specular = vec3(0.0);
-                float shininess = exp2(8.0 * smoothness + 1.0);
                 for (int i = 0; i < pixelLights && i < MAX_LIGHTS; i++) {
                     vec3 l;
                     float att = attenuation(i, fragPosition, l);
                     float ndl = max(dot(n, l), 0.0);
                     diffuse += lightColor[i].rgb * att * ndl;
-                    if (ndl > 0.0) {
+                    if (ndl > 0.0 && smoothness > 0.0) {
                         vec3 h = normalize(l + v);
                         specular += lightColor[i].rgb * att * pow(max(dot(n, h), 0.0), shininess) * smoothness * 2.0;
                     }
                 }
                 // Polished things catch the hall around them, most at grazing angles and from the bright ceiling;
                 // metal tints what it reflects and shows less of its own colour.
-                float fresnel = 0.04 + 0.96 * pow(1.0 - max(dot(n, v), 0.0), 5.0);
-                vec3 env = ambient * (1.2 + 3.0 * clamp(reflect(-v, n).y, 0.0, 1.0)) * fresnel * smoothness * smoothness;
+                vec3 env = vec3(0.0);
+                if (smoothness > 0.0) {
+                    float fresnel = 0.04 + 0.96 * pow(1.0 - max(dot(n, v), 0.0), 5.0);
+                    env = ambient * (1.2 + 3.0 * clamp(reflect(-v, n).y, 0.0, 1.0)) * fresnel * smoothness * smoothness;
+                }
                 vec3 tint = mix(vec3(1.0), base.rgb, metallic);
                 rgb = rgb * diffuse * (1.0 - 0.6 * metallic) + (specular + env) * tint;
             }
@@ -158,14 +199,11 @@ static class Shaders
                 rgb = mix(rgb, texture(texture1, uv).rgb, reflectivity);
             }
             rgb += emission;
-            if (fogMode > 0) {
-                float dist = length(viewPos - fragPosition);
-                float f = 1.0;
-                if (fogMode == 1) f = clamp((fogParams.y - dist) / max(fogParams.y - fogParams.x, 1e-4), 0.0, 1.0);
-                else if (fogMode == 2) f = exp(-fogParams.z * dist);
-                else f = exp(-pow(fogParams.z * dist, 2.0));
-                rgb = mix(fogColor, rgb, f);
-            }
+        #ifdef SOFTWARE
+            if (fogMode > 0) rgb = mix(fogColor, rgb, fragFog);
+        #else
+            if (fogMode > 0) rgb = mix(fogColor, rgb, fog(length(viewPos - fragPosition)));
+        #endif
             finalColor = vec4(lit == 1 ? rolloff(rgb) : rgb, base.a);
         }
         """;

@@ -38,6 +38,11 @@ public abstract class Component
         }
     }
 
+    [NotCloned] int instanceId;
+
+    /// <summary>A number no other component, object or texture of this process has; a clone gets its own.</summary>
+    public int GetInstanceID() => InstanceIds.Get(ref instanceId);
+
     [NotCloned] internal bool Created;
     [NotCloned] internal bool Live;
     [NotCloned] internal bool DestroyQueued;

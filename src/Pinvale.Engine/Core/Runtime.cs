@@ -180,7 +180,7 @@ public sealed partial class Runtime
     {
         foreach (var r in roots.ToArray())
             foreach (var o in r.SelfAndDescendants())
-                if (o.ActiveInHierarchy && !o.IsDestroyed) yield return o;
+                if (o.ActiveInHierarchy && !o.IsDestroyed && (o.HideFlags & HideFlags.HideInHierarchy) == 0) yield return o;
     }
 
     /// <summary>The first active object with that tag, or null.</summary>
@@ -262,6 +262,18 @@ public sealed partial class Runtime
 
     /// <summary>Removes one component at the end of the frame, or after a delay.</summary>
     public void Destroy(Component target, float delay = 0f) => QueueDestroy(target, delay);
+
+    /// <summary>
+    /// Destroys an object and its subtree now, not at the end of the frame: its components are disabled and get their
+    /// destroy hooks before this returns. For objects a behaviour made for itself and must not leave behind (a mirror's
+    /// cameras when it is switched off); scene objects are better destroyed with <see cref="Destroy(SceneObject, float)"/>.
+    /// </summary>
+    public void DestroyImmediate(SceneObject target)
+    {
+        if (target.Runtime != this) return;
+        DestroyNow(target);
+        engineComponents.RemoveAll(c => c.IsDestroyed);
+    }
 
     void QueueDestroy(object target, float delay)
     {

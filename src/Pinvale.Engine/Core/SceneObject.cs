@@ -25,6 +25,14 @@ public sealed class SceneObject
 
     public string Tag { get; set; } = Untagged;
 
+    /// <summary>Marks of an object the engine or a behaviour made for itself; see <see cref="Pinvale.Engine.HideFlags"/>.</summary>
+    public HideFlags HideFlags { get; set; }
+
+    int instanceId;
+
+    /// <summary>A number no other object, component or texture of this process has; a clone gets its own.</summary>
+    public int GetInstanceID() => InstanceIds.Get(ref instanceId);
+
     /// <summary>The layer, 0 to 31, that culling masks and ray masks select on.</summary>
     /// <exception cref="ArgumentOutOfRangeException">The value is outside 0..31.</exception>
     public int Layer

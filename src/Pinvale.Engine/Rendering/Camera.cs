@@ -5,7 +5,7 @@ namespace Pinvale.Engine;
 /// <summary>What a camera fills its view with before drawing.</summary>
 public enum CameraClear
 {
-    /// <summary>The scene's sky gradient (<see cref="RenderSettings"/>).</summary>
+    /// <summary>The camera's <see cref="Skybox"/> material's colour if it has one, else the scene's sky gradient (<see cref="RenderSettings"/>).</summary>
     Sky,
     /// <summary><see cref="Camera.BackgroundColor"/>.</summary>
     SolidColor,

@@ -148,8 +148,19 @@ public sealed partial class Mesh
     /// Texture u runs once around, v from bottom to top by length along the profile.
     /// </summary>
     /// <exception cref="ArgumentException">The profile has fewer than two points, or a negative radius.</exception>
-    public static Mesh Lathe(IReadOnlyList<Vector2> profile, int segments = 24, float creaseDegrees = 45f) =>
-        Lathe(profile, segments, creaseDegrees, capEnds: true);
+    public static Mesh Lathe(IReadOnlyList<Vector2> profile, int segments = 24, float creaseDegrees = 45f)
+    {
+        var m = Lathe(profile, segments, creaseDegrees, capEnds: true);
+        // Far away the same profile turned with half the segments looks the same; below 6 the facets would show.
+        if (segments >= 2 * MinLowDetailSegments)
+        {
+            var kept = profile.ToArray();
+            m.makeLowDetail = () => Lathe(kept, segments / 2, creaseDegrees);
+        }
+        return m;
+    }
+
+    const int MinLowDetailSegments = 6;
 
     /// <summary>A ring lying in the x–z plane around the y axis: <paramref name="radius"/> to the middle of the tube, <paramref name="tubeRadius"/> the tube's.</summary>
     public static Mesh Torus(float radius, float tubeRadius, int segments = 32, int sides = 16)

@@ -60,7 +60,22 @@ public sealed partial class Mesh
     public int Version { get; private set; }
 
     /// <summary>Say so after changing the arrays' contents in place.</summary>
-    public void MarkChanged() => Version++;
+    public void MarkChanged()
+    {
+        Version++;
+        // An edited mesh no longer matches the coarser version made from its shape.
+        makeLowDetail = null;
+        lowDetail = null;
+    }
+
+    Func<Mesh>? makeLowDetail;
+    Mesh? lowDetail;
+
+    /// <summary>
+    /// A coarser version of the same shape for drawing it small on the screen (a turned shape with half the segments
+    /// around), made on first use; null when the mesh has none, or once it has been edited.
+    /// </summary>
+    public Mesh? LowDetail => lowDetail ??= makeLowDetail?.Invoke();
 
     /// <summary>The local box around the vertices.</summary>
     public Bounds Bounds

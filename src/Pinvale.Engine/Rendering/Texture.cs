@@ -27,6 +27,14 @@ public abstract class Texture
     public FilterMode Filter { get; set; } = FilterMode.Bilinear;
     public TextureWrap Wrap { get; set; } = TextureWrap.Repeat;
 
+    /// <summary>Marks of a texture made at run time; see <see cref="Pinvale.Engine.HideFlags"/>.</summary>
+    public HideFlags HideFlags { get; set; }
+
+    int instanceId;
+
+    /// <summary>A number no other texture, object or component of this process has.</summary>
+    public int GetInstanceID() => InstanceIds.Get(ref instanceId);
+
     /// <summary>Bumped whenever the contents or size change, so the host knows to upload again.</summary>
     public int Version { get; protected set; }
 

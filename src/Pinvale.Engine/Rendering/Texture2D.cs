@@ -13,8 +13,8 @@ public sealed class Texture2D : Texture
     /// <exception cref="ArgumentOutOfRangeException">A size is zero or negative, or the picture would exceed 16384 pixels a side.</exception>
     public Texture2D(int width, int height, Color32? fill = null) : base(width, height, "Texture2D")
     {
-        ArgumentOutOfRangeException.ThrowIfGreaterThan(width, PngCodec.MaxSide, nameof(width));
-        ArgumentOutOfRangeException.ThrowIfGreaterThan(height, PngCodec.MaxSide, nameof(height));
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(width, ImageCodec.MaxSide, nameof(width));
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(height, ImageCodec.MaxSide, nameof(height));
         pixels = new Color32[width * height];
         Array.Fill(pixels, fill ?? new Color32(255, 255, 255, 255));
     }
@@ -61,8 +61,8 @@ public sealed class Texture2D : Texture
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width, nameof(width));
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height, nameof(height));
-        ArgumentOutOfRangeException.ThrowIfGreaterThan(width, PngCodec.MaxSide, nameof(width));
-        ArgumentOutOfRangeException.ThrowIfGreaterThan(height, PngCodec.MaxSide, nameof(height));
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(width, ImageCodec.MaxSide, nameof(width));
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(height, ImageCodec.MaxSide, nameof(height));
         Width = width;
         Height = height;
         pixels = new Color32[width * height];
@@ -74,26 +74,26 @@ public sealed class Texture2D : Texture
     public void Apply() => Version++;
 
     /// <summary>The picture as PNG bytes (8-bit RGBA, or RGB when <paramref name="withAlpha"/> is false).</summary>
-    public byte[] EncodeToPng(bool withAlpha = true) => PngCodec.Encode(Width, Height, pixels, withAlpha);
+    public byte[] EncodeToPng(bool withAlpha = true) => ImageCodec.EncodePng(Width, Height, pixels, withAlpha);
 
     /// <summary>
-    /// Reads a PNG (8-bit grey, grey with alpha, RGB, RGBA or palette; 16-bit channels are narrowed).
+    /// Reads a PNG (any colour type and depth, interlaced or not; 16-bit channels are narrowed) or a JPEG picture.
     /// Bad data gives null and a message saying what is wrong; it never throws.
     /// </summary>
     public static Texture2D? DecodePng(byte[]? bytes, out string? error)
     {
-        if (bytes is null) { error = "No PNG data."; return null; }
-        var image = PngCodec.Decode(bytes, out error);
+        if (bytes is null) { error = "No picture data."; return null; }
+        var image = ImageCodec.Decode(bytes, out error);
         if (image is null) return null;
-        var t = new Texture2D(image.Value.Width, image.Value.Height, image.Value.Pixels) { Name = "PNG" };
+        var t = new Texture2D(image.Value.Width, image.Value.Height, image.Value.Pixels) { Name = "Picture" };
         return t;
     }
 
-    /// <summary>Replaces this texture's size and pixels with a PNG's; on bad data keeps the texture as it was and gives false.</summary>
-    public bool LoadPng(byte[]? bytes, out string? error)
+    /// <summary>Replaces this texture's size and pixels with a PNG's or a JPEG's; on bad data keeps the texture as it was and gives false.</summary>
+    public bool LoadImage(byte[]? bytes, out string? error)
     {
-        if (bytes is null) { error = "No PNG data."; return false; }
-        var image = PngCodec.Decode(bytes, out error);
+        if (bytes is null) { error = "No picture data."; return false; }
+        var image = ImageCodec.Decode(bytes, out error);
         if (image is null) return false;
         Width = image.Value.Width;
         Height = image.Value.Height;

@@ -3,7 +3,8 @@ namespace Pinvale.Engine;
 /// <summary>
 /// Scenes by name. A scene is the set of root objects its builder makes. Loading replaces the current scene
 /// at the end of the frame: every root not marked <see cref="SceneObject.SurvivesSceneLoad"/> is destroyed,
-/// the physics world starts afresh, and the builder runs with hooks held back until it is done.
+/// the physics world starts afresh, and the builder runs with hooks held back until it is done. A built scene's
+/// wiring is then checked (<see cref="WiringCheck"/>).
 /// </summary>
 public sealed class SceneManager
 {
@@ -62,6 +63,7 @@ public sealed class SceneManager
         runtime.Physics.Clear();
         ActiveScene = name;
         runtime.Build(() => builders[name](runtime));
+        WiringCheck.Report(runtime, name);
         runtime.Log.Info($"Scene '{name}' loaded.");
         Loaded?.Invoke(name);
     }

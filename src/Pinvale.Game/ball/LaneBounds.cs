@@ -15,7 +15,8 @@ public static class LaneBounds
     const double SecondTiltMinX = 26.31, SecondTiltMaxX = 32.23;
 
     // main lane (also the hundred-pins ball)
-    const float MainDragMinX = 36.14826f, MainDragMaxX = 39.92796f;
+    /// <summary>The main lane's aim-drag bounds across the lane (the level layouts keep a line open from anywhere between them).</summary>
+    public const float MainDragMinX = 36.14826f, MainDragMaxX = 39.92796f;
     const double MainDragMinZ = 79.16802, MainDragMaxZ = 80.10508;
     const double MainTiltMinX = 33.88, MainTiltMaxX = 41.4;
     const float MainTiltMaxY = 2.815f;

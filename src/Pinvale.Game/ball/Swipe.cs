@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Pinvale.Engine;
+using Pinvale.Game.Scenes;
 
 namespace Pinvale.Game;
 
@@ -129,11 +130,11 @@ public sealed class Swipe : Behaviour
 
         if (hundred)
         {
-            if (follow != null) follow.distance = 10f;
+            if (follow != null) follow.distance = CameraRig.HundredPinsFollowDistance;
         }
         else
         {
-            if (follow != null) follow.distance = 4f;
+            if (follow != null) follow.distance = CameraRig.FollowDistance;
             if (gpc != null) PlaceAtRelease(lane.FollowCam(gpc), lane.ReleaseCamMarker(gpc), lift: lane.LiftsReleaseCameraForBigBall && gpc.ballSizeUP);
         }
 
@@ -149,6 +150,6 @@ public sealed class Swipe : Behaviour
         if (cam is null || marker is null) return;
         cam.Transform.Position = marker.Transform.Position;
         cam.Transform.SetParent(null, keepWorldPose: true);
-        if (lift) cam.Transform.Position += new Vector3(0f, 0.424f, 0f);
+        if (lift) cam.Transform.Position += new Vector3(0f, LaneMeasures.BigBallLift, 0f);
     }
 }

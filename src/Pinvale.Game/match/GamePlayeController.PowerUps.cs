@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pinvale.Engine;
+using Pinvale.Game.Scenes;
 
 namespace Pinvale.Game;
 
@@ -19,7 +20,7 @@ public sealed partial class GamePlayeController
         if (b != null)
         {
             b.Transform.LocalScale = new Vector3(1.1f);
-            b.Transform.Position += new Vector3(0f, 0.424f, 0f);
+            b.Transform.Position += new Vector3(0f, LaneMeasures.BigBallLift, 0f);
             var swipe = b.GetComponent<Swipe>();
             if (swipe != null && !swipe.isClick)
             {
@@ -30,10 +31,8 @@ public sealed partial class GamePlayeController
         PowerUpStocks.UseOne(Engine.Prefs, PowerUp.BallSizeUp);
     }
 
-    static void MoveAbove(SceneObject? cam, SceneObject? marker)
-    {
-        if (cam != null && marker != null) cam.Transform.Position = marker.Transform.Position + new Vector3(0f, 0.424f, 0f);
-    }
+    static void MoveAbove(SceneObject cam, SceneObject marker) =>
+        cam.Transform.Position = marker.Transform.Position + new Vector3(0f, LaneMeasures.BigBallLift, 0f);
 
     /// <summary>No gutter: raises the gutter blockers for this ball.</summary>
     public void OnNoGutterClick()
@@ -58,7 +57,7 @@ public sealed partial class GamePlayeController
         if (!GlobalGameHandler.twoballs) return;
         SetInteractable(twoBalls, false);
         var b = FindWithTag("Ball");
-        if (b != null && ball_for_two_Balls != null)
+        if (b != null)
         {
             var second = Clone(ball_for_two_Balls, b.Transform.Position, b.Transform.Rotation);
             second.GetComponent<RigidBody>()?.AddForce(new Vector3(0f, 0f, 1000f * 1.86f), ForceMode.Force);
@@ -70,27 +69,8 @@ public sealed partial class GamePlayeController
     public void OnGhostBallClick()
     {
         SetInteractable(ghoost_Ball, false);
-        SetObstacleColliders(Engine, false);
+        ObstacleTags.SetColliders(Engine, false);
         PowerUpStocks.UseOne(Engine.Prefs, PowerUp.GhostBall);
-    }
-
-    /// <summary>The obstacle tags and the kind of collider each one's obstacles carry.</summary>
-    public static readonly (string Tag, Type Collider)[] ObstacleTags =
-    [
-        ("nosphare", typeof(SphereCollider)),
-        ("nobox", typeof(BoxCollider)),
-        ("noleftright", typeof(BoxCollider)),
-        ("nomesh", typeof(MeshCollider)),
-        ("nocapsuel", typeof(CapsuleCollider)),
-    ];
-
-    /// <summary>Switches the colliders of every active tagged obstacle on or off.</summary>
-    public static void SetObstacleColliders(Runtime runtime, bool on)
-    {
-        foreach (var (tag, kind) in ObstacleTags)
-            foreach (var o in runtime.FindAllWithTag(tag))
-                foreach (var c in o.GetComponents<Collider>())
-                    if (kind.IsInstanceOfType(c)) c.Enabled = on;
     }
 
     /// <summary>The overlay's rewarded-ad button.</summary>

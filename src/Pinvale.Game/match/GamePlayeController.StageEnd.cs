@@ -62,7 +62,7 @@ public sealed partial class GamePlayeController
 
     void ShowWinner()
     {
-        Show(playerwintext?.SceneObject.Parent);
+        Show(playerwintext.SceneObject.Parent);
         var prefs = Engine.Prefs;
         string p1 = OrDefault(prefs.GetString(SavedKeys.Player1), SavedKeys.DefaultPlayer1);
         string p2 = OrDefault(prefs.GetString(SavedKeys.Player2), SavedKeys.DefaultPlayer2);
@@ -86,7 +86,7 @@ public sealed partial class GamePlayeController
             int level = GlobalGameHandler.Level_number;
             if (prefs.GetInt(SavedKeys.Levels) <= level) prefs.SetInt(SavedKeys.Levels, level + 1);
         }
-        stageClearsound?.Play();
+        stageClearsound.Play();
         Hide(otherPanels);
         scoreboradup();
         HideMatchControls();
@@ -149,7 +149,7 @@ public sealed partial class GamePlayeController
         Show(statsOpen);
         // The pause raised the board, so its drop button is the one to bring back.
         Show(scoreboardDrop);
-        if (!GlobalGameHandler.isOvO && !GlobalGameHandler.hundradPins) Show(tiltAnim?.Parent);
+        if (!GlobalGameHandler.isOvO && !GlobalGameHandler.hundradPins) Show(tiltAnim.Parent);
         Hide(StagePausePanel);
         Hide(StageClearPanel);
     }
@@ -161,33 +161,33 @@ public sealed partial class GamePlayeController
         Hide(pause);
         Hide(statsOpen);
         Hide(scoreboardDrop);
-        Hide(tiltAnim?.Parent);
+        Hide(tiltAnim.Parent);
         if (isstats) onStatsOpen();
     }
 
     // Escape (a phone's back key) pauses and resumes; once the stage has ended, or a restart is loading, the end
     // panels' own buttons are the way on.
-    bool MayPause => !GlobalGameHandler.stageClear && !(LoadingScreen?.ActiveSelf ?? false) && !EndPanelShown;
+    bool MayPause => !GlobalGameHandler.stageClear && !LoadingScreen.ActiveSelf && !EndPanelShown;
 
-    bool EndPanelShown => (StageClearPanel?.ActiveSelf ?? false) || (levelfailPanel?.ActiveSelf ?? false);
+    bool EndPanelShown => StageClearPanel.ActiveSelf || levelfailPanel.ActiveSelf;
 
     void TogglePause()
     {
         if (!MayPause) return;
-        if (StagePausePanel != null && StagePausePanel.ActiveSelf) OnlevelResume();
+        if (StagePausePanel.ActiveSelf) OnlevelResume();
         else OnlevelPause();
     }
 
     // A window that loses focus pauses the match; the player resumes it from the pause panel.
     protected override void OnApplicationPause(bool paused)
     {
-        if (paused && MayPause && !(StagePausePanel?.ActiveSelf ?? false)) OnlevelPause();
+        if (paused && MayPause && !StagePausePanel.ActiveSelf) OnlevelPause();
     }
 
     /// <summary>Opens or closes the statistics panel.</summary>
     public void onStatsOpen()
     {
-        statsPanel?.GetComponent<Animator>()?.SetBool("isstats", !isstats);
+        statsPanel.GetComponent<Animator>()?.SetBool("isstats", !isstats);
         isstats = !isstats;
     }
 

@@ -31,21 +31,13 @@ public sealed partial class GamePlayeController
 
         if (GlobalGameHandler.hundradPins)
         {
-            CloneAtMarker(HundrdPinBall, HundrdPinBallPos?.Transform);
+            CloneAtMarker(HundrdPinBall, HundrdPinBallPos.Transform);
             return;
         }
         CloneAtMarker(ball, ballspawn);
     }
 
-    void CloneAtMarker(SceneObject? template, Transform? marker)
-    {
-        if (template is null || marker is null)
-        {
-            Log.Error("A ball template or its spawn point is missing from the scene.");
-            return;
-        }
-        Clone(template, marker.Position, marker.Rotation);
-    }
+    void CloneAtMarker(SceneObject template, Transform marker) => Clone(template, marker.Position, marker.Rotation);
 
     /// <summary>Racks the pins again half a second from now and announces the next turn, unless the match is ending.</summary>
     public void pinRest()
@@ -68,7 +60,7 @@ public sealed partial class GamePlayeController
     {
         Hide(scoreboardDrop);
         Show(scoreboardup);
-        scoreboardPanel?.GetComponent<Animator>()?.SetBool("sdrop", true);
+        scoreboardPanel.GetComponent<Animator>()?.SetBool("sdrop", true);
     }
 
     /// <summary>Raises the score board out of view.</summary>
@@ -76,7 +68,7 @@ public sealed partial class GamePlayeController
     {
         Show(scoreboardDrop);
         Hide(scoreboardup);
-        scoreboardPanel?.GetComponent<Animator>()?.SetBool("sdrop", false);
+        scoreboardPanel.GetComponent<Animator>()?.SetBool("sdrop", false);
     }
 
     static readonly Color TabGreen = new(0f, 1f, 0f, 1f);
@@ -103,9 +95,8 @@ public sealed partial class GamePlayeController
         SetInteractable(player2buton, false);
     }
 
-    static void TintTab(Button? b, Color c)
+    static void TintTab(Button b, Color c)
     {
-        if (b is null) return;
         var image = b.TargetGraphic ?? b.SceneObject.GetComponent<Image>();
         if (image != null) image.Color = c;
     }
@@ -122,15 +113,15 @@ public sealed partial class GamePlayeController
     public void ScoreBoardShow()
     {
         bool v = GlobalGameHandler.OneVsOne;
-        player2PAnel?.SetActive(v);
+        player2PAnel.SetActive(v);
         SetInteractable(player1buton, v);
-        player2buton?.SceneObject.SetActive(v);
+        player2buton.SceneObject.SetActive(v);
     }
 
     /// <summary>Shows the effect child of the lane's delivery camera.</summary>
     public void camchildon()
     {
         var cam = GlobalGameHandler.OneVsOne ? AnimCamOneVsOne : AnimCam;
-        if (cam != null && cam.Transform.ChildCount > 0) cam.Transform.GetChild(0).SceneObject.SetActive(true);
+        if (cam.Transform.ChildCount > 0) cam.Transform.GetChild(0).SceneObject.SetActive(true);
     }
 }

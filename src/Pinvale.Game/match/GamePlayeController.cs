@@ -110,7 +110,7 @@ public sealed partial class GamePlayeController : Behaviour
         GlobalGameHandler.isFrameUpDateInstently = false;
         GlobalGameHandler.isFrameUpDateInstentlyOvO = false;
         ballReset();
-        if (GlobalGameHandler.isOvO || GlobalGameHandler.hundradPins) Hide(tiltAnim?.Parent);
+        if (GlobalGameHandler.isOvO || GlobalGameHandler.hundradPins) Hide(tiltAnim.Parent);
         if (Engine.Prefs.GetInt(SavedKeys.Tutorial) > 0)
         {
             Hide(tiltAnim);
@@ -120,7 +120,7 @@ public sealed partial class GamePlayeController : Behaviour
 
     void ApplyBallMaterial()
     {
-        var renderer = ball?.GetComponent<MeshRenderer>();
+        var renderer = ball.GetComponent<MeshRenderer>();
         if (renderer is null) return;
         int i = GlobalGameHandler.ball_number;
         if (i >= 0 && i < balmaterial.Length) renderer.Material = balmaterial[i];
@@ -143,8 +143,8 @@ public sealed partial class GamePlayeController : Behaviour
 
         if (!GlobalGameHandler.OneVsOne && !hundred)
         {
-            Hide(player1buton?.SceneObject);
-            Hide(player2buton?.SceneObject);
+            Hide(player1buton.SceneObject);
+            Hide(player2buton.SceneObject);
         }
 
         GlobalGameHandler.issmily = false;
@@ -160,9 +160,9 @@ public sealed partial class GamePlayeController : Behaviour
 
         Show(pause);
         Show(statsOpen);
-        Hide(hundradPindText?.SceneObject);
-        if (fillScoreImage != null) fillScoreImage.FillAmount = 0f;
-        if (fillScoreImageOnevsOn != null) fillScoreImageOnevsOn.FillAmount = 0f;
+        Hide(hundradPindText.SceneObject);
+        fillScoreImage.FillAmount = 0f;
+        fillScoreImageOnevsOn.FillAmount = 0f;
 
         if (!twoPlayers)
         {
@@ -200,7 +200,7 @@ public sealed partial class GamePlayeController : Behaviour
 
         Hide(scoreboardup);
         GlobalGameHandler.h_Pins = 0;
-        Hide(playerwintext?.SceneObject.Parent);
+        Hide(playerwintext.SceneObject.Parent);
 
         GlobalGameHandler.nextlevel = false;
         GlobalGameHandler.slash = false;
@@ -299,7 +299,7 @@ public sealed partial class GamePlayeController : Behaviour
             ? OrDefault(prefs.GetString(SavedKeys.Player1), SavedKeys.DefaultPlayer1)
             : OrDefault(prefs.GetString(SavedKeys.Player2), SavedKeys.DefaultPlayer2);
         Show(PlayerNameShow);
-        if (PlayerNameShow != null && PlayerNameShow.Transform.ChildCount > 0)
+        if (PlayerNameShow.Transform.ChildCount > 0)
             SetText(PlayerNameShow.Transform.GetChild(0).SceneObject.GetComponent<Label>(), name);
         yield return Wait.Seconds(1f);
         Hide(PlayerNameShow);
@@ -325,9 +325,9 @@ public sealed partial class GamePlayeController : Behaviour
 
     static string OrDefault(string name, string fallback) => name.Length == 0 ? fallback : name;
 
-    static void SetAnimatorEnabled(SceneObject? o, bool on)
+    static void SetAnimatorEnabled(SceneObject o, bool on)
     {
-        var a = o?.GetComponent<Animator>();
+        var a = o.GetComponent<Animator>();
         if (a != null) a.Enabled = on;
     }
 
@@ -338,8 +338,5 @@ public sealed partial class GamePlayeController : Behaviour
         foreach (var b in o.GetComponents<Behaviour>()) b.Enabled = on;
     }
 
-    static void SetInteractable(Button? b, bool on)
-    {
-        if (b != null) b.Interactable = on;
-    }
+    static void SetInteractable(Button b, bool on) => b.Interactable = on;
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Pinvale.Engine;
+using Pinvale.Game.Platform;
 
 namespace Pinvale.Game;
 
@@ -50,15 +51,12 @@ public sealed partial class MenuScript
         SharedImage.Write(Engine);
     }
 
-    /// <summary>The built-in price of each of the six price labels; a label whose field still holds it keeps its scene text.</summary>
-    public static readonly int[] DefaultCoinPrices = [300, 500, 1000, 3050, 5100, 5100];
-
-    /// <summary>Writes every price field that differs from its default into its label.</summary>
+    /// <summary>Writes every price field that differs from its built-in value (<see cref="PriceSettings.Defaults"/>) into its label; the others keep their scene text.</summary>
     public void Remot_settings()
     {
         var fields = new[] { coin1_price, coin2_price, coin3_price, coin4_price, coin5_price, coin6_price };
         var labels = new[] { Coin1, Coin2, Coin3, Coin4, Coin5, Coin6 };
         for (int i = 0; i < fields.Length; i++)
-            if (fields[i] != DefaultCoinPrices[i]) labels[i].Text = fields[i].ToString(CultureInfo.InvariantCulture);
+            if (fields[i] != PriceSettings.Defaults[i]) labels[i].Text = fields[i].ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -121,8 +121,10 @@ public static class BallLooks
         {
             case BallPattern.Swirl:
             {
-                float warp = SurfaceNoise.Fractal(d * 2.2f + new Vector3(5), 11);
-                float band = MathF.Sin((d.Y * 1.6f + d.X * 0.6f + warp * 2.8f) * 7f);
+                // Long bands wound round a tilted axis, bent gently by the noise: poured resin, not spots.
+                float warp = SurfaceNoise.Fractal(d * 1.3f + new Vector3(5), 11, 3);
+                float around = MathF.Atan2(d.Z, d.X);
+                float band = MathF.Sin(d.Y * 5f + around * 2f + warp * 3.5f);
                 var c = Color.Lerp(look.Base, look.Accent, Smoothstep(-0.2f, 0.7f, band));
                 // A thin dark edge where the two tones meet reads as a poured swirl.
                 float edge = 1f - Smoothstep(0f, 0.12f, MathF.Abs(band + 0.2f));

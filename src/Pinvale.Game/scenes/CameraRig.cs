@@ -18,7 +18,10 @@ sealed class LaneCameras
 static class CameraRig
 {
     public const float FollowHeight = 1.55f;
+    /// <summary>How far the lane's follow camera stays behind the ball.</summary>
     public const float FollowDistance = 4f;
+    /// <summary>How far the hundred-pins camera stays behind its ball: the block of pins needs the wider view.</summary>
+    public const float HundredPinsFollowDistance = 10f;
 
     public static SceneObject Camera(string name, SceneObject? parent, Vector3 position, Vector3 lookAt, float fov = 55f)
     {
@@ -132,7 +135,7 @@ static class CameraRig
     {
         float x = MainLaneX;
         var follow = Camera("camera", parent, new Vector3(x, 6.2f, BallSpawnZ - 9f), new Vector3(x, SurfaceY, BallSpawnZ + 20f), 58f);
-        follow.AddComponent(new SmoothFollow { distance = 10f, height = 3.6f, rotationDamping = 0f, heightDamping = 2f }).Enabled = false;
+        follow.AddComponent(new SmoothFollow { distance = HundredPinsFollowDistance, height = 3.6f, rotationDamping = 0f, heightDamping = 2f }).Enabled = false;
         var overview = Camera("hundrdcam2", parent, new Vector3(x + 4.5f, 8.5f, HeadPinZ - 14f), new Vector3(x, SurfaceY, HeadPinZ + 1.5f), 50f);
         return (follow, overview);
     }

@@ -37,6 +37,19 @@ static class Hall
     public const float WestWallX = 6f, EastWallX = 64f, RearWallZ = 30f, CeilingY = 24f;
     public static readonly float[] SceneryLanes = { 20.6f, 12.0f, 46.4f, 55.0f };
 
+    /// <summary>
+    /// The layer of the hall's scenery that the lanes' mirrors leave out: walls, ceiling, floor, seating, the lanes
+    /// either side, the gutters' light strips. Seen in a lane from the approach, a reflection shows the pins, the ball,
+    /// the masking unit and the lights; the rest would only cost a second drawing of the whole hall every frame.
+    /// </summary>
+    public const int UnreflectedLayer = 8;
+
+    /// <summary>Puts an object and everything under it on <see cref="UnreflectedLayer"/>.</summary>
+    public static void Unreflected(SceneObject o)
+    {
+        foreach (var x in o.SelfAndDescendants()) x.Layer = UnreflectedLayer;
+    }
+
     public static readonly ClubStyle[] Clubs =
     {
         new("Classic", Hex("#6e2328"), Hex("#efe2c4"), Hex("#c9a227"), Hex("#3b2a20"), Hex("#fff1d6"), Hex("#ffcf7a"), Hex("#3a322c"), Hex("#1c1613"), Hex("#5a1d22")),
@@ -77,6 +90,9 @@ static class Hall
         float span = EastWallX - WestWallX;
         Box("Masking panel", masking, new Vector3(midX, 9.6f, HeadPinZ - 3.4f), new Vector3(span, 4.6f, 0.3f), Lit("Masking", Hex("#15151b"), 0.3f), solid: false);
         Box("Back wall", masking, new Vector3(midX, 12f, BackWallZ + 0.5f), new Vector3(span, 24f, 0.4f), Lit("Back wall", Hex("#09090c"), 0.1f), solid: false);
+        Unreflected(floorRoot);
+        Unreflected(scenery);
+        Unreflected(furniture);
         return new[] { floorRoot, scenery, furniture, masking };
     }
 
@@ -163,6 +179,9 @@ static class Hall
                 }
                 break;
         }
+        // The signs and the band on the masking unit show in the lanes beyond the pins; the room around does not.
+        foreach (var part in club.Transform.Children.Select(t => t.SceneObject).ToArray())
+            if (part.Name is not ("Lane sign" or "Lane sign face" or "Sign pin" or "Masking band" or "Lights")) Unreflected(part);
         return club;
     }
 
@@ -185,6 +204,7 @@ static class Hall
             Draw(Node("Arm", c, new Vector3(-0.5f, 2.3f, 0.1f), new Vector3(-10f, 0, -10f)), Mesh.Capsule(0.12f, 1.3f), skin);
             list.Add(c);
         }
+        foreach (var c in list) Unreflected(c);
         return list.ToArray();
     }
 }

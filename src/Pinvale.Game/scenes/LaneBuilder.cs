@@ -116,11 +116,15 @@ static class LaneBuilder
     static SceneObject BuildSurface(SceneObject lane, string suffix, HallPalette p)
     {
         float laneLength = HeadPinZ - 1.2f - FoulLineZ;
-        var mirror = Node("MirrorReflect" + (suffix.Length == 0 ? "1" : "2"), lane, new Vector3(0, SurfaceY + 0.002f, FoulLineZ + laneLength / 2f));
-        Draw(mirror, Mesh.Plane(LaneWidth, laneLength, 8), p.LaneWood, shadows: false);
+        float laneMiddle = FoulLineZ + laneLength / 2f;
+        var mirror = Node("MirrorReflect" + (suffix.Length == 0 ? "1" : "2"), lane, new Vector3(0, SurfaceY + 0.002f, laneMiddle));
+        // The lane and the pin deck lie in one plane, so one reflection serves both: they are two parts of one mesh,
+        // each in its own copy of the wood (a mirror hands its picture to its own materials only).
         float deckLength = DeckEndZ - (HeadPinZ - 1.2f);
-        var deck = Node("Pin deck", lane, new Vector3(0, SurfaceY + 0.002f, HeadPinZ - 1.2f + deckLength / 2f));
-        Draw(deck, Mesh.Plane(LaneWidth, deckLength, 2), p.DeckWood, shadows: false);
+        float deckMiddle = HeadPinZ - 1.2f + deckLength / 2f;
+        var surface = Combine((Mesh.Plane(LaneWidth, laneLength, 8), Vector3.Zero), (Mesh.Plane(LaneWidth, deckLength, 2), new Vector3(0, 0, deckMiddle - laneMiddle)));
+        Draw(mirror, surface, p.LaneWood, shadows: false).SharedMaterials = [new Material(p.LaneWood), new Material(p.DeckWood)];
+        mirror.AddComponent(new MirrorReflection { m_ReflectLayers = ~(1 << Hall.UnreflectedLayer) });
         return mirror;
     }
 
@@ -147,6 +151,8 @@ static class LaneBuilder
                 chase.AddColor($"Gutter light {side}{i + 1}", (0f, dim), (t, dim), (t + 0.1f, p.GutterLight.Color), (t + 0.45f, dim), (1.8f, dim));
         }
         Looping(gutter, chase);
+        // Low beside the lane, their reflections fall beside it too, never on its boards: no mirror draws them.
+        Hall.Unreflected(gutter);
 
         var line = Node("Line" + n, lane);
         // The seven aiming arrows, 15 feet past the foul line, and the guide lights that pulse along them.

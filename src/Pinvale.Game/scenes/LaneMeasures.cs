@@ -49,10 +49,14 @@ public static class LaneMeasures
     // ---- ball -------------------------------------------------------------------------------------
     public const float BallRadius = 0.6f;
     public const float BallMass = 2f;
-    /// <summary>Drag per second of the rolling ball: with <see cref="BallConstantForce"/> it settles at about 44 units/s within the first second.</summary>
+    /// <summary>Drag per second of the rolling ball: with <see cref="BallConstantForce"/> it settles at about <see cref="BallSteadySpeed"/> within the first second.</summary>
     public const float BallDrag = 3.2f;
     public const float BallAngularDrag = 0.5f;
-    // Aimed a little above 44: rolling friction on the boards takes the rest.
+    /// <summary>The speed, in units per second, at which a thrown ball rolls down the lane once its push and drag balance.</summary>
+    public const float BallSteadySpeed = 44f;
+    /// <summary>How far the big-ball power-up raises the waiting ball, and the follow camera over it at the release.</summary>
+    public const float BigBallLift = 0.424f;
+    // Aimed a little above the steady speed: rolling friction on the boards takes the rest.
     public static readonly Vector3 BallConstantForce = new(0, 0, 45.4f * BallMass * BallDrag);
     public static float BallCentreY => SurfaceY + BallRadius;
 

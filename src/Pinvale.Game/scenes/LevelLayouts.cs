@@ -24,14 +24,7 @@ public enum ObstacleKind
 /// </summary>
 public readonly record struct Obstacle(ObstacleKind Kind, float X, float Z, float Width, float Depth, float Height, float Sweep = 0f, float Period = 0f)
 {
-    public string Tag => Kind switch
-    {
-        ObstacleKind.Sphere => "nosphare",
-        ObstacleKind.Block => "nobox",
-        ObstacleKind.Slider => "noleftright",
-        ObstacleKind.Wedge => "nomesh",
-        _ => "nocapsuel",
-    };
+    public string Tag => ObstacleTags.Of(Kind);
 
     /// <summary>The x range (from the lane centre) the obstacle can ever cover, sliders over their whole sweep.</summary>
     public (float Min, float Max) Span => (X - Width / 2f - Sweep, X + Width / 2f + Sweep);
@@ -126,13 +119,14 @@ public static class LevelLayouts
     /// <summary>
     /// Walks the lane in slices from the foul line to the head pin, keeping the set of x positions (from the lane's
     /// centre) the ball can be at: it may start anywhere the aim drag allows and drift sideways at most as fast as tilt
-    /// steering moves it (3 units/s at 44 units/s down the lane); obstacles, grown by the ball's radius and a margin,
+    /// steering moves it (<see cref="KeyRotate.SteerSpeed"/> across while it rolls at <see cref="LaneMeasures.BallSteadySpeed"/>
+    /// down the lane); obstacles, grown by the ball's radius and a margin,
     /// remove positions. The level is clearable when a position in the pocket is still reachable at the pins.
     /// </summary>
     public static bool HasLineToPocket(IReadOnlyList<Obstacle> obstacles, float shiftX, float shiftZ)
     {
         const float cell = 0.05f, sliceZ = 0.5f;
-        const float drift = 3f / 44f * sliceZ;
+        const float drift = KeyRotate.SteerSpeed / LaneMeasures.BallSteadySpeed * sliceZ;
         const float margin = 0.25f;
         int cells = (int)(2 * HalfPlayable / cell) + 1;
         float X(int i) => -HalfPlayable + i * cell;
@@ -142,7 +136,7 @@ public static class LevelLayouts
         for (int i = 0; i < cells; i++)
         {
             float x = X(i) + LaneMeasures.MainLaneX;
-            reach[i] = x >= 36.14826f && x <= 39.92796f;
+            reach[i] = x >= LaneBounds.MainDragMinX && x <= LaneBounds.MainDragMaxX;
         }
         float length = LaneMeasures.HeadPinZ - LaneMeasures.FoulLineZ;
         int driftCells = Math.Max(1, (int)(drift / cell));

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Pinvale.Engine;
+using Pinvale.Game.Platform;
 using static Pinvale.Game.Scenes.MenuKit;
 
 namespace Pinvale.Game.Scenes;
@@ -116,16 +117,15 @@ static partial class MenuBuilder
         var texts = new SceneObject[5];
         shop.BallButtons = new Button[5];
         shop.BallRewards = new Button[4];
-        var swatches = new[] { "#b3122e", "#1f5fd1", "#0f9d58", "#5b2a86", "#d4a017" };
         for (int i = 0; i < 5; i++)
         {
             var card = Card(cards.SceneObject, "Ball " + (i + 1), (i - 2) * 200, 20, 184, 210, UiRect.Bottom);
             card.Rect.Pivot = new Vector2(0.5f, 0);
             var c = card.SceneObject;
-            var swatch = At(Ui.Image(c, "Swatch", SceneKit.Hex(swatches[i])), UiRect.Top, 0, -14, 64, 64);
+            var swatch = At(Ui.Image(c, "Swatch", Color.White, BallLooks.Texture(i)), UiRect.Top, 0, -14, 64, 64);
             swatch.CornerRadius = 32f;
-            At(Text(c, "Name", BallNames[i], 20, bold: true), UiRect.Top, 0, -84, 170, 28);
-            var buy = At(Btn(c, "Buy", i == 0 ? " Selected " : Decimal(BallPrices[i]), null, MenuStyle.Gold, 20), UiRect.Bottom, 0, 62, 160, 46);
+            At(Text(c, "Name", BallLooks.Balls[i].Name.ToUpperInvariant(), 17, bold: true), UiRect.Top, 0, -76, 176, 26);
+            var buy = At(Btn(c, "Buy", i == 0 ? " Selected " : Decimal(BallPrices[i]), null, MenuStyle.Gold, 20), UiRect.Bottom, 0, 58, 160, 46);
             buy.Rect.Pivot = new Vector2(0.5f, 0);
             shop.BallButtons[i] = buy;
             texts[i] = Caption(buy).SceneObject;
@@ -235,7 +235,7 @@ static partial class MenuBuilder
             var pack = Card(coins, "Pack " + (i + 1), (col - 1) * 280, -20 - row * 150, 250, 130, UiRect.Top, new Color(1, 1, 1, 0.08f)).SceneObject;
             pack.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 1);
             At(Text(pack, "Caption", "COIN PACK " + (i + 1), 18, MenuStyle.Gold, bold: true), UiRect.Top, 0, -12, 230, 26);
-            packLabels[i] = At(Text(pack, "Coin" + (i + 1), Decimal(MenuScript.DefaultCoinPrices[i]), 34, bold: true), UiRect.Top, 0, -48, 230, 44);
+            packLabels[i] = At(Text(pack, "Coin" + (i + 1), Decimal(PriceSettings.Defaults[i]), 34, bold: true), UiRect.Top, 0, -48, 230, 44);
         }
         (menu.Coin1, menu.Coin2, menu.Coin3, menu.Coin4, menu.Coin5, menu.Coin6) = (packLabels[0], packLabels[1], packLabels[2], packLabels[3], packLabels[4], packLabels[5]);
         shop.FreeCoins = At(Btn(coins, "FreeCoins", "▶ FREE COINS +500", null, MenuStyle.Teal, 22), UiRect.Bottom, 0, 20, 360, 56);
@@ -352,7 +352,7 @@ static partial class MenuBuilder
 
     static SceneObject Notice(SceneObject root, string name, string title, string line, float width = 560, float height = 220)
     {
-        var card = Card(root, name, 0, 0, width, height);
+        var card = Card(root, name, 0, 0, width, height, color: MenuStyle.Solid);
         At(Text(card.SceneObject, "Title", title, 30, MenuStyle.Gold, bold: true), UiRect.Top, 0, -20, width - 40, 40);
         var text = At(Text(card.SceneObject, "Line", line, 20), UiRect.Top, 0, -70, width - 60, 60);
         text.WordWrap = true;
@@ -380,7 +380,7 @@ static partial class MenuBuilder
     {
         var terms = Screen(root, "gdprPanel", new Color(0.02f, 0.03f, 0.08f, 0.85f));
         menu.gdprPanel = terms;
-        var card = Card(terms, "Card", 0, 0, 700, 420).SceneObject;
+        var card = Card(terms, "Card", 0, 0, 700, 420, color: MenuStyle.Solid).SceneObject;
         At(Text(card, "Title", "BEFORE YOU PLAY", 32, MenuStyle.Gold, bold: true), UiRect.Top, 0, -24, 640, 44);
         var text = At(Text(card, "Text", "Pinvale keeps your progress on this computer. Please read the terms of use and tick the box to agree.", 20), UiRect.Top, 0, -80, 620, 80);
         text.WordWrap = true;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pinvale.Engine;
+using Pinvale.Game.Platform;
 using static Pinvale.Game.Scenes.LaneMeasures;
 using static Pinvale.Game.Scenes.SceneKit;
 
@@ -31,8 +32,6 @@ static partial class MenuBuilder
     /// <summary>The coin price of each ball; ball 0 is owned from the start.</summary>
     public static readonly int[] BallPrices = [0, 2000, 4000, 6000, 10000];
 
-    /// <summary>The names the ball shop shows, by ball index.</summary>
-    public static readonly string[] BallNames = ["RUBY", "OCEAN", "EMERALD", "GALAXY", "GOLD"];
 
     // Where the orbit looks: between the two lanes, a third of the way down; the camera starts behind the foul line.
     static readonly Vector3 OrbitCentre = new((MainLaneX + SecondLaneX) / 2f, SurfaceY + 2f, FoulLineZ + 36f);
@@ -54,7 +53,7 @@ static partial class MenuBuilder
         var camera = BuildCamera();
         runtime.Add(camera);
         var shop = new MenuShopParts();
-        var display = BuildBallDisplay(camera, p, shop);
+        var display = BuildBallDisplay(camera, shop);
 
         var controllerObject = Node("MenuController", null);
         var menu = new MenuScript();
@@ -65,9 +64,17 @@ static partial class MenuBuilder
 
         menu.MainCamera = camera;
         menu.ballsPrice = display.Prices;
+        // The menu looks this up again at its first frame; wired here too, so the scene is complete when built.
+        menu.pricecollider = display.Prices.Parent!.Transform.GetChild(0).SceneObject;
         menu.ballcollider = shop.PriceTrigger;
         menu.balls = display.Balls;
         menu.price = (int[])BallPrices.Clone();
+        var config = GameConfig.Current;
+        menu.termsUrl = config.Web.TermsUrl;
+        (menu.coin1_price, menu.coin2_price, menu.coin3_price, menu.coin4_price, menu.coin5_price, menu.coin6_price) =
+            (config.Prices.coin1_price, config.Prices.coin2_price, config.Prices.coin3_price, config.Prices.coin4_price, config.Prices.coin5_price, config.Prices.coin6_price);
+        share.storePageUrl = share.body = config.Web.StoreUrl;
+        share.developerPageUrl = config.Web.DeveloperUrl;
 
         var canvas = Ui.Canvas("Canvas", 0, new Vector2(1280, 720));
         runtime.Add(canvas.SceneObject);
@@ -86,7 +93,8 @@ static partial class MenuBuilder
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 50f;
         camera.ClearFlags = CameraClear.Sky;
-        cam.AddComponent(new OrbitCam { distance = OrbitDistance, yMinLimit = 2f, yMaxLimit = 30f });
+        // A mouse moves a few pixels a frame: a tenth of a degree per pixel turns the hall at a calm pace.
+        cam.AddComponent(new OrbitCam { distance = OrbitDistance, xSpeed = 5f, ySpeed = 2.5f, yMinLimit = 2f, yMaxLimit = 30f });
         return cam;
     }
 
@@ -94,10 +102,10 @@ static partial class MenuBuilder
     /// The ball display, the camera's first child: five balls on a turntable the player turns by dragging, the price
     /// trigger in front (the first child of the display) that the front ball passes through, and the price tags.
     /// </summary>
-    static (SceneObject[] Balls, SceneObject Prices) BuildBallDisplay(SceneObject camera, HallPalette p, MenuShopParts shop)
+    static (SceneObject[] Balls, SceneObject Prices) BuildBallDisplay(SceneObject camera, MenuShopParts shop)
     {
-        const float ringRadius = 1.25f, ballRadius = 0.42f;
-        var display = Node("Ball display", camera, new Vector3(0f, -0.25f, 5.2f));
+        const float ringRadius = 1.1f, ballRadius = 0.36f, ballScale = ballRadius / BallRadius;
+        var display = Node("Ball display", camera, new Vector3(0f, 0.55f, 7.5f));
 
         // First child: the price trigger, where the ball nearest the camera sits.
         shop.PriceTrigger = Node("Price trigger", display, new Vector3(0f, 0f, -ringRadius));
@@ -105,7 +113,9 @@ static partial class MenuBuilder
 
         var turntable = Node("Turntable", display);
         turntable.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false });
-        turntable.AddComponent(new LevlSelRot());
+        turntable.AddComponent(new LevlSelRot { rotSpeed = 300f });
+        // While the display is out, a drag turns the balls, not the hall behind them.
+        display.AddComponent(new DisplayStand { orbit = camera.GetComponent<OrbitCam>()! });
         // A wide invisible disc so a drag anywhere over the display turns it, not only one on a ball.
         turntable.AddComponent(new BoxCollider { Size = new Vector3(2 * ringRadius + 1f, 1.2f, 2 * ringRadius + 1f) });
         Draw(Node("Plinth", turntable, new Vector3(0, -ballRadius - 0.08f, 0)), Mesh.Cylinder(ringRadius + 0.6f, 0.16f, 40), Lit("Plinth", Hex("#1d1f2a"), 0.8f, 0.4f), shadows: false);
@@ -118,11 +128,12 @@ static partial class MenuBuilder
             float a = MathF.PI * 2f * i / 5f;
             var at = new Vector3(MathF.Sin(a) * ringRadius, 0f, -MathF.Cos(a) * ringRadius);
             var ball = Node((i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), turntable, at, tag: "Ball");
-            Draw(ball, Mesh.Sphere(ballRadius, 20, 28), p.Balls[i]);
-            ball.AddComponent(new SphereCollider { Radius = ballRadius });
+            ball.Transform.LocalScale = new Vector3(ballScale);
             // First child: the lock overlay, a dark shell over a ball not yet owned.
             var lockShell = Node("Lock", ball);
-            Draw(lockShell, Mesh.Sphere(ballRadius * 1.06f, 16, 22), lockMaterial, shadows: false);
+            Draw(lockShell, Mesh.Sphere(BallRadius * 1.06f, 16, 22), lockMaterial, shadows: false);
+            BallLooks.DrawBall(ball, BallLooks.CreateMaterial(i));
+            ball.AddComponent(new SphereCollider { Radius = BallRadius });
             balls[i] = ball;
         }
         var lamp = Node("Display light", display, new Vector3(0.8f, 2.2f, -2.4f));
@@ -134,7 +145,7 @@ static partial class MenuBuilder
         shop.PriceTags = new Animator[5];
         for (int i = 0; i < 5; i++)
         {
-            var holder = MenuKit.At(Ui.Image(prices.SceneObject, "Price tag " + (i + 1), MenuStyle.Card), UiRect.Middle, 0, 150, 260, 64);
+            var holder = MenuKit.At(Ui.Image(prices.SceneObject, "Price tag " + (i + 1), MenuStyle.Card), UiRect.Middle, 0, -40, 260, 64);
             holder.CornerRadius = 14f;
             var text = MenuKit.Mid(MenuKit.Text(holder.SceneObject, "Price", BallPrices[i] + " coins", 28, MenuStyle.Gold, bold: true), 0, 0, 250, 56);
             text.SceneObject.SetActive(false);

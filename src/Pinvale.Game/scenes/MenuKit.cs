@@ -8,6 +8,8 @@ static class MenuStyle
 {
     public static readonly Color Backdrop = new(0.03f, 0.04f, 0.09f, 0.72f);
     public static readonly Color Card = OverlayStyle.Card;
+    /// <summary>The card of a notice or question drawn over other panels: nearly opaque, so nothing behind reads through.</summary>
+    public static readonly Color Solid = new(0.07f, 0.08f, 0.14f, 0.98f);
     public static readonly Color Edge = OverlayStyle.CardEdge;
     public static readonly Color Gold = OverlayStyle.Gold;
     public static readonly Color Accent = OverlayStyle.Accent;

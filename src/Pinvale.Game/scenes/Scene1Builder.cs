@@ -13,8 +13,6 @@ namespace Pinvale.Game.Scenes;
 /// </summary>
 public static class Scene1Builder
 {
-    public const string SceneName = "Scene_1";
-
     public static void Build(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);

@@ -59,6 +59,28 @@ static class SceneKit
         return component;
     }
 
+    /// <summary>Meshes joined into one, each moved by its offset and kept as its own part (drawn with its own material).</summary>
+    public static Mesh Combine(params (Mesh Mesh, Vector3 Offset)[] parts)
+    {
+        var vertices = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var uv = new List<Vector2>();
+        var triangles = new List<int>();
+        var runs = new List<SubMesh>();
+        foreach (var (mesh, offset) in parts)
+        {
+            int first = vertices.Count;
+            runs.Add(new SubMesh(triangles.Count, mesh.Triangles.Length));
+            vertices.AddRange(mesh.Vertices.Select(v => v + offset));
+            normals.AddRange(mesh.Normals);
+            uv.AddRange(mesh.UV);
+            triangles.AddRange(mesh.Triangles.Select(i => i + first));
+        }
+        var combined = new Mesh("Combined") { Vertices = vertices.ToArray(), Normals = normals.ToArray(), UV = uv.ToArray(), Triangles = triangles.ToArray() };
+        combined.SetSubMeshes(runs.ToArray());
+        return combined;
+    }
+
     public static Material Lit(string name, Color color, float smoothness = 0.3f, float metallic = 0f) =>
         new(name) { Color = color, Smoothness = smoothness, Metallic = metallic };
 

@@ -38,6 +38,12 @@ static class StartupBuilder
         l.bar = bar;
         l.status = status;
         var steps = new List<(string, Action)> { ("Opening the saved game", () => _ = runtime.Prefs.Snapshot()) };
+        // The balls' shell pictures are painted once for the whole run; the menu's display and the match share them.
+        for (int i = 0; i < BallLooks.Balls.Count; i++)
+        {
+            int ball = i;
+            steps.Add(("Painting the balls", () => _ = BallLooks.Texture(ball)));
+        }
         foreach (var (size, bold) in MenuFontSizes)
             steps.Add(("Preparing the letters", () => { warm.FontSize = size; warm.Bold = bold; }));
         l.steps = steps.ToArray();
@@ -50,6 +56,6 @@ static class StartupBuilder
     static readonly (float Size, bool Bold)[] MenuFontSizes =
     [
         (120, true), (76, true), (56, true), (44, true), (34, true), (30, true), (28, true), (26, true),
-        (24, true), (22, true), (20, true), (18, true), (16, true), (26, false), (24, false), (20, false), (18, false), (17, false),
+        (24, true), (22, true), (20, true), (18, true), (17, true), (16, true), (26, false), (24, false), (20, false), (18, false), (17, false),
     ];
 }

@@ -12,7 +12,7 @@ public sealed class AnimCamon : Behaviour
 
     protected override void OnCreate()
     {
-        gpc = FindWithTag("GamePlayController")?.GetComponent<GamePlayeController>();
+        gpc = GamePlayeController.InScene(Engine);
         if (!GlobalGameHandler.OneVsOne && GlobalGameHandler.hundradPins)
         {
             GlobalGameHandler.Animcam2 = true;

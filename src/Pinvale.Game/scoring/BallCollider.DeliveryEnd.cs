@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Pinvale.Engine;
+using Pinvale.Game.Scenes;
 
 namespace Pinvale.Game;
 
@@ -122,7 +123,7 @@ public sealed partial class BallCollider
                 GameEnd(c, lane);
                 yield break;
             }
-            SetFollowDistance(lane.Follow(c), 4f);
+            SetFollowDistance(lane.Follow(c), CameraRig.FollowDistance);
             reset_ball();
             yield break;
         }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Pinvale.Engine;
+using Pinvale.Game.Scenes;
 
 namespace Pinvale.Game;
 
@@ -67,7 +68,7 @@ public sealed partial class BallCollider
         lane.Gutter = false;
         lane.PinClean(c).SetActive(false);
         var follow = lane.Follow(c);
-        if (follow != null) follow.distance = 4f;
+        if (follow != null) follow.distance = CameraRig.FollowDistance;
         // Within a frame, pins counted since the last score (late fallers) belong to this ball.
         if (lane.ChancePerFrame == 0)
         {

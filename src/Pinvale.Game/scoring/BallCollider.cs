@@ -1,5 +1,6 @@
 using System.Collections;
 using Pinvale.Engine;
+using Pinvale.Game.Scenes;
 
 namespace Pinvale.Game;
 
@@ -31,7 +32,7 @@ public sealed partial class BallCollider : Behaviour
 
     protected override void OnCreate()
     {
-        gpc = FindWithTag("GamePlayController")?.GetComponent<GamePlayeController>();
+        gpc = GamePlayeController.InScene(Engine);
         if (gpc == null)
         {
             Log.Error($"{SceneObject.Name}: no object tagged \"GamePlayController\"; the ball cannot be scored.");
@@ -90,14 +91,7 @@ public sealed partial class BallCollider : Behaviour
     }
 
     /// <summary>Switches the obstacle colliders back on (a ghost ball switches them off for one ball).</summary>
-    public void CollidersOn()
-    {
-        foreach (var o in FindAllWithTag("nosphare")) EnableAll<SphereCollider>(o);
-        foreach (var o in FindAllWithTag("nobox")) EnableAll<BoxCollider>(o);
-        foreach (var o in FindAllWithTag("noleftright")) EnableAll<BoxCollider>(o);
-        foreach (var o in FindAllWithTag("nomesh")) EnableAll<MeshCollider>(o);
-        foreach (var o in FindAllWithTag("nocapsuel")) EnableAll<CapsuleCollider>(o);
-    }
+    public void CollidersOn() => ObstacleTags.SetColliders(Engine, true);
 
     /// <summary>
     /// Asks for the next ball (once per ball, however many sequences get here) and removes this one.
@@ -136,10 +130,5 @@ public sealed partial class BallCollider : Behaviour
 
     static SceneObject? FirstChild(SceneObject o) => o.Transform.ChildCount > 0 ? o.Transform.GetChild(0).SceneObject : null;
 
-    static void EnableAll<T>(SceneObject o) where T : Collider
-    {
-        foreach (var c in o.GetComponents<T>()) c.Enabled = true;
-    }
-
-    bool TutorialOpen => Engine.Prefs.GetInt("tutorial") == 0;
+    bool TutorialOpen => Engine.Prefs.GetInt(SavedKeys.Tutorial) == 0;
 }

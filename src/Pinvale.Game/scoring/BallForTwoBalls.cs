@@ -9,7 +9,7 @@ public sealed class BallForTwoBalls : Behaviour
 
     protected override void OnCreate()
     {
-        gpc = FindWithTag("GamePlayController")?.GetComponent<GamePlayeController>();
+        gpc = GamePlayeController.InScene(Engine);
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Pinvale.Engine;
+using Pinvale.Game.Scenes;
 
 namespace Pinvale.Game;
 
@@ -18,7 +19,7 @@ public sealed class HundradPinsBall : Behaviour
 
     protected override void OnCreate()
     {
-        gpc = FindWithTag("GamePlayController")?.GetComponent<GamePlayeController>();
+        gpc = GamePlayeController.InScene(Engine);
         if (gpc == null) Log.Error($"{SceneObject.Name}: no object tagged \"GamePlayController\"; the stage cannot end.");
     }
 
@@ -28,7 +29,7 @@ public sealed class HundradPinsBall : Behaviour
         if (swipe != null) swipe.isClick = true;
         GlobalGameHandler.istilt = true;
         var follow = gpc?.camera.GetComponent<SmoothFollow>();
-        if (follow != null) follow.distance = 10f;
+        if (follow != null) follow.distance = CameraRig.HundredPinsFollowDistance;
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -39,7 +39,7 @@ public sealed class pincount : Behaviour
 
     protected override void OnCreate()
     {
-        gpc = FindWithTag("GamePlayController")?.GetComponent<GamePlayeController>();
+        gpc = GamePlayeController.InScene(Engine);
     }
 
     protected override void OnEnable()

@@ -7,12 +7,13 @@ public static class ProgramRun
     public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "pinvale.dll");
 
     /// <summary>Runs the program with <paramref name="args"/>; <paramref name="display"/> null runs it with no display at all.</summary>
-    public static ProcessResult Start(IEnumerable<string> args, string? display, TimeSpan? timeout = null) =>
+    public static ProcessResult Start(IEnumerable<string> args, string? display, TimeSpan? timeout = null, IReadOnlyDictionary<string, string>? environment = null) =>
         DotnetLauncher.Run(ProgramPath, args, timeout ?? TimeSpan.FromSeconds(120), env =>
         {
             if (display is null) env.Remove("DISPLAY");
             else env["DISPLAY"] = display;
             env.Remove("WAYLAND_DISPLAY");
+            foreach (var (name, value) in environment ?? new Dictionary<string, string>()) env[name] = value;
         });
 }
 

@@ -106,4 +106,37 @@ public class MeshTests
         var broken = new Mesh { Vertices = [Vector3.Zero], Triangles = [0, 0, 3] };
         Assert.Contains("outside", broken.Validate());
     }
+
+    [Fact]
+    public void A_turned_shape_has_coarser_versions_of_the_same_outline_until_it_is_edited()
+    {
+        var pin = Mesh.Lathe(PinProfile, 24);
+        var half = pin.LowDetail;
+        Assert.NotNull(half);
+        Assert.Same(half, pin.LowDetail);
+        Assert.Equal(pin.Triangles.Length / 2, half.Triangles.Length);
+        Assert.Null(half.Validate());
+        // The same height and (within the facets of 12 segments) the same girth.
+        Assert.Equal(pin.Bounds.Min.Y, half.Bounds.Min.Y, 4);
+        Assert.Equal(pin.Bounds.Max.Y, half.Bounds.Max.Y, 4);
+        Assert.InRange(half.Bounds.Extents.X, pin.Bounds.Extents.X * 0.96f, pin.Bounds.Extents.X * 1.001f);
+
+        // 24 → 12 → 6 segments, and no coarser: below 6 the facets would show.
+        var quarter = half.LowDetail;
+        Assert.NotNull(quarter);
+        Assert.Equal(pin.Triangles.Length / 4, quarter.Triangles.Length);
+        Assert.Null(quarter.LowDetail);
+        Assert.Null(Mesh.Lathe(PinProfile, 8).LowDetail);
+        Assert.Null(Mesh.Box(Vector3.One).LowDetail);
+
+        // Its own outline is kept: changing the array it was made from later does not change the coarse one.
+        var profile = (Vector2[])PinProfile.Clone();
+        var bowl = Mesh.Lathe(profile, 24);
+        profile[2] = new Vector2(3f, 0.55f);
+        Assert.True(bowl.LowDetail!.Bounds.Extents.X < 0.5f);
+
+        // A mesh edited after it was made no longer has a coarser version (it would not match).
+        pin.Vertices = pin.Vertices.Select(v => v * 2f).ToArray();
+        Assert.Null(pin.LowDetail);
+    }
 }

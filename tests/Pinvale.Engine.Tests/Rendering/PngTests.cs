@@ -78,7 +78,6 @@ public class PngTests
             ("huge size", Changed(b => { b[16] = 0x7f; FixHeaderCrc(b); })),
             ("size far beyond its data", Changed(b => { b[18] = 0x3e; b[19] = 0x80; b[22] = 0x3e; b[23] = 0x80; FixHeaderCrc(b); })),
             ("unknown colour type", Changed(b => { b[25] = 5; FixHeaderCrc(b); })),
-            ("interlaced", Convert.FromBase64String(Interlaced)),
             ("no end", good[..^12]),
         };
         foreach (var (name, bytes) in cases)
@@ -87,7 +86,7 @@ public class PngTests
             if (name == "no end")
             {
                 // A file cut just before its end marker still holds a whole picture.
-                Assert.NotNull(t);
+                Assert.True(t != null, error);
                 continue;
             }
             Assert.True(t is null, name);
@@ -95,11 +94,34 @@ public class PngTests
 
             var keep = new Texture2D(2, 2, new Color32(1, 2, 3, 4));
             int version = keep.Version;
-            Assert.False(keep.LoadPng(bytes, out _), name);
+            Assert.False(keep.LoadImage(bytes, out _), name);
             Assert.Equal(2, keep.Width);
             Assert.Equal(new Color32(1, 2, 3, 4), keep.GetPixel32(1, 1));
             Assert.Equal(version, keep.Version);
         }
+    }
+
+    [Fact]
+    public void Reads_an_interlaced_png_and_a_jpeg()
+    {
+        var interlaced = Texture2D.DecodePng(Convert.FromBase64String(Interlaced), out var error);
+        Assert.True(interlaced != null, error);
+        Assert.Equal((5, 3), (interlaced.Width, interlaced.Height));
+        Assert.Equal(new Color32(255, 0, 0, 255), interlaced.GetPixel32(0, 2));
+
+        // A flat orange JPEG: lossy, so its pixels come back close to the colour, not equal to it.
+        var rgb = new byte[16 * 8 * 3];
+        for (int i = 0; i < rgb.Length; i += 3) (rgb[i], rgb[i + 1], rgb[i + 2]) = ((byte)240, (byte)120, (byte)30);
+        using var jpeg = new MemoryStream();
+        new StbImageWriteSharp.ImageWriter().WriteJpg(rgb, 16, 8, StbImageWriteSharp.ColorComponents.RedGreenBlue, jpeg, 90);
+        var t = new Texture2D(2, 2);
+        Assert.True(t.LoadImage(jpeg.ToArray(), out error), error);
+        Assert.Equal((16, 8), (t.Width, t.Height));
+        var p = t.GetPixel32(5, 3);
+        Assert.InRange(p.R, 230, 250);
+        Assert.InRange(p.G, 110, 130);
+        Assert.InRange(p.B, 20, 40);
+        Assert.Equal(255, p.A);
     }
 
     // The header chunk is bytes 8..33: length, "IHDR", 13 bytes, CRC over type and data.

@@ -72,7 +72,7 @@ public class MatchSetupTests
     [Fact]
     public void A_finished_tutorial_hides_both_hints_from_the_start()
     {
-        var f = Launch(MatchMode.Levels, before: f => f.Rt.Prefs.SetInt("tutorial", 1));
+        var f = Launch(MatchMode.Levels, before: f => f.Rt.Prefs.SetInt(SavedKeys.Tutorial, 1));
         Assert.False(f.C.tiltAnim.ActiveSelf);
         Assert.False(f.C.swipeAnim.ActiveSelf);
     }

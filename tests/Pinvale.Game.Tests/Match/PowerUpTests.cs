@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pinvale.Engine;
+using Pinvale.Game.Scenes;
 using Pinvale.Game;
 using Pinvale.Game.Tests.Support;
 
@@ -90,7 +91,7 @@ public class PowerUpTests
         // Level 49 is the hardest layout: it has obstacles of several kinds.
         var h = Stocked(1, level: 49);
         h.WaitUntilThrowable();
-        var colliders = GamePlayeController.ObstacleTags
+        var colliders = ObstacleTags.All
             .SelectMany(t => h.Rt.FindAllWithTag(t.Tag))
             .SelectMany(o => o.GetComponents<Collider>()).ToList();
         Assert.NotEmpty(colliders);

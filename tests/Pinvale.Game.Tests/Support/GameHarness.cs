@@ -32,7 +32,7 @@ public sealed class GameHarness
         MatchSetup.Fresh(mode, level);
         GlobalGameHandler.issound = true;
         before?.Invoke(h);
-        h.Rt.Scenes.LoadNow(Scene1Builder.SceneName);
+        h.Rt.Scenes.LoadNow(SceneNames.Gameplay);
         h.Rt.Frame(Frame);
         return h;
     }
