@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pinvale.Engine;
+using Pinvale.Game.Scenes;
 using Pinvale.Game;
 using Pinvale.Game.Tests.Match;
 
@@ -61,12 +62,13 @@ public class ThrowTests
     {
         var (f, ball, swipe) = Ready();
         var c = f.C;
-        c.cam1startpos2.Transform.Position = new Vector3(37.8f, 4f, 75f);
+        c.cam1startpos2.Transform.Position = new Vector3(LaneMeasures.MainLaneX, 4f, 75f);
         var cam1Parent = new SceneObject("cam parent");
         f.Rt.Add(cam1Parent);
         c.Cam1.Transform.SetParent(cam1Parent.Transform);
         // Drag the ball to a line left of the middle first: the throw keeps the line.
-        ball.Transform.Position = new Vector3(37.0f, 2.5f, 79.6f);
+        const float line = LaneMeasures.MainLaneX - 0.8f;
+        ball.Transform.Position = new Vector3(line, 2.5f, LaneMeasures.BallSpawnZ);
         f.Rt.Run(0.05f);
 
         SwipeUp(f, 200f, 700f);
@@ -74,7 +76,7 @@ public class ThrowTests
         var rb = ball.GetComponent<RigidBody>()!;
         Assert.Equal(11f, rb.Velocity.Z, 1);
         Assert.Equal(0f, rb.Velocity.X, 2);
-        Assert.Equal(37.0f, ball.Transform.Position.X, 3);
+        Assert.Equal(line, ball.Transform.Position.X, 3);
         Assert.Equal(Swipe.ReleaseHeight, ball.Transform.Position.Y, 2);
         Assert.True(ball.GetComponent<ConstantForce>()!.Enabled);
         var follow = c.Cam1.GetComponent<SmoothFollow>()!;
@@ -99,7 +101,7 @@ public class ThrowTests
         GlobalGameHandler.isOvO = GlobalGameHandler.OneVsOne = true;
         f.Start();
         var c = f.C;
-        c.Cam1OneVsOneStartPos2.Transform.Position = new Vector3(29.2f, 4f, 75f);
+        c.Cam1OneVsOneStartPos2.Transform.Position = new Vector3(LaneMeasures.SecondLaneX, 4f, 75f);
         var swipe = f.Ball.GetComponent<Swipe>()!;
         swipe.isClick = true;
         f.Rt.Run(0.05f);
@@ -113,11 +115,11 @@ public class ThrowTests
     public static TheoryData<string, bool, bool, bool, float, float, float> TiltCases => new()
     {
         // what, second lane, thrown, istilt, tilt, start x, expected sign of the x change (0 = none)
-        { "main lane, a right tilt steers right", false, true, true, 1f, 37.8f, +1 },
-        { "main lane, a left tilt steers left", false, true, true, -1f, 37.8f, -1 },
-        { "second lane, the same way", true, true, true, 1f, 29.2f, +1 },
-        { "before the throw nothing moves", false, false, true, 1f, 37.8f, 0 },
-        { "while tilting is off nothing moves", false, true, false, 1f, 37.8f, 0 },
+        { "main lane, a right tilt steers right", false, true, true, 1f, LaneMeasures.MainLaneX, +1 },
+        { "main lane, a left tilt steers left", false, true, true, -1f, LaneMeasures.MainLaneX, -1 },
+        { "second lane, the same way", true, true, true, 1f, LaneMeasures.SecondLaneX, +1 },
+        { "before the throw nothing moves", false, false, true, 1f, LaneMeasures.MainLaneX, 0 },
+        { "while tilting is off nothing moves", false, true, false, 1f, LaneMeasures.MainLaneX, 0 },
         { "outside the lane's x bounds nothing moves", false, true, true, 1f, 41.5f, 0 },
         { "outside the second lane's bounds nothing moves", true, true, true, -1f, 26.2f, 0 },
     };
@@ -133,7 +135,7 @@ public class ThrowTests
         swipe.isClick = !thrown;
         // Keep the ball where it is: only the tilt may move it sideways.
         ball.GetComponent<RigidBody>()!.IsKinematic = true;
-        ball.Transform.Position = new Vector3(x, 2.19f, 90f);
+        ball.Transform.Position = new Vector3(x, Swipe.ReleaseHeight, 90f);
         GlobalGameHandler.istilt = istilt;
         f.Input.Tilt(tilt);
         f.Rt.Run(0.5f);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pinvale.Engine;
+using Pinvale.Game.Scenes;
 using Pinvale.Game;
 
 namespace Pinvale.Game.Tests.Cameras;
@@ -43,12 +44,12 @@ public class FollowCameraTests
             c.Transform.EulerAngles = new Vector3(0, 0, 0);
             var f = c.AddComponent<SmoothFollow>();
             f.distance = 4; f.height = 2; f.heightDamping = 1000;
-        }, new Vector3(37.8f, 2.2f, 100f), ballYaw: 30f);
+        }, new Vector3(LaneMeasures.MainLaneX, 2.2f, 100f), ballYaw: 30f);
 
         rt.Run(0.5f);
 
         var p = cam.Transform.Position;
-        Assert.Equal(37.8f, p.X, 2);
+        Assert.Equal(LaneMeasures.MainLaneX, p.X, 2);
         Assert.Equal(96f, p.Z, 2);
         Assert.Equal(4.2f, p.Y, 2);
         // It looks at the ball: forward points from the camera to the ball.

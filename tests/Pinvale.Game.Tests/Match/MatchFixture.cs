@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 using Pinvale.Engine;
+using Pinvale.Game.Scenes;
 using Pinvale.Game;
 
 namespace Pinvale.Game.Tests.Match;
@@ -14,8 +15,8 @@ namespace Pinvale.Game.Tests.Match;
 sealed class MatchFixture
 {
     public const float MinSwipe = 100f;
-    public static readonly Vector3 MainSpawn = new(37.8f, 2.19f, 79.6f);
-    public static readonly Vector3 SecondSpawn = new(29.2f, 2.19f, 79.6f);
+    public static readonly Vector3 MainSpawn = new(LaneMeasures.MainLaneX, Swipe.ReleaseHeight, LaneMeasures.BallSpawnZ);
+    public static readonly Vector3 SecondSpawn = new(LaneMeasures.SecondLaneX, Swipe.ReleaseHeight, LaneMeasures.BallSpawnZ);
 
     public readonly ScriptedInputSource Input = new();
     public readonly Runtime Rt;
@@ -105,11 +106,11 @@ sealed class MatchFixture
         c.HundrdPinBallPos.Transform.Position = MainSpawn;
         for (int i = 0; i < 10; i++)
         {
-            c.pinStartPos[i].Transform.Position = new Vector3(37.8f + (i - 4.5f) * 0.5f, 1.59f, 182.6f + i);
-            c.pinStartPosOnevsOn0[i].Transform.Position = new Vector3(29.2f + (i - 4.5f) * 0.5f, 1.59f, 182.6f + i);
+            c.pinStartPos[i].Transform.Position = new Vector3(LaneMeasures.MainLaneX + (i - 4.5f) * 0.5f, LaneMeasures.SurfaceY, LaneMeasures.HeadPinZ + i);
+            c.pinStartPosOnevsOn0[i].Transform.Position = new Vector3(LaneMeasures.SecondLaneX + (i - 4.5f) * 0.5f, LaneMeasures.SurfaceY, LaneMeasures.HeadPinZ + i);
         }
-        for (int i = 0; i < 100; i++) c.hundradPinsPos[i].Transform.Position = new Vector3(30f + i % 10, 1.59f, 182.6f + i / 10);
-        for (int i = 0; i < 5; i++) c.LevelsRearanePos[i].Transform.Position = new Vector3(37.8f + i - 2, 1.59f, 130f);
+        for (int i = 0; i < 100; i++) c.hundradPinsPos[i].Transform.Position = new Vector3(30f + i % 10, LaneMeasures.SurfaceY, LaneMeasures.HeadPinZ + i / 10);
+        for (int i = 0; i < 5; i++) c.LevelsRearanePos[i].Transform.Position = new Vector3(LaneMeasures.MainLaneX + i - 2, LaneMeasures.SurfaceY, 130f);
 
         c.ball = BallTemplate("ball", withMaterial: true);
         c.ballOnevsOn = BallTemplate("ballOnevsOn", withMaterial: false);
@@ -122,7 +123,7 @@ sealed class MatchFixture
         var camObject = rt.CreateObject("Main Camera");
         camObject.Tag = Camera.MainCameraTag;
         camObject.AddComponent<Camera>();
-        camObject.Transform.Position = new Vector3(37.8f, 6f, 70f);
+        camObject.Transform.Position = new Vector3(LaneMeasures.MainLaneX, 6f, 70f);
         camObject.Transform.LookAt(MainSpawn);
         foreach (var cam in new[] { c.Cam1, c.cam1OneVsOne, c.camera }) cam.AddComponent<SmoothFollow>().Enabled = false;
 

@@ -79,38 +79,33 @@ public class StageEndTests
         Assert.Equal(expected, f.C.playerwintext.Text);
     }
 
-    [Fact]
-    public void Clear_panel_comes_two_seconds_after_the_stage_end_and_the_game_freezes_one_point_two_later()
+    // The stage end's two timings: when its panel shows after the last frame, and when the game then freezes,
+    // each looked at just before and just after (seconds after the stage end is seen).
+    [Theory]
+    [InlineData("the clear panel comes two seconds after the stage end and the game freezes 1.2 s later", 40, 2f, 3.2f, 0.05f)]
+    [InlineData("the fail panel shows at once and the game freezes three seconds later", 10, 0f, 3f, 0.1f)]
+    public void End_panel_and_freeze_timings(string what, int total, float panelAt, float freezeAt, float margin)
     {
         var f = Play(MatchMode.Levels);
-        GlobalGameHandler.pcount = 40;
+        var panel = total >= GamePlayeController.PassMark ? f.C.StageClearPanel : f.C.levelfailPanel;
+        GlobalGameHandler.pcount = total;
         GlobalGameHandler.BallFrames = 4;
         f.Rt.Frame(1f / 60f);
-        f.Rt.Run(1.95f);
-        Assert.False(f.C.StageClearPanel.ActiveSelf);
-        Assert.False(f.C.otherPanels.ActiveSelf);
-        f.Rt.Run(0.1f);
-        Assert.True(f.C.StageClearPanel.ActiveSelf);
+        float now = 0f;
+        if (panelAt > 0f)
+        {
+            f.Rt.Run(panelAt - 0.05f);
+            Assert.False(panel.ActiveSelf, what);
+            Assert.False(f.C.otherPanels.ActiveSelf, what);
+            f.Rt.Run(0.1f);
+            now = panelAt + 0.05f;
+        }
+        Assert.True(panel.ActiveSelf, what);
+        Assert.False(f.C.otherPanels.ActiveSelf, what);
         AssertNoControlsAround(f.C);
-        f.Rt.Run(1.1f);
+        f.Rt.Run(freezeAt - margin - now);
         Assert.Equal(1f, f.Rt.Time.Scale);
-        f.Rt.Run(0.1f);
-        Assert.Equal(0f, f.Rt.Time.Scale);
-    }
-
-    [Fact]
-    public void Fail_panel_shows_at_once_and_the_game_freezes_three_seconds_later()
-    {
-        var f = Play(MatchMode.Levels);
-        GlobalGameHandler.pcount = 10;
-        GlobalGameHandler.BallFrames = 4;
-        f.Rt.Frame(1f / 60f);
-        Assert.True(f.C.levelfailPanel.ActiveSelf);
-        Assert.False(f.C.otherPanels.ActiveSelf);
-        AssertNoControlsAround(f.C);
-        f.Rt.Run(2.9f);
-        Assert.Equal(1f, f.Rt.Time.Scale);
-        f.Rt.Run(0.2f);
+        f.Rt.Run(2 * margin);
         Assert.Equal(0f, f.Rt.Time.Scale);
     }
 

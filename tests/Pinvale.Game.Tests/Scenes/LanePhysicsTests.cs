@@ -72,7 +72,7 @@ public class LanePhysicsTests(ITestOutputHelper output)
         var h = OpenLane();
         var ball = h.WaitUntilThrowable();
         h.DragTo(36.2f);
-        Assert.InRange(ball.Transform.Position.X, 36.14826f, 36.6f);
+        Assert.InRange(ball.Transform.Position.X, LaneBounds.MainDragMinX, 36.6f);
         h.Swipe();
         // Steered left until it is over the gutter, then let go.
         h.Input.Tilt(-1f);

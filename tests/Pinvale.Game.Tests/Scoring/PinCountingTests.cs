@@ -41,6 +41,10 @@ public sealed class PinCountingTests : IDisposable
 
     int PinsLeft => markers.Count(m => !m.IsDestroyed);
 
+    // A lane's counters: pins this delivery, running score, frame total, first-ball points, later-ball points.
+    static (int Pins, int Score, int FrameTotal, int FirstBall, int LaterBall) Counters(ScoringLane lane) =>
+        (lane.Pins, lane.Score, lane.FrameTotal, lane.FirstBallPoints, lane.LaterBallPoints);
+
     [Fact]
     public void A_strike_sets_the_flag_at_the_tenth_pin_without_waiting_and_removes_the_pins_a_second_later()
     {
@@ -48,11 +52,7 @@ public sealed class PinCountingTests : IDisposable
         Assert.False(GlobalGameHandler.spike);
         Count(9);
 
-        Assert.Equal(10, pincount.a);
-        Assert.Equal(10, GlobalGameHandler.pcount);
-        Assert.Equal(10, pincount.total);
-        Assert.Equal(10, pincount.chanc1_total);
-        Assert.Equal(10, pincount.chance2_tota);
+        Assert.Equal((10, 10, 10, 10, 10), Counters(ScoringLane.Main));
         Assert.True(GlobalGameHandler.spike);
         Assert.False(GlobalGameHandler.isLastSpike);
         Assert.Equal(1, GlobalGameHandler.spike_leaderB);
@@ -120,11 +120,7 @@ public sealed class PinCountingTests : IDisposable
     {
         GlobalGameHandler.twopins = true;
         CountFirst(7);
-        Assert.Equal(7, pincount.a);
-        Assert.Equal(14, GlobalGameHandler.pcount);
-        Assert.Equal(14, pincount.total);
-        Assert.Equal(14, pincount.chanc1_total);
-        Assert.Equal(14, pincount.chance2_tota);
+        Assert.Equal((7, 14, 14, 14, 14), Counters(ScoringLane.Main));
         Assert.False(GlobalGameHandler.spike);
     }
 
@@ -153,12 +149,9 @@ public sealed class PinCountingTests : IDisposable
     {
         GlobalGameHandler.OneVsOne = true;
         CountFirst(10);
-        Assert.Equal(10, pincount.aOneVsOne);
-        Assert.Equal(10, GlobalGameHandler.pcountOneVsOne);
-        Assert.Equal(10, pincount.totalOneVsOne);
+        Assert.Equal((10, 10, 10, 10, 10), Counters(ScoringLane.Second));
         Assert.True(GlobalGameHandler.spikeOneVsOne);
-        Assert.Equal(0, pincount.a);
-        Assert.Equal(0, GlobalGameHandler.pcount);
+        Assert.Equal((0, 0, 0, 0, 0), Counters(ScoringLane.Main));
         Assert.False(GlobalGameHandler.spike);
         Assert.Equal(0, GlobalGameHandler.spike_leaderB);
     }
