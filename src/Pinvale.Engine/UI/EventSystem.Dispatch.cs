@@ -110,6 +110,17 @@ public sealed partial class EventSystem
     void Keys(in Frame f)
     {
         KeysTaken = false;
+        if (TopModal() is { } modal)
+        {
+            // A modal canvas holds the keyboard: the game must not pause or act under it.
+            KeysTaken = true;
+            if (Focused != null && !TabOrder().Contains(Focused)) Focus(null);
+            if (f.Escape && modal.CancelButton is { IsUsable: true } cancel && Focused is not TextField)
+            {
+                cancel.Click();
+                return;
+            }
+        }
         if (f.Tab)
         {
             KeysTaken = true;

@@ -119,8 +119,21 @@ public sealed partial class EventSystem
     bool UnderGuiButton(Vector2 p) => runtime.Gui.HasButtonAt(new Vector2(p.X, runtime.ScreenSize.Y - p.Y));
 
     /// <summary>The usable controls in Tab order (drawing order).</summary>
-    public IReadOnlyList<Selectable> TabOrder() =>
-        DrawList().Select(d => d.Widget).OfType<Selectable>().Where(s => s.IsUsable).Distinct().ToList();
+    public IReadOnlyList<Selectable> TabOrder()
+    {
+        var modal = TopModal();
+        return DrawList().Where(d => modal is null || d.Canvas.SortOrder >= modal.SortOrder)
+            .Select(d => d.Widget).OfType<Selectable>().Where(s => s.IsUsable).Distinct().ToList();
+    }
+
+    /// <summary>The live modal canvas drawn last, or null (see <see cref="Canvas.Modal"/>).</summary>
+    public Canvas? TopModal()
+    {
+        Canvas? top = null;
+        foreach (var c in runtime.LiveComponents<Canvas>())
+            if (c.Modal && (top is null || c.SortOrder >= top.SortOrder)) top = c;
+        return top;
+    }
 
     // ---- focus ------------------------------------------------------------------------------------
 

@@ -179,9 +179,10 @@ static class Hall
                 }
                 break;
         }
+        ClubEffects.Build(index, club, s);
         // The signs and the band on the masking unit show in the lanes beyond the pins; the room around does not.
         foreach (var part in club.Transform.Children.Select(t => t.SceneObject).ToArray())
-            if (part.Name is not ("Lane sign" or "Lane sign face" or "Sign pin" or "Masking band" or "Lights")) Unreflected(part);
+            if (part.Name is not ("Lane sign" or "Lane sign face" or "Sign pin" or "Masking band" or "Lights" or "Effects")) Unreflected(part);
         return club;
     }
 

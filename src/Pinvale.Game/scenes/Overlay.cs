@@ -98,6 +98,10 @@ static partial class Overlay
         BuildHints(root, parts);
         BuildBanners(root, parts);
         BuildPanels(root, c, parts, levelCaption);
+
+        // Ads: interstitials as the end and pause panels open, and the controls kept clear of the banner.
+        ServicesBuilder.AttachToMatchPanels(parts.StageClearPanel, parts.StagePausePanel, parts.LevelFailPanel);
+        Platform.BannerRoom.KeepEdges(root);
         return parts;
     }
 

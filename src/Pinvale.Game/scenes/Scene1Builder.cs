@@ -68,6 +68,12 @@ public static class Scene1Builder
         tutorialEnd.AddComponent<tutorialoff>();
         runtime.Add(tutorialEnd.Parent!);
         runtime.Add(Node("Intro camera switch", null)).AddComponent(new AnimCamon());
+        runtime.Add(Node("Strike celebration", null)).AddComponent(new StrikeCelebration
+        {
+            burst = ClubEffects.StrikeBurst(),
+            mainDeck = main.PinSpots[0].Transform,
+            secondDeck = second.PinSpots[0].Transform,
+        });
 
         // ---- the controller's references ----
         c.Envlevels = envLevels;
