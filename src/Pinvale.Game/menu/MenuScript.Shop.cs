@@ -203,9 +203,13 @@ public sealed partial class MenuScript
     void AskForRewardedAd(int code)
     {
         Engine.Prefs.SetInt(SavedKeys.RewardAds, code);
-        if (AdmobAdsManager.Live(Engine) is { } ads) ads.ShowRewardedAd();
-        else Log.Info($"Rewarded ad for reward code {code}: there is no ad manager in this run.");
+        bool asked = false;
+        ShowRewardedAd(ref asked);
+        if (!asked) Log.Info($"Rewarded ad for reward code {code}: there is no ad manager in this run.");
     }
+
+    /// <summary>Hands the request to the ad manager, where the menu meets it; sets <paramref name="asked"/>.</summary>
+    partial void ShowRewardedAd(ref bool asked);
 
     /// <summary>The free-coins ad paid out.</summary>
     public void Coins_Updated() => SetText(CoinsText, CoinBalance.Add(Engine.Prefs, FreeCoinsReward));
