@@ -13,6 +13,8 @@ public static class QuietRuntime
     {
         var rt = new Runtime();
         rt.Log.EchoToConsole = false;
+        // Files a test's game writes (the device id) go to a folder of the test run, never the player's.
+        rt.App = new AppServices(rt, Path.Combine(Path.GetTempPath(), $"pinvale-tests-{Environment.ProcessId}"));
         if (input != null) rt.Input.Source = input;
         return rt;
     }

@@ -35,6 +35,7 @@ public sealed class Session : IDisposable
         runtime.Prefs = PreferenceStore.Open(Path.Combine(data, "prefs.db"), runtime.Log);
         if (options.Seed is { } seed) Seeding.Apply(runtime, seed);
         GameConfig.Current = GameConfig.LoadBesideProgram(runtime.Log);
+        PlatformServices.Install(runtime, GameConfig.Current, data);
 
         DemoScene.Register(runtime);
         GameSetup.Register(runtime);

@@ -19,6 +19,17 @@ public sealed class Canvas : Component
     /// <summary>Higher orders draw on top and take the pointer first.</summary>
     public int SortOrder;
 
+    /// <summary>
+    /// A modal canvas (a full-window ad, a consent form) holds the keyboard while it is live: Tab moves only between
+    /// its controls and those of canvases drawn over it, the keys count as taken (<see cref="EventSystem.KeysTaken"/>),
+    /// so the game leaves Escape and Enter alone, and Escape clicks <see cref="CancelButton"/> when it is usable.
+    /// It should carry a full-window image so the pointer cannot reach what lies below.
+    /// </summary>
+    public bool Modal;
+
+    /// <summary>The button Escape clicks while this canvas is modal (ignored while it is not usable).</summary>
+    public Button? CancelButton;
+
     /// <summary>The screen pixels per reference pixel at the current <see cref="Runtime.ScreenSize"/> (1 on a detached template).</summary>
     public float ScaleFactor => ScaleFor(Runtime?.ScreenSize ?? ReferenceResolution);
 

@@ -73,16 +73,17 @@ public sealed partial class GamePlayeController
         PowerUpStocks.UseOne(Engine.Prefs, PowerUp.GhostBall);
     }
 
-    /// <summary>The overlay's rewarded-ad button.</summary>
+    /// <summary>Coins the match's rewarded ad pays.</summary>
+    public const int RewardedAdCoins = 100;
+
+    /// <summary>The overlay's rewarded-ad button: stores its reward code, then asks the ad manager for the rewarded ad.</summary>
     public void Coins_rewarded()
     {
         Engine.Prefs.SetInt(SavedKeys.RewardAds, GameplayRewardCode);
-        Log.Info("Rewarded ad asked for (reward code 11).");
+        if (AdmobAdsManager.Live(Engine) is { } ads) ads.ShowRewardedAd();
+        else Log.Info("No ad manager in this run (it started in the match scene): no rewarded ad.");
     }
 
-    /// <summary>Adds 100 coins.</summary>
-    public void Coins_Updated()
-    {
-        CoinBalance.Add(Engine.Prefs, 100);
-    }
+    /// <summary>The reward of the match's rewarded ad.</summary>
+    public void Coins_Updated() => CoinBalance.Add(Engine.Prefs, RewardedAdCoins);
 }

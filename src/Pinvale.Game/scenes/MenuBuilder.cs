@@ -79,6 +79,7 @@ static partial class MenuBuilder
         var canvas = Ui.Canvas("Canvas", 0, new Vector2(1280, 720));
         runtime.Add(canvas.SceneObject);
         BuildPanels(canvas.SceneObject, menu, share, shop, runtime);
+        Platform.BannerRoom.KeepEdges(canvas.SceneObject); // the banner never covers the menu's edge controls
         WireShop(menu, shop);
     }
 

@@ -47,6 +47,7 @@ static class StartupBuilder
         foreach (var (size, bold) in MenuFontSizes)
             steps.Add(("Preparing the letters", () => { warm.FontSize = size; warm.Bold = bold; }));
         l.steps = steps.ToArray();
+        ServicesBuilder.Place(runtime);
     }
 
     /// <summary>The letters the menu shows, for the font step.</summary>

@@ -128,3 +128,42 @@ public class ClickAndKeyTests
         Assert.False(mark.IsLive);
     }
 }
+
+public class ModalCanvasTests
+{
+    [Fact]
+    public void AModalCanvasHoldsTheKeysTabStaysInsideItAndEscapeClicksItsCancelButtonOnlyWhileUsable()
+    {
+        var ui = new UiFixture();
+        var clicks = new List<string>();
+        var game = ui.Canvas("Game");
+        var behind = ui.Button(game, "behind", new System.Numerics.Vector2(200, 200), clicks);
+        ui.Press(Key.Tab);
+        Assert.Same(behind, ui.Runtime.Events.Focused);
+
+        var overlay = ui.Canvas("Ad", sortOrder: 50);
+        var canvas = overlay.GetComponent<Canvas>()!;
+        canvas.Modal = true;
+        var close = ui.Button(overlay, "close", new System.Numerics.Vector2(640, 360), clicks);
+        canvas.CancelButton = close;
+        close.Interactable = false; // still counting down
+
+        ui.Press(Key.Escape);
+        Assert.True(ui.Runtime.Events.KeysTaken); // the game must not pause under the ad
+        Assert.Empty(clicks);
+        Assert.Null(ui.Runtime.Events.Focused); // the focus left the control behind the modal canvas
+
+        ui.Press(Key.Tab);
+        Assert.Null(ui.Runtime.Events.Focused); // nothing usable on the modal canvas yet
+        close.Interactable = true;
+        ui.Press(Key.Tab);
+        Assert.Same(close, ui.Runtime.Events.Focused);
+        ui.Press(Key.Escape);
+        Assert.Equal(["close"], clicks);
+
+        canvas.Modal = false;
+        ui.Press(Key.Escape);
+        Assert.False(ui.Runtime.Events.KeysTaken);
+        Assert.Equal(["close"], clicks);
+    }
+}
