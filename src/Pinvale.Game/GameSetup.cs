@@ -16,5 +16,6 @@ public static class GameSetup
         runtime.Scenes.Register(SceneNames.Gameplay, Scenes.Scene1Builder.Build);
         runtime.Scenes.StartupScene = SceneNames.Startup;
         Scenes.UtilityLayer.Add(runtime);
+        GameSettings.Restore(runtime);
     }
 }

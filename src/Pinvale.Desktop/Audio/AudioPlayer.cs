@@ -77,7 +77,7 @@ public sealed unsafe class AudioPlayer : IDisposable
             }
         }
 
-        float listener = runtime.Audio.ListenerVolume;
+        float listener = runtime.Audio.ListenerVolume * runtime.Audio.MasterVolume;
         foreach (var v in voices.ToArray())
         {
             var s = v.Source;

@@ -12,6 +12,8 @@ public sealed class Options
     public int Width { get; private set; } = DefaultWidth;
     public int Height { get; private set; } = DefaultHeight;
     public bool Fullscreen { get; private set; }
+    /// <summary>The size came from <c>--size</c> (it then wins over the size the game remembers).</summary>
+    public bool SizeGiven { get; private set; }
     public int? Seed { get; private set; }
     public bool Headless { get; private set; }
     public string? ScriptPath { get; private set; }
@@ -100,7 +102,7 @@ public sealed class Options
                 case "--size":
                     if (Value() is { } size)
                     {
-                        if (TryParseSize(size, out int w, out int h)) { o.Width = w; o.Height = h; }
+                        if (TryParseSize(size, out int w, out int h)) { o.Width = w; o.Height = h; o.SizeGiven = true; }
                         else o.Error = $"--size wants WIDTHxHEIGHT between 160x120 and 16384x16384, not {Quoted.Of(size)}.";
                     }
                     break;

@@ -60,7 +60,8 @@ public sealed class WindowHost : IScriptHost
         else Runtime.Log.Info("The display renders in software: edges are drawn without multisampling, to keep the frame rate.");
         if (softwareProfile) Runtime.Log.Info($"Software drawing profile: at most {RaylibRenderer.SoftwarePixelLights} lamp per pixel and {RaylibRenderer.SoftwareVertexLights} per vertex, fog per vertex.");
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, "Pinvale");
+        var (width, height, fullscreen) = WindowSettingsSync.Opening(Runtime, options, script is not null);
+        Raylib.InitWindow(width, height, "Pinvale");
         if (!Raylib.IsWindowReady())
         {
             Runtime.Log.Error("The window could not be opened (is there a display? try --headless).");
@@ -69,7 +70,8 @@ public sealed class WindowHost : IScriptHost
         probe.Dispose();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
-        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        if (fullscreen) Raylib.ToggleBorderlessWindowed();
+        var windowSync = WindowSettingsSync.Start(Runtime, fullscreen, script is not null);
 
         using var renderer = new RaylibRenderer(Runtime.Log, softwareProfile);
         using var audio = new AudioPlayer(Runtime.Log);
@@ -170,11 +172,7 @@ public sealed class WindowHost : IScriptHost
                     Runtime.Log.Info($"First frame drawn {SinceLaunch().TotalSeconds.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)} s after launch.");
                 }
 
-                if (!paused && Runtime.Input.GetKeyDown(Key.F11))
-                {
-                    Raylib.ToggleBorderlessWindowed();
-                    Runtime.Log.Info(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "Fullscreen." : "Windowed.");
-                }
+                windowSync.Update(f11: !paused && Runtime.Input.GetKeyDown(Key.F11));
             }
         }
         finally

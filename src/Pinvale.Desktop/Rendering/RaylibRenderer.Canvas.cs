@@ -15,6 +15,7 @@ public sealed unsafe partial class RaylibRenderer
     {
         float screenHeight = Raylib.GetScreenHeight();
         RectF? scissor = null;
+        var focused = runtime.Events.Focused;
         foreach (var d in runtime.Events.DrawList())
         {
             if (d.Clip.Width <= 0 || d.Clip.Height <= 0 || d.Rect.Width <= 0 || d.Rect.Height <= 0) continue;
@@ -37,8 +38,21 @@ public sealed unsafe partial class RaylibRenderer
                 case CheckBox check: DrawCheckBox(check, box); break;
                 case Button button when !HasOwnImage(button): DrawPlate(box, button.DrawColor, 0.25f); break;
             }
+            if (d.Widget == focused) DrawFocusRing(box, d.Widget.Scale);
         }
         Raylib.EndScissorMode();
+    }
+
+    static readonly Raylib_cs.Color FocusRing = new(255, 214, 64, 255), FocusRingShadow = new(0, 0, 0, 170);
+
+    // The keyboard's place: a bright ring just outside the control, on a dark edge so it reads on any colour.
+    static void DrawFocusRing(Rectangle box, float scale)
+    {
+        float gap = MathF.Max(3f, 4f * scale), thick = MathF.Max(2f, 3f * scale);
+        var ring = new Rectangle(box.X - gap, box.Y - gap, box.Width + 2 * gap, box.Height + 2 * gap);
+        float roundness = Math.Clamp(24f * scale / MathF.Max(1f, MathF.Min(ring.Width, ring.Height)), 0f, 1f);
+        Raylib.DrawRectangleRoundedLinesEx(ring, roundness, 12, thick + 2f, FocusRingShadow);
+        Raylib.DrawRectangleRoundedLinesEx(ring, roundness, 12, thick, FocusRing);
     }
 
     static Rectangle ToScreen(RectF r, float screenHeight) => new(r.X, screenHeight - r.YMax, r.Width, r.Height);

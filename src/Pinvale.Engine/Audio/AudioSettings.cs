@@ -24,6 +24,10 @@ public sealed class AudioSettings
     const int MaxQueued = 256;
     readonly List<AudioRequest> queue = new();
     float listenerVolume = 1f;
+    float masterVolume = 1f;
+
+    /// <summary>The player's overall volume setting (0..1), on top of <see cref="ListenerVolume"/>: what is heard is their product.</summary>
+    public float MasterVolume { get => masterVolume; set => masterVolume = Math.Clamp(float.IsNaN(value) ? 1f : value, 0f, 1f); }
 
     /// <summary>The volume every sound is multiplied by, 0..1 (0 mutes the game).</summary>
     public float ListenerVolume { get => listenerVolume; set => listenerVolume = Math.Clamp(float.IsNaN(value) ? 1f : value, 0f, 1f); }

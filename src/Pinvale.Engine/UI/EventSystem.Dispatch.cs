@@ -12,8 +12,10 @@ public sealed partial class EventSystem
         public Vector2 Pointer;
         public bool Down, Held, Up;
         public float Scroll;
-        public bool Tab, Shift, Enter, Space, Escape, Backspace, Delete, Left, Right, Home, End;
+        public bool Tab, Shift, Enter, Space, Escape, Backspace, Delete, Left, Right, ArrowUp, ArrowDown, Home, End, Paste;
         public string? Typed;
+        /// <summary>The clipboard's text, read only in a frame with <see cref="Paste"/>.</summary>
+        public string? Clipboard;
         /// <summary>Editing keys held down (for key repeat) and the frame's real duration.</summary>
         public bool BackspaceHeld, DeleteHeld, LeftHeld, RightHeld;
         public float RealDelta;
@@ -133,10 +135,19 @@ public sealed partial class EventSystem
             }
             return;
         }
+        if (Focused is TextField leaving && (f.ArrowUp || f.ArrowDown))
+        {
+            // Up and Down leave a one-line field for the control above or below it.
+            KeysTaken = true;
+            leaving.EndEdit();
+            MoveFocus(leaving, f.ArrowUp ? Vector2.UnitY : -Vector2.UnitY);
+            return;
+        }
         if (Focused is TextField field)
         {
             KeysTaken = true;
             if (!string.IsNullOrEmpty(f.Typed)) field.Insert(f.Typed);
+            if (f.Paste && !string.IsNullOrEmpty(f.Clipboard)) field.Insert(f.Clipboard);
             if (f.Backspace) field.Backspace();
             if (f.Delete) field.DeleteForward();
             if (f.Left) field.CaretLeft();
@@ -160,7 +171,44 @@ public sealed partial class EventSystem
         {
             KeysTaken = true;
             Focused.Submit();
+            return;
         }
+        var arrow = f.Left ? -Vector2.UnitX : f.Right ? Vector2.UnitX : f.ArrowUp ? Vector2.UnitY : f.ArrowDown ? -Vector2.UnitY : Vector2.Zero;
+        if (arrow != Vector2.Zero && MoveFocus(Focused, arrow)) KeysTaken = true;
+    }
+
+    /// <summary>
+    /// Moves the focus from <paramref name="from"/> to the nearest reachable control in <paramref name="direction"/>
+    /// (screen axes, y up), preferring controls in line with it; with nothing focused, to the first control in Tab
+    /// order. Tells whether the focus moved.
+    /// </summary>
+    bool MoveFocus(Selectable? from, Vector2 direction)
+    {
+        var order = TabOrder();
+        if (order.Count == 0) return false;
+        if (from is null || !from.IsLive)
+        {
+            Focus(order[0]);
+            return true;
+        }
+        var at = from.Rect.ScreenRect.Center;
+        Selectable? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var s in order)
+        {
+            if (s == from) continue;
+            var d = s.Rect.ScreenRect.Center - at;
+            float along = Vector2.Dot(d, direction);
+            if (along <= 1f) continue;
+            float across = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
+            // Only what lies within a wide cone that way: a control far to the side is not "above".
+            if (across > 4f * along) continue;
+            float score = along + 2.5f * across;
+            if (score < bestScore) { bestScore = score; best = s; }
+        }
+        if (best is null) return false;
+        Focus(best);
+        return true;
     }
 
     static int IndexOf(IReadOnlyList<Selectable> list, Selectable s)

@@ -118,12 +118,26 @@ public sealed partial class EventSystem
     // The immediate-mode GUI is drawn over the canvases, so its buttons hide the widgets below them from the pointer.
     bool UnderGuiButton(Vector2 p) => runtime.Gui.HasButtonAt(new Vector2(p.X, runtime.ScreenSize.Y - p.Y));
 
-    /// <summary>The usable controls in Tab order (drawing order).</summary>
+    /// <summary>
+    /// The usable controls the keys can reach, in Tab order (drawing order): those on the top modal canvas and above
+    /// it when one is live, and of those only the ones the pointer could press at their centre, so a control off
+    /// the screen, scrolled out of its view or covered by a panel drawn over it is left out.
+    /// </summary>
     public IReadOnlyList<Selectable> TabOrder()
     {
         var modal = TopModal();
-        return DrawList().Where(d => modal is null || d.Canvas.SortOrder >= modal.SortOrder)
-            .Select(d => d.Widget).OfType<Selectable>().Where(s => s.IsUsable).Distinct().ToList();
+        var draws = DrawList();
+        var list = new List<Selectable>();
+        foreach (var d in draws)
+        {
+            if (d.Widget is not Selectable s || !s.IsUsable || list.Contains(s)) continue;
+            if (modal != null && d.Canvas.SortOrder < modal.SortOrder) continue;
+            var centre = d.Rect.Center;
+            if (!d.Clip.Contains(centre) || !d.Canvas.ScreenRect.Contains(centre)) continue;
+            if (ControlOf(WidgetUnder(centre, draws)) != s) continue;
+            list.Add(s);
+        }
+        return list;
     }
 
     /// <summary>The live modal canvas drawn last, or null (see <see cref="Canvas.Modal"/>).</summary>
@@ -137,7 +151,7 @@ public sealed partial class EventSystem
 
     // ---- focus ------------------------------------------------------------------------------------
 
-    /// <summary>Moves the keyboard focus (null clears it). A text field that loses it ends its edit.</summary>
+    /// <summary>Moves the keyboard focus (null clears it). A text field that loses it ends its edit. Arrow keys move it between the reachable controls, Tab through them in order.</summary>
     public void Focus(Selectable? target)
     {
         if (target != null && !target.IsUsable) target = null;

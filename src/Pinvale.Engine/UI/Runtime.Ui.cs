@@ -27,6 +27,9 @@ public sealed partial class Runtime
             Delete = input.GetKeyDown(Key.Delete),
             Left = input.GetKeyDown(Key.Left),
             Right = input.GetKeyDown(Key.Right),
+            ArrowUp = input.GetKeyDown(Key.Up),
+            ArrowDown = input.GetKeyDown(Key.Down),
+            Paste = input.GetKeyDown(Key.V) && (input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl)),
             Home = input.GetKeyDown(Key.Home),
             End = input.GetKeyDown(Key.End),
             Typed = input.TypedText,
@@ -36,6 +39,7 @@ public sealed partial class Runtime
             RightHeld = input.GetKey(Key.Right),
             RealDelta = Time.UnscaledDelta,
         };
+        f.Clipboard = f.Paste ? Clipboard.GetText() : null;
         try { Events.Dispatch(f); }
         catch (Exception e) { Log.Error($"Widget events failed: {e}"); }
     }

@@ -118,6 +118,7 @@ public sealed partial class MenuScript : Behaviour
     protected override void OnFrame()
     {
         UpdateLoadingBar();
+        HandleKeys();
     }
 
     /// <summary>The ball display in front of the camera: the first child of <see cref="MainCamera"/>.</summary>

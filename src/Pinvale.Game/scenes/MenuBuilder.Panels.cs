@@ -33,6 +33,19 @@ static partial class MenuBuilder
         BuildLoading(root, menu);
         BuildNotices(root, menu, share);
         BuildTerms(root, menu, prefs);
+        menu.settingsPanel = SettingsPanelBuilder.Build(root, on => { if (on) menu.OnAudioon(); else menu.OnAudiooff(); });
+        BuildQuitQuestion(root, menu);
+    }
+
+    static void BuildQuitQuestion(SceneObject root, MenuScript menu)
+    {
+        var screen = Screen(root, "QuitPanel", new Color(0.02f, 0.03f, 0.08f, 0.75f));
+        var card = Card(screen, "Card", 0, 0, 520, 230, color: MenuStyle.Solid).SceneObject;
+        At(Text(card, "Title", "QUIT PINVALE?", 32, MenuStyle.Gold, bold: true), UiRect.Top, 0, -30, 480, 44);
+        At(Btn(card, "Stay", "STAY", menu.OnQuitCancel, MenuStyle.Light, 24), UiRect.Bottom, -120, 30, 200, 58).Rect.Pivot = new Vector2(0.5f, 0);
+        At(Btn(card, "Quit", "QUIT", menu.OnQuit, MenuStyle.Accent, 24), UiRect.Bottom, 120, 30, 200, 58).Rect.Pivot = new Vector2(0.5f, 0);
+        menu.quitPanel = screen;
+        screen.SetActive(false);
     }
 
     static string Decimal(int v) => v.ToString(CultureInfo.InvariantCulture);
@@ -65,19 +78,20 @@ static partial class MenuBuilder
         menu.CoinsOnMain = At(Text(coins.SceneObject, "CoinsOnMain", "0", 28, bold: true, align: TextAlign.MiddleRight), UiRect.Right, -14, 0, 140, 40);
         menu.CoinsOnMain.Rect.Pivot = new Vector2(1, 0.5f);
 
-        var column = Card(main, "Buttons", 0, -40, 380, 430).SceneObject;
+        var column = Card(main, "Buttons", 0, -50, 380, 466).SceneObject;
         (string Name, string Text, Action Click, Color Colour)[] rows =
         [
             ("Play", "PLAY", menu.onPlaybutton, MenuStyle.Accent),
             ("TwoPlayers", "TWO PLAYERS", menu.OnOneVsOne, MenuStyle.Teal),
             ("Balls", "BALLS", menu.OnballSelection, MenuStyle.Light),
             ("Shop", "SHOP", menu.OnShopClick, MenuStyle.Light),
+            ("Settings", "SETTINGS", menu.OnSettingsClick, MenuStyle.Light),
             ("More", "MORE", menu.OnGamePanelClick, MenuStyle.Light),
             ("Quit", "QUIT", menu.OnQuit, MenuStyle.Light),
         ];
         for (int i = 0; i < rows.Length; i++)
         {
-            var b = At(Btn(column, rows[i].Name, rows[i].Text, rows[i].Click, rows[i].Colour, i == 0 ? 30 : 24), UiRect.Top, 0, -20 - i * 68, 320, 58);
+            var b = At(Btn(column, rows[i].Name, rows[i].Text, rows[i].Click, rows[i].Colour, i == 0 ? 28 : 22), UiRect.Top, 0, -18 - i * 62, 320, 52);
             if (i == 0) menu.start = b;
         }
 

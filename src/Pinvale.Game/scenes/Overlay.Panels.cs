@@ -107,8 +107,11 @@ static partial class Overlay
         PanelButton(fail, "Restart", "TRY AGAIN", c.OnRestart, -110, 30, OverlayStyle.Accent, 200);
         PanelButton(fail, "Menu", "MENU", c.OnQuit, 110, 30, OverlayStyle.CellDark, 200);
 
-        parts.StagePausePanel = Modal(root, "StagePausePanel", "PAUSED", Color.White, out var paused, 380);
-        PanelButton(paused, "Resume", "RESUME", c.OnlevelResume, 0, 190, OverlayStyle.Accent, 300);
+        parts.StagePausePanel = Modal(root, "StagePausePanel", "PAUSED", Color.White, out var paused, 458);
+        PanelButton(paused, "Resume", "RESUME", c.OnlevelResume, 0, 268, OverlayStyle.Accent, 300);
+        // The settings sit inside the pause panel, so resuming (Escape) closes them with it.
+        var settings = SettingsPanelBuilder.Build(parts.StagePausePanel, on => { GlobalGameHandler.issound = on; c.OnAudioBtnClickl(); });
+        PanelButton(paused, "Settings", "SETTINGS", () => settings.SceneObject.SetActive(true), 0, 190, OverlayStyle.CellDark, 300);
         PanelButton(paused, "Restart", "RESTART", c.OnRestart, 0, 112, OverlayStyle.CellDark, 300);
         PanelButton(paused, "Menu", "MENU", c.OnQuit, 0, 34, OverlayStyle.CellDark, 300);
 
