@@ -41,9 +41,6 @@ public sealed class DailyRewardsInterface : Behaviour
         return true;
     }
 
-    /// <summary>Raised after a claimed prize was credited (the menu refreshes its coin and stock labels).</summary>
-    public static event Action<Runtime>? Credited;
-
     protected override void OnCreate()
     {
         canvas.SetActive(false);
@@ -188,7 +185,9 @@ public sealed class DailyRewardsInterface : Behaviour
         if (prize.reward >= 1)
         {
             textReward.Text = string.Format(CultureInfo.InvariantCulture, "You got {0} {1}!", prize.reward, prize.unit);
-            if (Credit(Engine.Prefs, day, prize.reward)) Credited?.Invoke(Engine);
+            // The menu behind the screen shows the new balance and stocks at once, not only on its next visit.
+            if (Credit(Engine.Prefs, day, prize.reward) && MenuScript.instance is { IsDestroyed: false } menu && menu.SceneObject.Runtime == Engine)
+                menu.RefreshEconomyLabels();
         }
         else textReward.Text = string.Format(CultureInfo.InvariantCulture, "You got {0}!", prize.unit);
     }

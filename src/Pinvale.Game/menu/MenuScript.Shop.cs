@@ -14,7 +14,7 @@ public sealed partial class MenuScript
 
     public const int RemoveAdsPrice = 100000;
 
-    /// <summary>Uses a power-up pack adds to the stock.</summary>
+    /// <summary>The uses a power-up pack adds to the stock.</summary>
     public const int PowerUpPackSize = 3;
 
     /// <summary>The reward code of the free-coins ad, and what it pays.</summary>
@@ -23,7 +23,7 @@ public sealed partial class MenuScript
     /// <summary>What the rewarded ad of ball n (1 to 4) pays before it buys that ball.</summary>
     public static readonly int[] BallRewardCoins = [0, 2000, 4000, 6000, 10000];
 
-    /// <summary>The five power-up packs: price, stock, and its label on this controller.</summary>
+    /// <summary>The five power-up packs and their prices, in the shop's order.</summary>
     public static readonly (PowerUp PowerUp, int Price)[] PowerUpPrices =
     [
         (PowerUp.BallSizeUp, 24000),
@@ -127,15 +127,16 @@ public sealed partial class MenuScript
 
     // ---- power-ups ------------------------------------------------------------------------------
 
-    public void sizeUpBall() => BuyPowerUp(0, ballsize);
-    public void NoGutter() => BuyPowerUp(1, nogutter);
-    public void twinPinPoints() => BuyPowerUp(2, twopins);
-    public void twinBall() => BuyPowerUp(3, twinball);
-    public void GhostBall() => BuyPowerUp(4, ghostbal);
+    public void sizeUpBall() => BuyPowerUp(0);
+    public void NoGutter() => BuyPowerUp(1);
+    public void twinPinPoints() => BuyPowerUp(2);
+    public void twinBall() => BuyPowerUp(3);
+    public void GhostBall() => BuyPowerUp(4);
 
     // A balance below the price changes nothing and shows nothing.
-    void BuyPowerUp(int offer, Label stockLabel)
+    void BuyPowerUp(int offer)
     {
+        var stockLabel = StockLabels[offer];
         var (powerUp, cost) = PowerUpPrices[offer];
         var prefs = Engine.Prefs;
         var key = PowerUpStocks.KeyOf(powerUp);
@@ -179,6 +180,20 @@ public sealed partial class MenuScript
 
     public void RefreshCoinsFunc() => SetText(CoinsText, CoinBalance.Read(Engine.Prefs));
 
+    /// <summary>Reads the saved balance and stocks again and shows them (a daily prize credited them while the menu was open).</summary>
+    public void RefreshEconomyLabels()
+    {
+        var prefs = Engine.Prefs;
+        GlobalGameHandler.coins = CoinBalance.Read(prefs);
+        SetText(CoinsText, GlobalGameHandler.coins);
+        SetText(CoinsOnMain, GlobalGameHandler.coins);
+        var labels = StockLabels;
+        for (int i = 0; i < PowerUpPrices.Length; i++) SetText(labels[i], PowerUpStocks.Load(prefs, PowerUpPrices[i].PowerUp));
+    }
+
+    /// <summary>The stock labels in the order of <see cref="PowerUpPrices"/>.</summary>
+    Label[] StockLabels => [ballsize, nogutter, twopins, twinball, ghostbal];
+
     /// <summary>Asks for the free-coins rewarded ad.</summary>
     public void Coins_rewarded() => AskForRewardedAd(FreeCoinsRewardCode);
 
@@ -190,10 +205,10 @@ public sealed partial class MenuScript
         Engine.Prefs.SetInt(SavedKeys.RewardAds, code);
         bool asked = false;
         ShowRewardedAd(ref asked);
-        if (!asked) Log.Info($"Rewarded ad for reward code {code}: there is no ad manager to show it.");
+        if (!asked) Log.Info($"Rewarded ad for reward code {code}: there is no ad manager in this run.");
     }
 
-    /// <summary>Hands the request to the ad manager (filled in where the ad manager meets the menu); sets <paramref name="asked"/>.</summary>
+    /// <summary>Hands the request to the ad manager, where the menu meets it; sets <paramref name="asked"/>.</summary>
     partial void ShowRewardedAd(ref bool asked);
 
     /// <summary>The free-coins ad paid out.</summary>

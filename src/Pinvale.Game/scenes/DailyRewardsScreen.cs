@@ -48,21 +48,21 @@ public static class DailyRewardsScreen
         canvasObject.Transform.SetParent(root.Transform, keepWorldPose: false);
         screen.canvas = canvasObject;
         var dim = Ui.Panel(canvasObject, "Dim", new Color(0, 0, 0, 0.6f)).SceneObject;
-        var window = Place(Ui.Image(dim, "Window", Card), 0, 20, 900, 560);
+        var window = Place(Ui.Image(dim, "Window", Card), 0, 36, 900, 580);
         window.CornerRadius = 22f;
         var w = window.SceneObject;
-        Place(Ui.Label(w, "Title", "DAILY REWARDS", 44, Gold), 0, 230, 700, 60).Bold = true;
-        screen.buttonCloseWindow = Place(Ui.Button(w, "CloseWindow", "✕", null, new Color(0.3f, 0.32f, 0.42f), Color.White, 28), 405, 235, 56, 56);
+        Place(Ui.Label(w, "Title", "DAILY REWARDS", 44, Gold), 0, 245, 700, 60).Bold = true;
+        screen.buttonCloseWindow = Place(Ui.Button(w, "CloseWindow", "✕", null, new Color(0.3f, 0.32f, 0.42f), Color.White, 28), 405, 250, 56, 56);
 
         var scroll = Ui.ScrollView(w, "Days", new Vector2(190, 170), new Vector2(16, 16), columns: 4, background: new Color(0, 0, 0, 0.2f));
-        Place(scroll, 0, 10, 840, 390);
+        Place(scroll, 0, 25, 840, 370);
         screen.scrollRect = scroll;
         screen.dailyRewardsGroup = scroll.Content!.SceneObject;
         screen.dailyRewardPrefab = CellTemplate();
 
-        screen.textTimeDue = Place(Ui.Label(w, "TimeDue", "", 24, Color.White), 0, -212, 760, 36);
-        screen.buttonClaim = Place(Ui.Button(w, "Claim", "Claim", null, Gold, Ink, 28), 0, -262, 240, 60);
-        screen.buttonClose = Place(Ui.Button(w, "Close", "Close", null, new Color(0.3f, 0.32f, 0.42f), Color.White, 28), 0, -262, 240, 60);
+        screen.textTimeDue = Place(Ui.Label(w, "TimeDue", "", 24, Color.White), 0, -190, 760, 36);
+        screen.buttonClaim = Place(Ui.Button(w, "Claim", "Claim", null, Gold, Ink, 28), 0, -245, 240, 60);
+        screen.buttonClose = Place(Ui.Button(w, "Close", "Close", null, new Color(0.3f, 0.32f, 0.42f), Color.White, 28), 0, -245, 240, 60);
 
         var reward = Ui.Panel(canvasObject, "RewardPanel", new Color(0, 0, 0, 0.55f)).SceneObject;
         var card = Place(Ui.Image(reward, "Card", Card), 0, 0, 520, 360);

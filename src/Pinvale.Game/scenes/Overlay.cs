@@ -129,20 +129,26 @@ static partial class Overlay
         // Power-ups down the right edge.
         var column = At(Ui.Image(hud, "Power-ups", Color.Clear), UiRect.Right, -14, -40, 128, 420);
         column.RaycastTarget = false;
-        Button PowerUp(string name, string glyph, string caption, Action onClick, float y, Color color)
+        Button PowerUp(string name, string glyph, string caption, Action onClick, float y, Color color, PowerUp kind)
         {
             var b = At(Ui.Button(column.SceneObject, name, "", onClick, color), UiRect.Top, 0, y, 120, 74);
             At(Text(b.SceneObject, "Glyph", glyph, 30, Color.White, bold: true), UiRect.Top, 0, -2, 116, 40);
             At(Text(b.SceneObject, "Caption", caption, 14, Color.White, bold: true), UiRect.Bottom, 0, 4, 116, 22);
+            // The uses left, in the corner: what a pack bought in the shop added.
+            var badge = At(Ui.Image(b.SceneObject, "Stock", OverlayStyle.Card), UiRect.TopRight, -4, -4, 30, 22);
+            badge.CornerRadius = 8f;
+            badge.RaycastTarget = false;
+            var count = Mid(Text(badge.SceneObject, "Count", "0", 14, OverlayStyle.Gold, bold: true), 0, 0, 30, 22);
+            b.SceneObject.AddComponent(new PowerUpStockLabel { powerUp = kind, label = count });
             b.Interactable = false;
             b.Tints = b.Tints with { Disabled = new Color(0.5f, 0.5f, 0.5f, 0.45f) };
             return b;
         }
-        parts.NoGutter = PowerUp("NOGutter", "|•|", "NO GUTTER", c.OnNoGutterClick, 0, new Color(0.16f, 0.6f, 0.55f));
-        parts.BigBall = PowerUp("BalSizeUp", "XL", "BIG BALL", c.onBallSizeClick, -84, new Color(0.75f, 0.2f, 0.3f));
-        parts.TwoPins = PowerUp("twoPins", "×2", "2× PINS", c.On2PinsClick, -168, new Color(0.85f, 0.5f, 0.1f));
-        parts.TwoBalls = PowerUp("twoBalls", "••", "2ND BALL", c.On2BallClick, -252, new Color(0.25f, 0.4f, 0.85f));
-        parts.Ghost = PowerUp("ghoost_Ball", "☆", "GHOST", c.OnGhostBallClick, -336, new Color(0.45f, 0.3f, 0.75f));
+        parts.NoGutter = PowerUp("NOGutter", "|•|", "NO GUTTER", c.OnNoGutterClick, 0, new Color(0.16f, 0.6f, 0.55f), Game.PowerUp.NoGutter);
+        parts.BigBall = PowerUp("BalSizeUp", "XL", "BIG BALL", c.onBallSizeClick, -84, new Color(0.75f, 0.2f, 0.3f), Game.PowerUp.BallSizeUp);
+        parts.TwoPins = PowerUp("twoPins", "×2", "2× PINS", c.On2PinsClick, -168, new Color(0.85f, 0.5f, 0.1f), Game.PowerUp.TwoPins);
+        parts.TwoBalls = PowerUp("twoBalls", "••", "2ND BALL", c.On2BallClick, -252, new Color(0.25f, 0.4f, 0.85f), Game.PowerUp.TwoBalls);
+        parts.Ghost = PowerUp("ghoost_Ball", "☆", "GHOST", c.OnGhostBallClick, -336, new Color(0.45f, 0.3f, 0.75f), Game.PowerUp.GhostBall);
         parts.TwoBalls.SceneObject.SetActive(false);
 
         parts.RewardedAd = At(Ui.Button(hud, "Free coins", "★  Free coins", c.Coins_rewarded, OverlayStyle.Gold, OverlayStyle.Ink, 18), UiRect.BottomRight, -14, 14, 170, 48);

@@ -134,4 +134,17 @@ public sealed class ShopTests
         Assert.Equal(match.balmaterial[1].Name, ball.GetComponent<MeshRenderer>()!.Material!.Name);
         Assert.NotEqual(match.balmaterial[0].Name, match.balmaterial[1].Name);
     }
+
+    [Fact]
+    public void The_calendar_opens_over_a_fresh_menu_and_its_prize_shows_on_the_menu_at_once()
+    {
+        var f = new MenuFixture().OpenMenu();
+        f.Run(0.1f);
+        var screen = DailyRewards.In(f.Rt)!.GetComponent<DailyRewardsInterface>()!;
+        Assert.True(screen.canvas.ActiveInHierarchy);
+        screen.buttonClaim.Click();
+        f.Run(0.1f);
+        Assert.Equal(("500", "500"), (f.Menu.CoinsOnMain.Text, f.Menu.CoinsText.Text));
+        Assert.Equal(500, GlobalGameHandler.coins);
+    }
 }

@@ -5,18 +5,30 @@ namespace Pinvale.Game.Tests.Services;
 
 public class RewardAndPlacementTests
 {
+    public enum Where { Menu, Match, Neither }
+
     [Theory]
-    [InlineData(0, 40)] // never set: nothing credited
-    [InlineData(7, 40)] // outside the table
-    [InlineData(11, 140)] // the match's coin offer: the match's own coin reward
-    public void TheRoutingCreditsByTheStoredCodeAndAlwaysSendsOneEvent(int code, int coinsAfter)
+    [InlineData(Where.Menu, 10, 540, "")] // the menu's free coins
+    [InlineData(Where.Menu, 3, 40, "ballthree")] // +6000, then ball 3 (6000) is bought; the other balls are not
+    [InlineData(Where.Menu, 1, 40, "ballone")]
+    [InlineData(Where.Match, 11, 140, "")] // the match's free coins: the match's own coin reward
+    [InlineData(Where.Menu, 11, 140, "")] // the match has gone: its coins go to the store
+    [InlineData(Where.Neither, 10, 540, "")] // the menu has gone: so do the menu's
+    [InlineData(Where.Neither, 4, 10040, "")] // a ball offer whose menu has gone pays its coins, buys nothing
+    [InlineData(Where.Menu, 0, 40, "")] // never set: nothing credited
+    [InlineData(Where.Match, 7, 40, "")] // outside the table
+    public void TheRoutingCreditsByTheStoredCodeAndAlwaysSendsOneEvent(Where where, int code, int coinsAfter, string ballKey)
     {
-        var f = new ServicesFixture(inMatch: true, before: rt => rt.Prefs.SetInt(SavedKeys.Coins, 40));
+        var f = new ServicesFixture(inMatch: where == Where.Match, inMenu: where == Where.Menu, before: rt => rt.Prefs.SetInt(SavedKeys.Coins, 40));
         if (code != 0) f.Rt.Prefs.SetInt(SavedKeys.RewardAds, code);
         f.Manager.LevelUnlockReward();
         Assert.Equal(coinsAfter, f.Rt.Prefs.GetInt(SavedKeys.Coins));
+        string[] ballKeys = [SavedKeys.BallOne, SavedKeys.BallTwo, SavedKeys.BallThree, SavedKeys.BallFour];
+        Assert.Equal(ballKeys.Select(k => k == ballKey ? 1 : 0), ballKeys.Select(k => f.Rt.Prefs.GetInt(k)));
+        if (ballKey == "ballthree") Assert.Equal(1, f.Rt.Prefs.GetInt(SavedKeys.BallSelected(3)));
         Assert.Equal(code, f.Rt.Prefs.GetInt(SavedKeys.RewardAds)); // the code stays stored
         Assert.Equal(["login", "_Ads_Initialized_ AD=0"], f.Events);
+        Assert.Empty(f.Errors);
     }
 
     [Fact]
@@ -49,7 +61,7 @@ public class RewardAndPlacementTests
         Assert.True(f.Screen.FullScreenKind == HouseAdKind.Rewarded, "the ad survives the scene load");
         f.Watch(1.1f);
         Assert.Equal(140, f.Rt.Prefs.GetInt(SavedKeys.Coins));
-        Assert.Contains(f.Infos, i => i.Contains("the match had closed"));
+        Assert.Contains(f.Infos, i => i.Contains("had closed"));
         Assert.Empty(f.Errors);
     }
 

@@ -27,9 +27,11 @@ sealed class ServicesFixture
 
     /// <param name="fill">Fill rate of every format.</param>
     /// <param name="inMatch">Load the match scene (a level match) after the managers, as a run from the menu would.</param>
-    public ServicesFixture(double fill = 1, bool inMatch = false, Action<Runtime>? before = null, DebugGeography geography = DebugGeography.NotEEA, Action<HouseConsent>? consent = null)
+    /// <param name="inMenu">Load the menu scene after the managers.</param>
+    /// <param name="fromStartup">Start the game as a player does, in the start-up scene, which places the managers.</param>
+    public ServicesFixture(double fill = 1, bool inMatch = false, bool inMenu = false, bool fromStartup = false, Action<Runtime>? before = null, DebugGeography geography = DebugGeography.NotEEA, Action<HouseConsent>? consent = null)
     {
-        if (inMatch)
+        if (inMatch || inMenu || fromStartup)
         {
             Harness = new GameHarness();
             MatchSetup.Fresh(MatchMode.Levels, 0);
@@ -52,21 +54,23 @@ sealed class ServicesFixture
         GameConfig.Current = new GameConfig { Consent = new ConsentSettings { DebugGeography = geography } };
         try
         {
-            Managers = ServicesBuilder.Place(Rt);
+            if (fromStartup) Rt.Scenes.LoadNow(SceneNames.Startup);
+            else ServicesBuilder.Place(Rt);
             Frame(); // first frames: configure and initialize
+            Managers = AdmobAdsManager.Live(Rt)!.SceneObject;
         }
         finally { GameConfig.Current = saved; }
         Assert.True(SpinWait.SpinUntil(() => Network.Initialized, 5000));
         Settle();
-        if (inMatch)
+        if (inMatch || inMenu)
         {
-            Rt.Scenes.LoadNow(SceneNames.Gameplay);
+            Rt.Scenes.LoadNow(inMatch ? SceneNames.Gameplay : SceneNames.Menu);
             Frame();
         }
     }
 
     public DebugGeography Geography { get; }
-    public SceneObject Managers { get; }
+    public SceneObject Managers { get; } = null!;
     public AdmobAdsManager Manager => AdmobAdsManager.Live(Rt)!;
     public HouseAdsScreen Screen => Network.Screen;
     public string Status => Manager.statusText.Text;
@@ -121,6 +125,13 @@ sealed class ServicesFixture
         Manager.ShowInterstitial();
         Settle();
         Assert.NotNull(Manager.interstitial);
+    }
+
+    /// <summary>Clicks the button at <paramref name="path"/>, as the player would.</summary>
+    public void Click(string path)
+    {
+        (Rt.FindIncludingInactive(path)?.GetComponent<Button>() ?? throw new ArgumentException($"No button at '{path}'.")).Click();
+        Frame();
     }
 
     /// <summary>Closes the full-window ad on screen, as its close button does.</summary>
