@@ -66,11 +66,12 @@ public static class LaneMeasures
     public const float PinCentreOfMassFraction = 0.39f;
     /// <summary>
     /// Friction and bounce of the pin's hull, against the deck, the other pins and the ball (the higher of two
-    /// surfaces counts, and the deck's is lower). Tuned on the pin-action benchmark: slick enough that a head-on ball
-    /// leaves the splits real lanes see, lively enough that the pocket carries.
+    /// surfaces counts, and the deck's is lower). Chosen on the pin-action benchmark: with 8 sub-steps the pocket
+    /// carries like a real lane's and every fallen pin is counted; slicker pins leave more head-on splits but carry
+    /// worse and slide off the deck upright.
     /// </summary>
-    public const float PinFriction = 0.08f;
-    public const float PinBounciness = 0.3f;
+    public const float PinFriction = 0.25f;
+    public const float PinBounciness = 0.25f;
 
     /// <summary>Jitter steps per 0.02 s physics step: 8 (0.0025 s each) keep the pins from sinking into each other in a crash.</summary>
     public const int PhysicsSubsteps = 8;
