@@ -138,7 +138,7 @@ public sealed class ShopTests
     [Fact]
     public void The_calendar_opens_over_a_fresh_menu_and_its_prize_shows_on_the_menu_at_once()
     {
-        var f = new MenuFixture().OpenMenu();
+        var f = new MenuFixture().OpenMenu(keepDailyRewards: true);
         f.Run(0.1f);
         var screen = DailyRewards.In(f.Rt)!.GetComponent<DailyRewardsInterface>()!;
         Assert.True(screen.canvas.ActiveInHierarchy);
@@ -169,5 +169,23 @@ public sealed class ShopTests
         f.Run(0.3f);
         Assert.False(trigger.price[1].SceneObject.Transform.GetChild(0).SceneObject.ActiveSelf);
         Assert.False(trigger.price[1].GetBool("text"));
+    }
+
+    [Fact]
+    public void The_calendar_takes_the_keyboard_while_open()
+    {
+        var f = new MenuFixture().OpenMenu(keepDailyRewards: true);
+        f.Run(0.1f);
+        var screen = DailyRewards.In(f.Rt)!.GetComponent<DailyRewardsInterface>()!;
+        f.Input.PressKey(Key.Enter);
+        f.Run(0.1f);
+        Assert.Equal(500, f.Prefs.GetInt(SavedKeys.Coins));
+        Assert.True(screen.panelReward.ActiveSelf);
+        f.Input.PressKey(Key.Escape);
+        f.Run(0.1f);
+        Assert.False(screen.canvas.ActiveInHierarchy);
+        // The menu underneath heard neither key.
+        Assert.False(f.Menu.quitPanel.ActiveSelf);
+        Assert.True(f.Menu.first_pnael.ActiveSelf);
     }
 }
