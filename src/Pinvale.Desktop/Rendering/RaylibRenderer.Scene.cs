@@ -211,6 +211,8 @@ public sealed unsafe partial class RaylibRenderer
             {
                 Rlgl.DisableDepthMask();
                 Rlgl.SetBlendMode(mat.Shader == ShaderKind.Additive ? BlendMode.Additive : BlendMode.Alpha);
+                // A blend change draws raylib's pending batch, which leaves no program bound: bind ours again.
+                lit.Begin();
             }
             bool litDraw = mat.Shader is not (ShaderKind.Unlit or ShaderKind.Additive);
             if (litDraw) SetObjectLights(settings, item.WorldBounds, item.Renderer.SceneObject.Layer);

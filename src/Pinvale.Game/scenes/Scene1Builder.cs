@@ -68,6 +68,7 @@ public static class Scene1Builder
         tutorialEnd.AddComponent<tutorialoff>();
         runtime.Add(tutorialEnd.Parent!);
         runtime.Add(Node("Intro camera switch", null)).AddComponent(new AnimCamon());
+        runtime.Add(BuildShadows(main.X, second.X));
         runtime.Add(Node("Strike celebration", null)).AddComponent(new StrikeCelebration
         {
             burst = ClubEffects.StrikeBurst(),
@@ -172,6 +173,20 @@ public static class Scene1Builder
         Looping(streaks, run);
         streaks.SetActive(false);
         return (spots, speed);
+    }
+
+    /// <summary>The soft shadows of the balls and pins on both lanes' boards, from the approach to the end of the deck.</summary>
+    static SceneObject BuildShadows(params float[] laneXs)
+    {
+        var o = Node("Shadows", null);
+        var shade = new Material("Shadow", ShaderKind.Transparent) { Color = Color.Black, MainTexture = Texture2D.SoftDot() };
+        Draw(o, new Mesh("Blob shadows"), shade, shadows: false);
+        o.AddComponent(new BlobShadows
+        {
+            surfaceY = SurfaceY,
+            surfaces = laneXs.Select(x => new RectF(x - LaneBuilder.HalfLane, ApproachStartZ, LaneWidth, DeckEndZ - ApproachStartZ)).ToArray(),
+        });
+        return o;
     }
 
     /// <summary>The glow that trails the rolling ball (shown from the release to the pit).</summary>

@@ -44,6 +44,7 @@ static class Templates
         });
         pin.AddComponent(new MeshCollider { Convex = true, Vertices = hullPoints, Friction = 0.35f, Bounciness = 0.25f });
         pin.AddComponent(new PinCollider());
+        pin.AddComponent(new BlobShadow { radius = 0.75f, length = PinHeight });
 
         var marker = Node("Counting marker", pin, new Vector3(0, PinMarkerHeight, 0), tag: "pcount");
         marker.AddComponent(new BoxCollider { Size = new Vector3(PinMarkerSize, PinMarkerSize, PinMarkerSize), IsTrigger = true });
@@ -74,6 +75,7 @@ static class Templates
         ball.AddComponent(new Swipe { minSwipeDistY = MinSwipeDistY, isClick = false });
         ball.AddComponent(new onMouseDrag());
         ball.AddComponent(new KeyRotate());
+        ball.AddComponent(new BlobShadow { radius = 0.9f, lift = BallRadius });
         if (hundredPins) ball.AddComponent(new HundradPinsBall());
         else ball.AddComponent(new BallCollider());
         return ball;
