@@ -126,7 +126,7 @@ public sealed class Swipe : Behaviour
         var push = GetComponent<ConstantForce>();
         if (push != null) push.Enabled = true;
         isClick = false;
-        gpc?.BallPs?.SetActive(true);
+        gpc?.BallPs.SetActive(true);
 
         if (hundred)
         {
@@ -140,14 +140,13 @@ public sealed class Swipe : Behaviour
 
         if (Engine.Prefs.GetInt(SavedKeys.Tutorial) == 0)
         {
-            gpc?.tiltAnim?.SetActive(true);
-            gpc?.swipeAnim?.SetActive(false);
+            gpc?.tiltAnim.SetActive(true);
+            gpc?.swipeAnim.SetActive(false);
         }
     }
 
-    static void PlaceAtRelease(SceneObject? cam, SceneObject? marker, bool lift)
+    static void PlaceAtRelease(SceneObject cam, SceneObject marker, bool lift)
     {
-        if (cam is null || marker is null) return;
         cam.Transform.Position = marker.Transform.Position;
         cam.Transform.SetParent(null, keepWorldPose: true);
         if (lift) cam.Transform.Position += new Vector3(0f, LaneMeasures.BigBallLift, 0f);
