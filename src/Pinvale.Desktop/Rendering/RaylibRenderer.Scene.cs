@@ -130,7 +130,8 @@ public sealed unsafe partial class RaylibRenderer
 
     void DrawScene(Runtime runtime, Camera camera, Matrix4x4 view, Matrix4x4 projection, Vector4 viewport)
     {
-        var items = runtime.VisibleRenderers(camera);
+        var items = visibleItems;
+        runtime.VisibleRenderers(camera, items);
         if (items.Count == 0) return;
         // The eye is where the view matrix puts it, which a mirror's camera sets apart from its object's pose.
         var eye = camera.CameraToWorldMatrix.Translation;
@@ -167,6 +168,7 @@ public sealed unsafe partial class RaylibRenderer
 
     // Reused pass to pass so a steady frame makes no garbage.
     readonly List<PartDraw> partDraws = new();
+    readonly List<RenderItem> visibleItems = new();
 
     // Opaque first (by queue, near to far), then see-through surfaces (by queue, far to near); ties keep the scene's order.
     static readonly Comparison<PartDraw> DrawOrder = static (a, b) =>

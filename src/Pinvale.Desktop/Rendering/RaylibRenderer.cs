@@ -32,7 +32,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, ICameraRende
     internal const int SoftwarePixelLights = 1;
 
     /// <summary>Point and spot lights lit per vertex at most under the software profile (the least relevant are left out).</summary>
-    internal const int SoftwareVertexLights = 4;
+    internal const int SoftwareVertexLights = 8;
 
     /// <summary>True when drawing with the software profile.</summary>
     public bool SoftwareProfile { get; }

@@ -113,11 +113,41 @@ public sealed partial class Runtime
         else if (!engineComponents.Contains(c)) engineComponents.Add(c);
     }
 
-    /// <summary>Every live engine component of type <typeparamref name="T"/> (cameras, lights, canvases, animators...).</summary>
+    /// <summary>
+    /// Every live engine component of type <typeparamref name="T"/> (cameras, lights, canvases, animators...), as the
+    /// lists stand when the walk starts: components added meanwhile come in the next walk.
+    /// </summary>
     public IEnumerable<T> LiveComponents<T>() where T : Component
     {
-        foreach (var c in engineComponents.ToArray()) if (c.Live && c is T t) yield return t;
-        foreach (var b in behaviours.ToArray()) if (b.Live && b is T t) yield return t;
+        // Walked in place rather than copied (it runs many times a frame over every component); destroyed components
+        // leave the lists only when no walk is under way, so the places do not shift under one.
+        int engineCount = engineComponents.Count, behaviourCount = behaviours.Count;
+        walks++;
+        try
+        {
+            for (int i = 0; i < engineCount; i++) if (engineComponents[i] is T t && t.Live) yield return t;
+            for (int i = 0; i < behaviourCount; i++) if (behaviours[i] is T t && t.Live) yield return t;
+        }
+        finally
+        {
+            if (--walks == 0 && removalsWaiting) RemoveDestroyedComponents();
+        }
+    }
+
+    int walks;
+    bool removalsWaiting;
+
+    // Drops destroyed components from the lists, or, during a walk of them, as soon as it ends.
+    void RemoveDestroyedComponents()
+    {
+        if (walks > 0)
+        {
+            removalsWaiting = true;
+            return;
+        }
+        removalsWaiting = false;
+        behaviours.RemoveAll(b => b.IsDestroyed);
+        engineComponents.RemoveAll(c => c.IsDestroyed);
     }
 
     // ---- lifecycle --------------------------------------------------------------------------------
@@ -272,7 +302,7 @@ public sealed partial class Runtime
     {
         if (target.Runtime != this) return;
         DestroyNow(target);
-        engineComponents.RemoveAll(c => c.IsDestroyed);
+        RemoveDestroyedComponents();
     }
 
     void QueueDestroy(object target, float delay)
@@ -291,8 +321,7 @@ public sealed partial class Runtime
             if (target is SceneObject o) DestroyNow(o);
             else if (target is Component c) DestroyNow(c);
         }
-        behaviours.RemoveAll(b => b.IsDestroyed);
-        engineComponents.RemoveAll(c => c.IsDestroyed);
+        RemoveDestroyedComponents();
     }
 
     void DestroyNow(SceneObject o)
@@ -329,7 +358,6 @@ public sealed partial class Runtime
     {
         foreach (var r in roots.ToArray()) if (!r.SurvivesSceneLoad) DestroyNow(r);
         pendingDestroys.RemoveAll(p => p.Target is SceneObject { IsDestroyed: true } || p.Target is Component { IsDestroyed: true });
-        behaviours.RemoveAll(b => b.IsDestroyed);
-        engineComponents.RemoveAll(c => c.IsDestroyed);
+        RemoveDestroyedComponents();
     }
 }

@@ -101,6 +101,14 @@ public sealed partial class Runtime
     public IReadOnlyList<RenderItem> VisibleRenderers(Camera camera)
     {
         var list = new List<RenderItem>();
+        VisibleRenderers(camera, list);
+        return list;
+    }
+
+    /// <summary>The same as <see cref="VisibleRenderers(Camera)"/>, into <paramref name="into"/> (cleared first), so a host can reuse one list frame after frame.</summary>
+    public void VisibleRenderers(Camera camera, List<RenderItem> into)
+    {
+        into.Clear();
         Span<Vector4> planes = stackalloc Vector4[6];
         camera.GetFrustumPlanes(planes);
         foreach (var r in LiveComponents<MeshRenderer>())
@@ -109,9 +117,8 @@ public sealed partial class Runtime
             var world = r.Transform.LocalToWorld;
             var bounds = mesh.Bounds.Transformed(world);
             if (!Camera.IsInside(bounds, planes)) continue;
-            list.Add(new RenderItem(r, mesh, world, bounds));
+            into.Add(new RenderItem(r, mesh, world, bounds));
         }
-        return list;
     }
 
     /// <summary>

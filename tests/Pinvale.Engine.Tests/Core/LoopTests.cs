@@ -168,4 +168,40 @@ public class LoopTests
         Assert.Null(rt.Find("b"));
         Assert.Same(b, rt.FindIncludingInactive("a/b"));
     }
+
+    [Fact]
+    public void A_walk_of_the_live_components_survives_objects_destroyed_and_made_during_it()
+    {
+        var rt = new Runtime();
+        var lights = new List<Light>();
+        for (int i = 0; i < 5; i++)
+        {
+            var o = new SceneObject("lamp " + i);
+            lights.Add(o.AddComponent<Light>());
+            rt.Add(o);
+        }
+
+        // Destroying the next lamp at once and adding a new one while walking: the destroyed one is not met,
+        // every other one is met exactly once, and the newcomer waits for the next walk.
+        var met = new List<Light>();
+        Light? added = null;
+        foreach (var l in rt.LiveComponents<Light>())
+        {
+            met.Add(l);
+            if (l == lights[1])
+            {
+                rt.DestroyImmediate(lights[2].SceneObject);
+                var o = new SceneObject("late lamp");
+                added = o.AddComponent<Light>();
+                rt.Add(o);
+            }
+        }
+        Assert.Equal([lights[0], lights[1], lights[3], lights[4]], met);
+        Assert.Equal([lights[0], lights[1], lights[3], lights[4], added!], rt.LiveComponents<Light>().ToList());
+
+        // A walk left part-way (as First does) still lets destroyed components go.
+        Assert.Same(lights[0], rt.LiveComponents<Light>().First());
+        rt.DestroyImmediate(lights[0].SceneObject);
+        Assert.Equal(4, rt.LiveComponents<Light>().Count());
+    }
 }
