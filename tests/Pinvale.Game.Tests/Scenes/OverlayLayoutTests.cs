@@ -21,6 +21,12 @@ public class OverlayLayoutTests
     [InlineData(MatchMode.TwoPlayers, 800, 600)]
     [InlineData(MatchMode.TwoPlayers, 1920, 1080)]
     [InlineData(MatchMode.HundredPins, 1024, 768)]
+    [InlineData(MatchMode.Levels, 600, 720)]
+    [InlineData(MatchMode.TwoPlayers, 600, 720)]
+    [InlineData(MatchMode.Levels, 320, 240)]
+    [InlineData(MatchMode.TwoPlayers, 480, 800)]
+    [InlineData(MatchMode.HundredPins, 320, 480)]
+    [InlineData(MatchMode.TwoPlayers, 2560, 1080)]
     public void The_match_controls_do_not_overlap(MatchMode mode, int width, int height)
     {
         var h = GameHarness.Start(mode, before: g => g.Rt.ScreenSize = new Vector2(width, height));
