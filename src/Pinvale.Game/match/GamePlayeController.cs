@@ -323,7 +323,7 @@ public sealed partial class GamePlayeController : Behaviour
 
     static string Decimal(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    static string OrDefault(string name, string fallback) => name.Length == 0 ? fallback : name;
+    static string OrDefault(string name, string fallback) => PlayerNames.Shown(name, fallback);
 
     static void SetAnimatorEnabled(SceneObject o, bool on)
     {

@@ -16,6 +16,5 @@ public sealed partial class MenuScript
     }
 
     /// <summary>The menu controller of <paramref name="runtime"/>'s running menu scene, or null once that scene is gone.</summary>
-    public static MenuScript? Live(Runtime runtime) =>
-        instance is { IsDestroyed: false } m && m.SceneObject.Runtime == runtime ? m : null;
+    public static MenuScript? Live(Runtime runtime) => RunSingleton.Live(instance, runtime);
 }

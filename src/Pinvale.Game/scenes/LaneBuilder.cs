@@ -244,6 +244,8 @@ static class LaneBuilder
     {
         var bar = Node(suffix.Length == 0 ? "pin clean" : "pin clean" + suffix, play);
         var blade = Box("Blade", bar, Vector3.Zero, new Vector3(LaneWidth + 0.4f, 0.7f, 0.25f), p.SweepBar);
+        bar.AddComponent(new AudioSource { Clip = SceneSounds.Sweep, Loop = true });
+        bar.AddComponent(new MovementSound { volume = 0.45f });
         Add(bar, new RigidBody { IsKinematic = true, UseGravity = false, Mass = 50f });
         blade.GetComponent<BoxCollider>()!.Friction = 0.2f;
         var clip = RakeClip("Sweep", 0f);
@@ -284,6 +286,8 @@ static class LaneBuilder
         float deckDepth = BackRowZ - HeadPinZ + 1.4f;
         float midZ = (HeadPinZ + BackRowZ) / 2f;
         setter.Transform.LocalPosition = SetterUp with { Z = midZ };
+        setter.AddComponent(new AudioSource { Clip = SceneSounds.Setter, Loop = true });
+        setter.AddComponent(new MovementSound { volume = 0.4f });
         Box("Table", setter, new Vector3(0, 0.3f, 0), new Vector3(LaneWidth - 0.3f, 0.4f, deckDepth), p.SetterBody, solid: false);
         for (int i = 0; i < 4; i++)
             Box($"Column {i + 1}", setter, new Vector3((i % 2 == 0 ? -1 : 1) * (HalfLane - 0.4f), 1.4f, (i < 2 ? -1 : 1) * (deckDepth / 2f - 0.3f)),

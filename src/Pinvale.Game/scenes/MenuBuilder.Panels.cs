@@ -385,6 +385,7 @@ static partial class MenuBuilder
 
         var copied = At(Card(root, "sharedNotice", 0, 40, 620, 70, UiRect.Bottom), UiRect.Bottom, 0, 40, 620, 70);
         copied.Rect.Pivot = new Vector2(0.5f, 0);
+        copied.RaycastTarget = false; // a notice, not a wall: the buttons under it still work
         Mid(Text(copied.SceneObject, "Line", "Copied to the clipboard: paste it anywhere to share.", 20), 0, 0, 600, 40);
         share.sharedNotice = copied.SceneObject;
         copied.SceneObject.SetActive(false);

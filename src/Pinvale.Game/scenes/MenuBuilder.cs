@@ -79,6 +79,10 @@ static partial class MenuBuilder
         var canvas = Ui.Canvas("Canvas", 0, new Vector2(1280, 720));
         runtime.Add(canvas.SceneObject);
         BuildPanels(canvas.SceneObject, menu, share, shop, runtime);
+        var clicks = Node("Button clicks", null);
+        clicks.AddComponent(new AudioSource { Volume = 0.8f });
+        clicks.AddComponent(new ButtonClicks { click = SceneSounds.Click });
+        runtime.Add(clicks);
         Platform.BannerRoom.KeepEdges(canvas.SceneObject); // the banner never covers the menu's edge controls
         WireShop(menu, shop);
     }

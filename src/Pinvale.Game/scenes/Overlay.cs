@@ -101,7 +101,7 @@ static partial class Overlay
 
         // Ads: interstitials as the end and pause panels open, and the controls kept clear of the banner.
         ServicesBuilder.AttachToMatchPanels(parts.StageClearPanel, parts.StagePausePanel, parts.LevelFailPanel);
-        Platform.BannerRoom.KeepEdges(root);
+        Platform.BannerRoom.KeepEdges(root, middleToo: true);
         return parts;
     }
 

@@ -120,6 +120,11 @@ public static class Scene1Builder
         c.BallPs = ballPs;
 
         c.pindrop = Sound("Pin crash", SceneSounds.PinCrash, 0.9f);
+        Sound("Pin knocks", SceneSounds.PinClack, 0.7f).SceneObject.AddComponent(new PinCrashLoudness { crash = c.pindrop, clack = SceneSounds.PinClack });
+        var clicks = Sound("Button clicks", SceneSounds.Click, 0.8f).SceneObject;
+        clicks.AddComponent(new ButtonClicks { click = SceneSounds.Click });
+        ui.LevelFailPanel.AddComponent(new AudioSource { Clip = SceneSounds.Fail, Volume = 0.8f });
+        ui.LevelFailPanel.AddComponent(new SoundWhenShown());
         c.startsound = Sound("Ready chime", SceneSounds.Ready, 0.6f);
         c.stageClearsound = Sound("Stage clear", SceneSounds.Fanfare, 0.8f);
 

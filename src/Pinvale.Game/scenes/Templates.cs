@@ -71,7 +71,8 @@ static class Templates
         ball.AddComponent(new SphereCollider { Radius = BallRadius, Friction = 0.06f, Bounciness = 0.05f });
         ball.AddComponent(new SphereCollider { Radius = BallRadius, IsTrigger = true });
         ball.AddComponent(new ConstantForce { Force = BallConstantForce }).Enabled = false;
-        ball.AddComponent(new AudioSource { Clip = rolling, Loop = true, Volume = 0.55f });
+        ball.AddComponent(new AudioSource { Clip = rolling, Loop = true, Volume = 0f });
+        ball.AddComponent(new RollingSound { volume = 0.6f, rollingHeight = BallCentreY, boardsEndZ = DeckEndZ });
         ball.AddComponent(new Swipe { minSwipeDistY = MinSwipeDistY, isClick = false });
         ball.AddComponent(new onMouseDrag());
         ball.AddComponent(new KeyRotate());

@@ -40,24 +40,17 @@ public sealed partial class AdmobAdsManager : Behaviour
     bool duplicate;
 
     /// <summary>The live manager of <paramref name="runtime"/>, or null when none was placed in this run (a run started in the match scene).</summary>
-    public static AdmobAdsManager? Live(Runtime runtime) =>
-        instance is { IsDestroyed: false } m && m.SceneObject.Runtime == runtime ? m : null;
+    public static AdmobAdsManager? Live(Runtime runtime) => RunSingleton.Live(instance, runtime);
 
     /// <summary>The ads SDK this manager drives.</summary>
     public IMobileAds Sdk => sdk;
 
     protected override void OnCreate()
     {
-        if (Live(Engine) is { } first && first != this)
-        {
-            // A later load of the first scene: the manager of the first load stays, with its banner.
-            duplicate = true;
-            SceneObject.SetActive(false);
-            Destroy(SceneObject);
-            return;
-        }
+        // A later load of the first scene: the manager of the first load stays, with its banner.
+        duplicate = !RunSingleton.Claim(this, instance, Engine);
+        if (duplicate) return;
         instance = this;
-        SceneObject.SurvivesSceneLoad = true;
         sdk = PlatformServices.Of(Engine).Ads;
     }
 

@@ -20,20 +20,13 @@ public sealed class FirebaseManager : Behaviour
     bool duplicate;
 
     /// <summary>The live analytics manager of <paramref name="runtime"/>, or null when none was placed in this run.</summary>
-    public static FirebaseManager? Live(Runtime runtime) =>
-        instance is { IsDestroyed: false } m && m.SceneObject.Runtime == runtime ? m : null;
+    public static FirebaseManager? Live(Runtime runtime) => RunSingleton.Live(instance, runtime);
 
     protected override void OnCreate()
     {
-        if (Live(Engine) is { } first && first != this)
-        {
-            duplicate = true;
-            SceneObject.SetActive(false);
-            Destroy(SceneObject);
-            return;
-        }
+        duplicate = !RunSingleton.Claim(this, instance, Engine);
+        if (duplicate) return;
         instance = this;
-        SceneObject.SurvivesSceneLoad = true;
         analytics = PlatformServices.Of(Engine).Analytics;
     }
 

@@ -29,7 +29,8 @@ sealed class ServicesFixture
     /// <param name="inMatch">Load the match scene (a level match) after the managers, as a run from the menu would.</param>
     /// <param name="inMenu">Load the menu scene after the managers.</param>
     /// <param name="fromStartup">Start the game as a player does, in the start-up scene, which places the managers.</param>
-    public ServicesFixture(double fill = 1, bool inMatch = false, bool inMenu = false, bool fromStartup = false, Action<Runtime>? before = null, DebugGeography geography = DebugGeography.NotEEA, Action<HouseConsent>? consent = null)
+    public ServicesFixture(double fill = 1, bool inMatch = false, bool inMenu = false, bool fromStartup = false, Action<Runtime>? before = null, DebugGeography geography = DebugGeography.NotEEA, Action<HouseConsent>? consent = null,
+        BannerPosition banner = BannerPosition.Bottom)
     {
         if (inMatch || inMenu || fromStartup)
         {
@@ -51,7 +52,7 @@ sealed class ServicesFixture
         before?.Invoke(Rt);
         Geography = geography;
         var saved = GameConfig.Current;
-        GameConfig.Current = new GameConfig { Consent = new ConsentSettings { DebugGeography = geography } };
+        GameConfig.Current = new GameConfig { Consent = new ConsentSettings { DebugGeography = geography }, Ads = new AdSettings { BannerPosition = banner } };
         try
         {
             if (fromStartup) Rt.Scenes.LoadNow(SceneNames.Startup);

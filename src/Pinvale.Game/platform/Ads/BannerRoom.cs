@@ -23,18 +23,20 @@ public sealed class BannerRoom : Behaviour
     }
 
     /// <summary>
-    /// Keeps a whole screen clear of the banner: every widget under <paramref name="root"/> placed at a point of its
-    /// parent is laid out as if the window ended at the banner, looking through full-window panels (whose own
-    /// rectangles stay, so their backdrops still fill the window). Widgets moved by an animator are left to it.
+    /// Keeps a whole screen clear of the banner, looking through full-window panels (whose own rectangles stay, so
+    /// their backdrops still fill the window): every widget placed at the bottom or top edge of its panel moves off
+    /// the banner's edge, and with <paramref name="middleToo"/> those placed between move by their share of the room,
+    /// as if the window ended at the banner (for a screen whose middle column reaches down to its edge controls).
+    /// Widgets moved by an animator are left to it.
     /// </summary>
-    public static void KeepEdges(SceneObject root)
+    public static void KeepEdges(SceneObject root, bool middleToo = false)
     {
         foreach (var child in root.Transform.Children)
         {
             var o = child.SceneObject;
             if (o.GetComponent<UiRect>() is not { } r || o.GetComponent<Animator>() != null) continue;
-            if (r.AnchorMin == Vector2.Zero && r.AnchorMax == Vector2.One) KeepEdges(o);
-            else if (r.AnchorMin.Y == r.AnchorMax.Y) o.AddComponent<BannerRoom>();
+            if (r.AnchorMin == Vector2.Zero && r.AnchorMax == Vector2.One) KeepEdges(o, middleToo);
+            else if (r.AnchorMin.Y == r.AnchorMax.Y && (middleToo || r.AnchorMin.Y is 0f or 1f)) o.AddComponent<BannerRoom>();
         }
     }
 

@@ -1,0 +1,42 @@
+using System.Numerics;
+using Pinvale.Engine;
+using Pinvale.Game.Platform;
+
+namespace Pinvale.Game.Tests.Services;
+
+/// <summary>The banner on windows of several shapes never covers a control of the match, nor makes two of them overlap.</summary>
+public class BannerLayoutTests
+{
+    static readonly string[] Controls =
+    [
+        "Canvas/pause", "Canvas/statsOpen", "Canvas/scoreboardDrop",
+        "Canvas/otherPanels/Score", "Canvas/otherPanels/Best", "Canvas/otherPanels/Level",
+        "Canvas/otherPanels/Power-ups", "Canvas/otherPanels/Free coins",
+    ];
+
+    static bool Overlap(RectF a, RectF b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
+    [Theory]
+    [InlineData(BannerPosition.Bottom, 1280, 720)]
+    [InlineData(BannerPosition.Bottom, 800, 600)]
+    [InlineData(BannerPosition.Bottom, 1920, 1080)]
+    [InlineData(BannerPosition.BottomRight, 1024, 768)]
+    [InlineData(BannerPosition.Top, 1280, 720)]
+    [InlineData(BannerPosition.TopLeft, 800, 600)]
+    public void TheBannerLeavesTheMatchControlsFree(BannerPosition position, int width, int height)
+    {
+        var f = new ServicesFixture(inMatch: true, banner: position, before: rt => rt.ScreenSize = new Vector2(width, height));
+        f.Frame();
+        Assert.True(f.Screen.BannerVisible);
+        var banner = f.Rt.Find("House ads/Banner")!.GetComponent<UiRect>()!.ScreenRect;
+        var shown = Controls.Select(p => (p, o: f.Rt.Find(p)))
+            .Where(x => x.o is { ActiveInHierarchy: true })
+            .Select(x => (x.p, rect: x.o!.GetComponent<UiRect>()!.ScreenRect)).ToList();
+        Assert.True(shown.Count >= 6);
+        foreach (var (path, rect) in shown)
+            Assert.False(Overlap(rect, banner), $"the banner {banner} covers {path} {rect} at {width}x{height}");
+        for (int i = 0; i < shown.Count; i++)
+            for (int j = i + 1; j < shown.Count; j++)
+                Assert.False(Overlap(shown[i].rect, shown[j].rect), $"{shown[i].p} overlaps {shown[j].p} at {width}x{height}");
+    }
+}
