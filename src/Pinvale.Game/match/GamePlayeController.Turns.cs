@@ -71,7 +71,7 @@ public sealed partial class GamePlayeController
         scoreboardPanel.GetComponent<Animator>()?.SetBool("sdrop", false);
     }
 
-    static readonly Color TabGreen = new(0f, 1f, 0f, 1f);
+    static readonly Color TabGreen = Scenes.OverlayStyle.TabGreen;
 
     /// <summary>Shows the main lane's score page; its tab turns white and disabled, the other green and pressable.</summary>
     public void OnPlayer1CLick()

@@ -86,6 +86,7 @@ public sealed class DailyRewardsInterface : Behaviour
         {
             panelReward.SetActive(false);
             canvas.SetActive(false);
+            SetCancel(buttonCloseWindow);
         });
         buttonClose.AddListener(() => canvas.SetActive(false));
         buttonCloseWindow.AddListener(() => canvas.SetActive(false));
@@ -100,6 +101,7 @@ public sealed class DailyRewardsInterface : Behaviour
         });
         buttonReloadScene.AddListener(() => Engine.Scenes.Load(Engine.Scenes.ActiveScene));
         UpdateUI();
+        FocusAction();
     }
 
     /// <summary>Opens the screen (the menu's calendar button) on the state of the calendar now.</summary>
@@ -108,6 +110,19 @@ public sealed class DailyRewardsInterface : Behaviour
         canvas.SetActive(true);
         UpdateUI();
         SnapToReward();
+        FocusAction();
+    }
+
+    // The screen holds the keyboard while it is open (its canvas is modal): Enter presses the button offered,
+    // Escape the one that closes what is on top.
+    void FocusAction()
+    {
+        if (canvas.ActiveInHierarchy) Engine.Events.Focus(readyToClaim ? buttonClaim : buttonClose);
+    }
+
+    void SetCancel(Button b)
+    {
+        if (canvas.GetComponent<Canvas>() is { } c) c.CancelButton = b;
     }
 
     /// <summary>The screen refresh: availability, the cells' states and which of claim and close is offered.</summary>
@@ -163,6 +178,7 @@ public sealed class DailyRewardsInterface : Behaviour
         canvas.SetActive(dailyRewards.availableReward > 0 || dailyRewards.keepOpen);
         SnapToReward();
         CheckTimeDifference();
+        FocusAction();
     }
 
     void SnapToReward()
@@ -180,6 +196,8 @@ public sealed class DailyRewardsInterface : Behaviour
     void OnClaimPrize(int day)
     {
         panelReward.SetActive(true);
+        SetCancel(buttonCloseReward);
+        Engine.Events.Focus(buttonCloseReward);
         var prize = dailyRewards.GetReward(day);
         imageReward.Picture = prize.sprite;
         if (prize.reward >= 1)

@@ -44,7 +44,10 @@ public static class DailyRewardsScreen
         root.AddComponent(screen);
         root.AddComponent<IntegrationDailyRewards>();
 
-        var canvasObject = Ui.Canvas("Canvas", sortOrder: 40).SceneObject;
+        var canvasComponent = Ui.Canvas("Canvas", sortOrder: 40);
+        // Modal: while the screen is open the keys are its own, not the menu's underneath.
+        canvasComponent.Modal = true;
+        var canvasObject = canvasComponent.SceneObject;
         canvasObject.Transform.SetParent(root.Transform, keepWorldPose: false);
         screen.canvas = canvasObject;
         var dim = Ui.Panel(canvasObject, "Dim", new Color(0, 0, 0, 0.6f)).SceneObject;
@@ -63,6 +66,7 @@ public static class DailyRewardsScreen
         screen.textTimeDue = Place(Ui.Label(w, "TimeDue", "", 24, Color.White), 0, -190, 760, 36);
         screen.buttonClaim = Place(Ui.Button(w, "Claim", "Claim", null, Gold, Ink, 28), 0, -245, 240, 60);
         screen.buttonClose = Place(Ui.Button(w, "Close", "Close", null, new Color(0.3f, 0.32f, 0.42f), Color.White, 28), 0, -245, 240, 60);
+        canvasComponent.CancelButton = screen.buttonCloseWindow;
 
         var reward = Ui.Panel(canvasObject, "RewardPanel", new Color(0, 0, 0, 0.55f)).SceneObject;
         var card = Place(Ui.Image(reward, "Card", Card), 0, 0, 520, 360);

@@ -52,9 +52,9 @@ static class Hall
 
     public static readonly ClubStyle[] Clubs =
     {
-        new("Classic", Hex("#6e2328"), Hex("#efe2c4"), Hex("#c9a227"), Hex("#3b2a20"), Hex("#fff1d6"), Hex("#ffcf7a"), Hex("#3a322c"), Hex("#1c1613"), Hex("#5a1d22")),
+        new("Classic", Hex("#6e2328"), Hex("#efe2c4"), Hex("#c9a227"), Hex("#3b2a20"), Hex("#fff1d6"), Hex("#ffcf7a"), Hex("#46382a"), Hex("#1c1613"), Hex("#5a1d22")),
         new("Neon", Hex("#140f2e"), Hex("#1d1640"), Hex("#ff2bd6"), Hex("#07051a"), Hex("#d9d2ff"), Hex("#29e7ff"), Hex("#1d1a36"), Hex("#0a0818"), Hex("#1a1238")),
-        new("Retro", Hex("#15605f"), Hex("#f4e9d8"), Hex("#f08a24"), Hex("#2c3e40"), Hex("#fff4dc"), Hex("#ffb347"), Hex("#2c3634"), Hex("#121a1a"), Hex("#7a3b12")),
+        new("Retro", Hex("#15605f"), Hex("#f4e9d8"), Hex("#f08a24"), Hex("#2c3e40"), Hex("#fff4dc"), Hex("#ffb347"), Hex("#3d3a2e"), Hex("#17140f"), Hex("#7a3b12")),
     };
 
     /// <summary>The shared shell, in pieces (each is one entry of the controller's environment list).</summary>

@@ -41,6 +41,7 @@ static partial class MenuBuilder
     {
         var screen = Screen(root, "QuitPanel", new Color(0.02f, 0.03f, 0.08f, 0.75f));
         var card = Card(screen, "Card", 0, 0, 520, 230, color: MenuStyle.Solid).SceneObject;
+        At(Ui.Image(card, "Edge", MenuStyle.Gold), UiRect.Top, 0, 0, 496, 6).CornerRadius = 3f;
         At(Text(card, "Title", "QUIT PINVALE?", 32, MenuStyle.Gold, bold: true), UiRect.Top, 0, -30, 480, 44);
         At(Btn(card, "Stay", "STAY", menu.OnQuitCancel, MenuStyle.Light, 24), UiRect.Bottom, -120, 30, 200, 58).Rect.Pivot = new Vector2(0.5f, 0);
         At(Btn(card, "Quit", "QUIT", menu.OnQuit, MenuStyle.Accent, 24), UiRect.Bottom, 120, 30, 200, 58).Rect.Pivot = new Vector2(0.5f, 0);
@@ -367,6 +368,8 @@ static partial class MenuBuilder
     static SceneObject Notice(SceneObject root, string name, string title, string line, float width = 560, float height = 220)
     {
         var card = Card(root, name, 0, 0, width, height, color: MenuStyle.Solid);
+        // A gold edge along the top, so a notice stands out from the dark card it may lie over.
+        At(Ui.Image(card.SceneObject, "Edge", MenuStyle.Gold), UiRect.Top, 0, 0, width - 24, 6).CornerRadius = 3f;
         At(Text(card.SceneObject, "Title", title, 30, MenuStyle.Gold, bold: true), UiRect.Top, 0, -20, width - 40, 40);
         var text = At(Text(card.SceneObject, "Line", line, 20), UiRect.Top, 0, -70, width - 60, 60);
         text.WordWrap = true;

@@ -15,6 +15,10 @@ static class OverlayStyle
     public static readonly Color Gold = new(1f, 0.8f, 0.22f, 1f);
     public static readonly Color Accent = new(0.95f, 0.45f, 0.15f, 1f);
     public static readonly Color Teal = new(0.15f, 0.75f, 0.7f, 1f);
+    /// <summary>The green of a score-board tab that can be pressed (the shown page's tab is white).</summary>
+    public static readonly Color TabGreen = new(0.3f, 0.78f, 0.45f, 1f);
+    /// <summary>A button that cannot be pressed now: dimmed, but as solid as the others.</summary>
+    public static readonly Color Unavailable = new(0.45f, 0.45f, 0.5f, 1f);
     public static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
     public static readonly Color Faint = new(1f, 1f, 1f, 0.25f);
 }
@@ -141,7 +145,7 @@ static partial class Overlay
             var count = Mid(Text(badge.SceneObject, "Count", "0", 14, OverlayStyle.Gold, bold: true), 0, 0, 30, 22);
             b.SceneObject.AddComponent(new PowerUpStockLabel { powerUp = kind, label = count });
             b.Interactable = false;
-            b.Tints = b.Tints with { Disabled = new Color(0.5f, 0.5f, 0.5f, 0.45f) };
+            b.Tints = b.Tints with { Disabled = OverlayStyle.Unavailable };
             return b;
         }
         parts.NoGutter = PowerUp("NOGutter", "|•|", "NO GUTTER", c.OnNoGutterClick, 0, new Color(0.16f, 0.6f, 0.55f), Game.PowerUp.NoGutter);

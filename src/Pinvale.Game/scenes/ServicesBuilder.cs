@@ -22,11 +22,12 @@ public static class ServicesBuilder
         {
             var canvas = Ui.Canvas("Ads and analytics", StatusSortOrder, new Vector2(1280, 720));
             root = canvas.SceneObject;
-            // The status label: small, in the bottom-left corner, for whoever wants to see what the ads are doing.
-            var status = Ui.Label(root, "statusText", "", 15, new Color(1f, 1f, 1f, 0.7f), TextAlign.MiddleLeft);
+            // The status label: in the bottom-left corner, bright for a moment when it changes, then faint.
+            var status = Ui.Label(root, "statusText", "", 15, new Color(1f, 1f, 1f, 0.55f), TextAlign.MiddleLeft);
             status.Outline = 1f;
             status.OutlineColor = new Color(0, 0, 0, 0.7f);
-            status.Rect.Anchor(UiRect.BottomLeft, new Vector2(420, 24), new Vector2(10, 4));
+            status.Rect.Anchor(UiRect.BottomLeft, new Vector2(420, 26), new Vector2(10, 4));
+            root.AddComponent(new StatusLabelHighlight { label = status });
             var ads = GameConfig.Current.Ads;
             var manager = new AdmobAdsManager
             {

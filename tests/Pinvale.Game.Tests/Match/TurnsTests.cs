@@ -105,7 +105,9 @@ public class TurnsTests
         GlobalGameHandler.isOvO = GlobalGameHandler.OneVsOne = true;
         f.Start();
         var c = f.C;
-        var green = new Color(0, 1, 0, 1);
+        // The overlay's own green, as the rest of the match's buttons are drawn from its palette.
+        var green = Pinvale.Game.Scenes.OverlayStyle.TabGreen;
+        Assert.True(green.G > green.R && green.G > green.B);
 
         c.OnPlayer2CLick();
         Assert.Equal((true, false), (c.player2PAnel.ActiveSelf, c.player1PAnel.ActiveSelf));

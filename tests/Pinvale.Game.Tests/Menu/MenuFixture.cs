@@ -28,11 +28,15 @@ public sealed class MenuFixture
     /// <summary>Addresses handed to the system's browser.</summary>
     public List<string> Opened { get; } = new();
 
-    /// <summary>Loads the menu and runs its first frame (its start-up).</summary>
-    public MenuFixture OpenMenu()
+    /// <summary>
+    /// Loads the menu and runs its first frame (its start-up). The daily-rewards screen that opens over a fresh
+    /// menu (it holds the keyboard) is closed again, as the player would, unless <paramref name="keepDailyRewards"/>.
+    /// </summary>
+    public MenuFixture OpenMenu(bool keepDailyRewards = false)
     {
         Rt.Scenes.LoadNow(SceneNames.Menu);
         Rt.Frame(Frame);
+        if (!keepDailyRewards && DailyRewards.In(Rt)?.GetComponent<DailyRewardsInterface>() is { } calendar) calendar.canvas.SetActive(false);
         return this;
     }
 

@@ -104,7 +104,7 @@ public class SettingsTests
     [Fact]
     public void The_keyboard_alone_leads_from_the_splash_to_a_level()
     {
-        var f = new MenuFixture().OpenMenu();
+        var f = new MenuFixture().OpenMenu(keepDailyRewards: true);
         void Press(Key k) { f.Input.PressKey(k); f.Run(0.05f); }
         var events = f.Rt.Events;
         string Focused() => events.Focused?.Transform.Path ?? "";

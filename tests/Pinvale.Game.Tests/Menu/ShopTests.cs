@@ -138,7 +138,7 @@ public sealed class ShopTests
     [Fact]
     public void The_calendar_opens_over_a_fresh_menu_and_its_prize_shows_on_the_menu_at_once()
     {
-        var f = new MenuFixture().OpenMenu();
+        var f = new MenuFixture().OpenMenu(keepDailyRewards: true);
         f.Run(0.1f);
         var screen = DailyRewards.In(f.Rt)!.GetComponent<DailyRewardsInterface>()!;
         Assert.True(screen.canvas.ActiveInHierarchy);
@@ -146,5 +146,46 @@ public sealed class ShopTests
         f.Run(0.1f);
         Assert.Equal(("500", "500"), (f.Menu.CoinsOnMain.Text, f.Menu.CoinsText.Text));
         Assert.Equal(500, GlobalGameHandler.coins);
+    }
+
+    [Fact]
+    public void Turning_a_ball_into_the_price_trigger_presents_it_and_pops_its_price_up()
+    {
+        var f = Menu(0);
+        var m = f.Menu;
+        var trigger = m.ballcollider.GetComponent<ballprice>()!;
+        var turntable = m.balls[1].Parent!;
+        var front = m.ballcollider.Transform.Position;
+        // A fifth of a turn, whichever way brings ball 2 to the front.
+        var turn = new[] { 72f, -72f }.Select(d => System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, d * MathF.PI / 180f))
+            .OrderBy(q => { turntable.Transform.Rotation = q; return System.Numerics.Vector3.Distance(m.balls[1].Transform.Position, front); }).First();
+        turntable.Transform.Rotation = turn;
+        f.Run(0.3f);
+        Assert.Equal(1, GlobalGameHandler.ball_open);
+        Assert.True(trigger.price[1].SceneObject.Transform.GetChild(0).SceneObject.ActiveSelf);
+        Assert.True(trigger.price[1].GetBool("text"));
+
+        turntable.Transform.Rotation = System.Numerics.Quaternion.Identity;
+        f.Run(0.3f);
+        Assert.False(trigger.price[1].SceneObject.Transform.GetChild(0).SceneObject.ActiveSelf);
+        Assert.False(trigger.price[1].GetBool("text"));
+    }
+
+    [Fact]
+    public void The_calendar_takes_the_keyboard_while_open()
+    {
+        var f = new MenuFixture().OpenMenu(keepDailyRewards: true);
+        f.Run(0.1f);
+        var screen = DailyRewards.In(f.Rt)!.GetComponent<DailyRewardsInterface>()!;
+        f.Input.PressKey(Key.Enter);
+        f.Run(0.1f);
+        Assert.Equal(500, f.Prefs.GetInt(SavedKeys.Coins));
+        Assert.True(screen.panelReward.ActiveSelf);
+        f.Input.PressKey(Key.Escape);
+        f.Run(0.1f);
+        Assert.False(screen.canvas.ActiveInHierarchy);
+        // The menu underneath heard neither key.
+        Assert.False(f.Menu.quitPanel.ActiveSelf);
+        Assert.True(f.Menu.first_pnael.ActiveSelf);
     }
 }

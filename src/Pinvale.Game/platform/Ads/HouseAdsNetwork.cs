@@ -38,7 +38,10 @@ public sealed class HouseAdsNetwork : IMobileAds
     /// <summary>The configuration last set (test devices, child-directed tag).</summary>
     public RequestConfiguration? Configuration { get; private set; }
 
-    public bool Initialized { get; private set; }
+    volatile bool initialized;
+
+    /// <summary>Whether initialization has completed (set on the network's thread).</summary>
+    public bool Initialized => initialized;
 
     /// <summary>A load asked of the network: format, ad unit and the request's keywords, in the order asked.</summary>
     public readonly record struct LoadRecord(string Format, string AdUnitId, IReadOnlyList<string> Keywords);
@@ -64,7 +67,7 @@ public sealed class HouseAdsNetwork : IMobileAds
         ArgumentNullException.ThrowIfNull(onComplete);
         Task.Run(() =>
         {
-            Initialized = true;
+            initialized = true;
             onComplete(new InitializationStatus { Adapters = new Dictionary<string, string> { ["house"] = "ready" } });
         });
     }
