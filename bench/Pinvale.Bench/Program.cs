@@ -8,6 +8,7 @@ var benchmarks = new (string Name, Action<string[]> Run)[]
     ("render", RenderBench.Run),
     ("headless", HeadlessBench.Run),
     ("startup", StartupBench.Run),
+    ("pinaction", PinActionBench.Run),
     ("mirrors", MirrorBench.Run),
 };
 

@@ -8,8 +8,9 @@ public class CommandLineTests
     [Fact]
     public void EveryOptionIsRead()
     {
-        var o = Options.Parse(["--data-dir", "/tmp/x", "--size=1024x576", "--fullscreen", "--seed", "-12", "--headless", "--script", "s.txt"]);
+        var o = Options.Parse(["--data-dir", "/tmp/x", "--size=1024x576", "--fullscreen", "--seed", "-12", "--headless", "--script", "s.txt", "--verbose"]);
         Assert.Null(o.Error);
+        Assert.True(o.Verbose && !Options.Parse([]).Verbose);
         Assert.Equal(("/tmp/x", 1024, 576, true, -12, true), (o.DataDir, o.Width, o.Height, o.Fullscreen, o.Seed, o.Headless));
         Assert.Equal(Path.GetFullPath("s.txt"), o.ScriptPath);
         Assert.Equal((1280, 720, false), (Options.Parse([]).Width, Options.Parse([]).Height, Options.Parse([]).Headless));

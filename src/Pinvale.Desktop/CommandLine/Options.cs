@@ -18,6 +18,7 @@ public sealed class Options
     public bool Headless { get; private set; }
     public string? ScriptPath { get; private set; }
     public bool Help { get; private set; }
+    public bool Verbose { get; private set; }
 
     /// <summary>Why the command line could not be read, or null when it could.</summary>
     public string? Error { get; private set; }
@@ -34,8 +35,10 @@ public sealed class Options
           --headless         no window: frames of 1/60 s of game time as fast as the CPU allows;
                              nothing is drawn, heard or captured
           --script FILE      run a scripted session (see the README)
+          --verbose          write the game's debug lines to the log too
 
-        Keys: mouse = finger, A/D or arrows = tilt, Escape = pause/back, F9 = screenshot, F11 = fullscreen.
+        Keys: mouse = finger, A/D or arrows = aim and tilt, Space = throw, Escape = pause/back, F9 = screenshot,
+        F11 = fullscreen.
         """;
 
     public static Options Parse(IReadOnlyList<string> args)
@@ -70,6 +73,9 @@ public sealed class Options
                     break;
                 case "--headless":
                     o.Headless = true;
+                    break;
+                case "--verbose":
+                    o.Verbose = true;
                     break;
                 case "--data-dir":
                     if (Value() is { } dir)

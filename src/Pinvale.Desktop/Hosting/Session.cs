@@ -28,6 +28,7 @@ public sealed class Session : IDisposable
     public static Session Create(Options options)
     {
         var runtime = new Runtime { ScreenSize = new(options.Width, options.Height) };
+        runtime.Log.Verbose = options.Verbose;
         runtime.App = new AppServices(runtime, options.DataDir);
         string data = runtime.App.DataFolder;
         Directory.CreateDirectory(data);

@@ -1,15 +1,16 @@
 namespace Pinvale.Engine;
 
-/// <summary>Severity of a <see cref="LogEntry"/>.</summary>
-public enum LogLevel { Info, Error }
+/// <summary>Severity of a <see cref="LogEntry"/>. Debug entries are for whoever works on the game (see <see cref="Log.Verbose"/>).</summary>
+public enum LogLevel { Info, Error, Debug }
 
 /// <summary>One line of the log, with the game time it was written at.</summary>
 public readonly record struct LogEntry(LogLevel Level, string Text, DateTime WrittenAt);
 
 /// <summary>
-/// The engine's log: information and error entries, kept in memory (the last few hundred), echoed to the
-/// console and appended to a log file once <see cref="FilePath"/> is set. Writing never throws: a log that
-/// cannot reach its file keeps working in memory.
+/// The engine's log: information, error and debug entries, kept in memory (the last few hundred), echoed to the
+/// console and appended to a log file once <see cref="FilePath"/> is set; debug entries reach the console and the
+/// file only when <see cref="Verbose"/> is on. Writing never throws: a log that cannot reach its file keeps working
+/// in memory.
 /// </summary>
 public sealed class Log
 {
@@ -20,6 +21,9 @@ public sealed class Log
 
     /// <summary>Whether entries are echoed to the console (standard output for information, standard error for errors).</summary>
     public bool EchoToConsole { get; set; } = true;
+
+    /// <summary>Whether debug entries are echoed and written to the file too (off: the player's log leaves them out).</summary>
+    public bool Verbose { get; set; }
 
     /// <summary>Raised for every entry, on the thread that wrote it.</summary>
     public event Action<LogEntry>? Written;
@@ -54,6 +58,9 @@ public sealed class Log
 
     public void Error(string text) => Write(LogLevel.Error, text);
 
+    /// <summary>A line for the game's developers: kept in memory, and shown and written only when <see cref="Verbose"/> is on.</summary>
+    public void Debug(string text) => Write(LogLevel.Debug, text);
+
     /// <summary>A copy of the entries still kept, oldest first.</summary>
     public IReadOnlyList<LogEntry> Entries
     {
@@ -73,14 +80,18 @@ public sealed class Log
         {
             entries.Enqueue(entry);
             while (entries.Count > Kept) entries.Dequeue();
-            string line = $"{entry.WrittenAt:yyyy-MM-dd HH:mm:ss.fff} {(level == LogLevel.Error ? "ERROR" : "info ")} {text}";
-            try { file?.WriteLine(line); } catch (IOException) { }
-            if (EchoToConsole)
-            {
-                if (level == LogLevel.Error) Console.Error.WriteLine(line); else Console.Out.WriteLine(line);
-            }
+            if (level != LogLevel.Debug || Verbose) Emit(entry);
         }
         Written?.Invoke(entry);
+    }
+
+    void Emit(LogEntry entry)
+    {
+        string tag = entry.Level switch { LogLevel.Error => "ERROR", LogLevel.Debug => "debug", _ => "info " };
+        string line = $"{entry.WrittenAt:yyyy-MM-dd HH:mm:ss.fff} {tag} {entry.Text}";
+        try { file?.WriteLine(line); } catch (IOException) { }
+        if (!EchoToConsole) return;
+        if (entry.Level == LogLevel.Error) Console.Error.WriteLine(line); else Console.Out.WriteLine(line);
     }
 
     /// <summary>Closes the log file; the log keeps working in memory.</summary>

@@ -16,6 +16,13 @@ public sealed class Canvas : Component
     /// <summary>0 scales with the screen's width, 1 with its height; values between blend the two (logarithmically).</summary>
     public float MatchWidthOrHeight = 0.5f;
 
+    /// <summary>
+    /// When set, the scale is the smaller of the width and height ratios and <see cref="MatchWidthOrHeight"/> is not
+    /// used: the whole reference area fits on a screen of any shape, the spare room going to the longer side, so a
+    /// layout that fits the reference resolution never crowds on a narrow or a very wide window.
+    /// </summary>
+    public bool ExpandToFit;
+
     /// <summary>Higher orders draw on top and take the pointer first.</summary>
     public int SortOrder;
 
@@ -37,6 +44,7 @@ public sealed class Canvas : Component
     public float ScaleFor(Vector2 screen)
     {
         if (ReferenceResolution.X <= 0 || ReferenceResolution.Y <= 0 || screen.X <= 0 || screen.Y <= 0) return 1f;
+        if (ExpandToFit) return MathF.Min(screen.X / ReferenceResolution.X, screen.Y / ReferenceResolution.Y);
         float match = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
         float logW = MathF.Log2(screen.X / ReferenceResolution.X);
         float logH = MathF.Log2(screen.Y / ReferenceResolution.Y);

@@ -74,6 +74,12 @@ public sealed class Swipe : Behaviour
 
         // Only the first finger counts. A step may hold several of its phases (those of frames without a
         // step come along), so each is looked at in order and a release is never lost behind a filler.
+        // The throw key (Space, or Enter, which a gamepad's A sends) throws like a swipe, unless the overlay took the key.
+        if (isClick && !Engine.Events.KeysTaken && (Engine.Input.GetKeyDown(Key.Space) || Engine.Input.GetKeyDown(Key.Enter)))
+        {
+            Release();
+            return;
+        }
         var touches = Engine.Input.Touches;
         if (touches.Count == 0) return;
         int finger = touches[0].FingerId;

@@ -67,10 +67,11 @@ public sealed partial class GamePlayeController
         string p1 = OrDefault(prefs.GetString(SavedKeys.Player1), SavedKeys.DefaultPlayer1);
         string p2 = OrDefault(prefs.GetString(SavedKeys.Player2), SavedKeys.DefaultPlayer2);
         int main = GlobalGameHandler.pcount, second = GlobalGameHandler.pcountOneVsOne;
-        if (main == second) return;
         // The second lane throws first and is announced with the first player's name, so it is that
-        // player's lane; the main lane is the second player's.
-        SetText(playerwintext, (second > main ? p1 : p2) + "  wins ");
+        // player's lane; the main lane is the second player's. Both totals show, the first player's first.
+        SetText(totalscoreText, Decimal(second) + " – " + Decimal(main));
+        if (main == second) return;
+        SetText(playerwintext, (second > main ? p1 : p2) + " wins");
     }
 
     /// <summary>Starts the clear sequence: unlock, sound, score board up, the clear panel, then the freeze.</summary>
@@ -149,7 +150,7 @@ public sealed partial class GamePlayeController
         Show(statsOpen);
         // The pause raised the board, so its drop button is the one to bring back.
         Show(scoreboardDrop);
-        if (!GlobalGameHandler.isOvO && !GlobalGameHandler.hundradPins) Show(tiltAnim.Parent);
+        if (!GlobalGameHandler.isOvO) Show(tiltAnim.Parent);
         Hide(StagePausePanel);
         Hide(StageClearPanel);
     }

@@ -110,7 +110,8 @@ public sealed partial class GamePlayeController : Behaviour
         GlobalGameHandler.isFrameUpDateInstently = false;
         GlobalGameHandler.isFrameUpDateInstentlyOvO = false;
         ballReset();
-        if (GlobalGameHandler.isOvO || GlobalGameHandler.hundradPins) Hide(tiltAnim.Parent);
+        // The hints teach the throw: a two-player match has none, the hundred-pins stage shows them like a level.
+        if (GlobalGameHandler.isOvO) Hide(tiltAnim.Parent);
         if (Engine.Prefs.GetInt(SavedKeys.Tutorial) > 0)
         {
             Hide(tiltAnim);

@@ -40,11 +40,17 @@ sealed class HallPalette
     public readonly Material Speed = Glow("Speed streak", Hex("#7cf3ff"));
     public readonly Material Marker = Glow("Spot", Hex("#2b1c10"));
 
-    public readonly Material ObstacleBlock = Lit("Obstacle block", Hex("#f28c28"), 0.5f);
-    public readonly Material ObstacleSphere = Lit("Obstacle bumper", Hex("#cfd6e0"), 0.95f, 0.9f);
-    public readonly Material ObstaclePost = Lit("Obstacle post", Hex("#e63946"), 0.6f);
-    public readonly Material ObstacleWedge = Lit("Obstacle wedge", Hex("#8d5cf6"), 0.55f);
-    public readonly Material ObstacleSlider = new("Obstacle slider", ShaderKind.Lit) { Color = Hex("#ffd60a"), Smoothness = 0.5f, Emission = Hex("#332a00") };
+    // Obstacles must read at a glance against the maple: saturated colours far from the wood's, a glow of their own
+    // so the hall's lights never dim them into the boards, and a dark rim on the boards round their foot.
+    public readonly Material ObstacleBlock = Bright("Obstacle block", Hex("#e5383b"));
+    public readonly Material ObstacleSphere = Bright("Obstacle bumper", Hex("#1fb6ff"), 0.9f);
+    public readonly Material ObstaclePost = Bright("Obstacle post", Hex("#ff2e88"));
+    public readonly Material ObstacleWedge = Bright("Obstacle wedge", Hex("#8d5cf6"));
+    public readonly Material ObstacleSlider = Bright("Obstacle slider", Hex("#ffd60a"));
+    public readonly Material ObstacleRim = new("Obstacle rim", ShaderKind.Unlit) { Color = Hex("#0b0b12") };
+
+    static Material Bright(string name, Color color, float smoothness = 0.55f) =>
+        new(name, ShaderKind.Lit) { Color = color, Smoothness = smoothness, Emission = color * 0.35f };
 
     /// <summary>The five balls of the ball shop, by ball index.</summary>
     public readonly Material[] Balls = BallLooks.CreateMaterials();

@@ -64,6 +64,18 @@ public static class LaneMeasures
     public const float PinHeight = 2.12f;
     public const float PinMass = 0.43f;
     public const float PinCentreOfMassFraction = 0.39f;
+    /// <summary>
+    /// Friction and bounce of the pin's hull, against the deck, the other pins and the ball (the higher of two
+    /// surfaces counts, and the deck's is lower). Chosen on the pin-action benchmark: with 8 sub-steps the pocket
+    /// carries like a real lane's and every fallen pin is counted; slicker pins leave more head-on splits but carry
+    /// worse and slide off the deck upright.
+    /// </summary>
+    public const float PinFriction = 0.25f;
+    public const float PinBounciness = 0.25f;
+
+    /// <summary>Jitter steps per 0.02 s physics step: 8 (0.0025 s each) keep the pins from sinking into each other in a crash.</summary>
+    public const int PhysicsSubsteps = 8;
+
     /// <summary>The counting marker sits near the pin's head; a toppled pin brings it down into the counting volume.</summary>
     public const float PinMarkerHeight = 1.62f;
     public const float PinMarkerSize = 0.42f;

@@ -31,6 +31,12 @@ static class LevelObjects
     {
         var at = LevelLayouts.LocalCentre(o);
         var obj = Node($"{o.Kind} {index}", level, at, tag: o.Tag);
+        // The outline: a dark rim on the boards a little wider than the obstacle's foot, moving with it.
+        const float rim = 0.14f;
+        var footprint = o.Kind is ObstacleKind.Block or ObstacleKind.Slider or ObstacleKind.Wedge
+            ? Mesh.Box(new Vector3(o.Width + 2 * rim, 0.01f, o.Depth + 2 * rim))
+            : Mesh.Cylinder(o.Width / 2f + rim, 0.01f, 24);
+        Draw(Node("Rim", obj, new Vector3(0, 0.006f - at.Y, 0)), footprint, p.ObstacleRim, shadows: false);
         switch (o.Kind)
         {
             case ObstacleKind.Sphere:

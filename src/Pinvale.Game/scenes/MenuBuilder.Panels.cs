@@ -173,7 +173,10 @@ static partial class MenuBuilder
         Title(panel, "CHOOSE A LEVEL");
         Back(panel, menu.backinLEvelSelection);
 
-        var grid = Card(panel, "Levels", 0, -40, 1000, 470).SceneObject;
+        // The grid sits high enough for the hundred-pins button below it, and moves by half the banner's room as
+        // that button moves by all of it, so a banner at either edge leaves the last row free.
+        var grid = Card(panel, "Levels", 0, -20, 1000, 470).SceneObject;
+        BannerRoom.Keep(grid);
         var entries = new List<SceneObject>();
         for (int n = 1; n <= MatchLaunch.LevelCount; n++)
         {

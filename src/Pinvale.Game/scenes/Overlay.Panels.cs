@@ -82,8 +82,10 @@ static partial class Overlay
             stars[i] = star;
         }
         parts.Stars = stars;
-        At(Text(clear, "Total caption", "TOTAL", 18, OverlayStyle.Gold, bold: true), UiRect.Top, -120, -246, 200, 26);
-        parts.TotalOnClear = At(Text(clear, "totalscoreText", "0", 48, bold: true), UiRect.Top, -120, -270, 200, 60);
+        // A two-player match shows both totals, the first player's first, under the winner's name.
+        bool two = GlobalGameHandler.isOvO;
+        At(Text(clear, "Total caption", two ? "PLAYER 1 – PLAYER 2" : "TOTAL", 18, OverlayStyle.Gold, bold: true), UiRect.Top, -120, -246, 260, 26);
+        parts.TotalOnClear = At(Text(clear, "totalscoreText", "0", two ? 40 : 48, bold: true), UiRect.Top, -120, -270, 260, 60);
         At(Text(clear, "Coins caption", "COINS", 18, OverlayStyle.Gold, bold: true), UiRect.Top, 120, -246, 200, 26);
         parts.Reward = At(Text(clear, "RewardedText", "0", 48, OverlayStyle.Gold, bold: true), UiRect.Top, 120, -270, 200, 60);
         PanelButton(clear, "Next", "NEXT  →", c.OnNextLEvel, 0, 100, OverlayStyle.Accent, 240);

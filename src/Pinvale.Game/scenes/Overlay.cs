@@ -92,13 +92,17 @@ static partial class Overlay
     {
         var parts = new OverlayParts();
         var canvas = Ui.Canvas("Canvas", 0, new Vector2(1280, 720));
-        canvas.MatchWidthOrHeight = 0.5f;
+        // The overlay is laid out edge to edge for 1280 × 720: scaled to fit inside any window, nothing in it can
+        // crowd into its neighbour, however narrow or wide the window is.
+        canvas.ExpandToFit = true;
         parts.Canvas = canvas.SceneObject;
         runtime.Add(canvas.SceneObject);
         var root = canvas.SceneObject;
 
         BuildHud(root, c, parts, levelCaption);
         BuildScoreBoard(root, c, parts);
+        // The help panel slides in beside the score board, which is down after every ball: the help lies over it.
+        parts.StatsPanel.Transform.SetAsLastSibling();
         BuildHints(root, parts);
         BuildBanners(root, parts);
         BuildPanels(root, c, parts, levelCaption);
@@ -172,7 +176,7 @@ static partial class Overlay
         parts.StatsPanel = stats.SceneObject;
         var s = stats.SceneObject;
         At(Text(s, "Title", "HOW TO PLAY", 24, OverlayStyle.Gold, bold: true), UiRect.Top, 0, -16, 320, 34);
-        var help = At(Text(s, "Help", "Drag the ball left or right to aim.\nSwipe up to roll it.\nSteer while it rolls with A / D or ← →.\n\nScore 40 in four frames to clear the stage.\nStrikes and spares pay bonus pins.", 18, Color.White, align: TextAlign.UpperLeft), UiRect.Top, 0, -60, 300, 220);
+        var help = At(Text(s, "Help", "Aim: drag the ball, or A / D.\nThrow: swipe up, or Space.\nSteer while it rolls with A / D or ← →.\nBright, dark-rimmed obstacles on the lane knock the ball aside: roll round them.\n\nScore 40 in four frames to clear the stage.\nStrikes and spares pay bonus pins.", 18, Color.White, align: TextAlign.UpperLeft), UiRect.Top, 0, -60, 300, 220);
         help.WordWrap = true;
         At(Text(s, "Stage", "Stage: " + levelCaption, 20, OverlayStyle.Teal, bold: true), UiRect.Bottom, 0, 40, 300, 30);
         var slide = new AnimatorController("Statistics").AddBool("isstats");

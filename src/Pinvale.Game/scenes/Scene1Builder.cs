@@ -18,6 +18,7 @@ public static class Scene1Builder
         ArgumentNullException.ThrowIfNull(runtime);
         var p = new HallPalette();
         runtime.Physics.Gravity = new Vector3(0, -Gravity, 0);
+        runtime.Physics.Substeps = PhysicsSubsteps;
 
         var venue = Node("Environment", null);
         var lanes = Node("Lanes", venue);
@@ -45,6 +46,7 @@ public static class Scene1Builder
         var levels = LevelObjects.Build(levelsRoot, p);
 
         var ballPs = BuildBallTrail(play);
+        BuildAimGuide(play);
         var sounds = Node("Sounds", play);
         AudioSource Sound(string name, AudioClip clip, float volume)
         {
@@ -212,5 +214,14 @@ public static class Scene1Builder
         Looping(trail, flicker);
         trail.SetActive(false);
         return trail;
+    }
+
+    // A faint stripe, half a board wide, lit by itself like the foul line so every hall shows it, drawn just over
+    // the boards of either lane from the ball waiting on it.
+    static void BuildAimGuide(SceneObject play)
+    {
+        var guide = Node("Aim guide", play);
+        Draw(guide, Mesh.Box(new Vector3(LaneWidth / 39f * 0.5f, 0.004f, 1f)), Glow("Aim guide", new Color(0.62f, 0.58f, 0.48f)), shadows: false).Enabled = false;
+        guide.AddComponent(new AimGuide { EndZ = HeadPinZ, SurfaceY = SurfaceY + 0.006f });
     }
 }

@@ -42,7 +42,7 @@ static class Templates
             AngularDrag = 0.3f,
             CenterOfMass = new Vector3(0, PinHeight * PinCentreOfMassFraction, 0),
         });
-        pin.AddComponent(new MeshCollider { Convex = true, Vertices = hullPoints, Friction = 0.35f, Bounciness = 0.25f });
+        pin.AddComponent(new MeshCollider { Convex = true, Vertices = hullPoints, Friction = PinFriction, Bounciness = PinBounciness });
         pin.AddComponent(new PinCollider());
         pin.AddComponent(new BlobShadow { radius = 0.75f, length = PinHeight });
 

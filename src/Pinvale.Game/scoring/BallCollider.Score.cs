@@ -63,7 +63,7 @@ public sealed partial class BallCollider
                 lane.LastSpike = false;
             }
             SpareTest(c, lane, 3);
-            Log.Info($"last frame: chance1 {lane.Chance1} chance2 {lane.Chance2} slash {lane.Slash} spike {lane.Spike} lastSpike {lane.LastSpike}");
+            Log.Debug($"last frame: chance1 {lane.Chance1} chance2 {lane.Chance2} slash {lane.Slash} spike {lane.Spike} lastSpike {lane.LastSpike}");
             // Without a spare the last frame gets no third ball.
             if (!lane.Slash) lane.FrameUpdateInstantly = true;
         }

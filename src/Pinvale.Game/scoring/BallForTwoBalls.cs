@@ -16,7 +16,7 @@ public sealed class BallForTwoBalls : Behaviour
     {
         if (!other.SceneObject.CompareTag("Ball")) return;
         if (GlobalGameHandler.two_balls == 0 || GlobalGameHandler.OneVsOne || gpc == null) return;
-        Log.Info("in trigger of two balls");
+        Log.Debug("in trigger of two balls");
         GlobalGameHandler.twoballs = true;
         gpc.twoBalls.SceneObject.SetActive(true);
         gpc.twoBalls.Interactable = true;

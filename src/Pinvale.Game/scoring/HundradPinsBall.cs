@@ -55,7 +55,7 @@ public sealed class HundradPinsBall : Behaviour
     IEnumerator SpeedZone(SceneObject zone)
     {
         var c = gpc!;
-        Log.Info("in speed");
+        Log.Debug("in speed");
         c.hundrdcam2.SetActive(true);
         c.camera.SetActive(false);
         yield return Wait.Seconds(1f);
@@ -68,7 +68,7 @@ public sealed class HundradPinsBall : Behaviour
         var c = gpc!;
         BallTrigger.Disable(SceneObject);
         yield return Wait.Seconds(2f);
-        Log.Info("in speed");
+        Log.Debug("in speed");
         yield return Wait.Seconds(1f);
         c.hundradPindText.SceneObject.SetActive(false);
         c.stageClear();

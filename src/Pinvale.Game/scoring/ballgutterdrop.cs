@@ -21,6 +21,6 @@ public sealed class ballgutterdrop : Behaviour
             _ => Vector3.Zero,
         };
         if (push != Vector3.Zero) body?.AddForce(push);
-        Log.Info("Ad forece");
+        Log.Debug("Ad forece");
     }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Pinvale.Engine;
 
 namespace Pinvale.Game;
@@ -18,7 +19,9 @@ public sealed class pinPick : Behaviour
     IEnumerator Grab(SceneObject pin)
     {
         yield return Wait.Seconds(0.2f);
-        if (!pin.IsDestroyed)
+        // Only standing pins are lifted and set down again: a pin already going over is deadwood for the rake, and
+        // set down again it would fall for the next ball and score for it.
+        if (!pin.IsDestroyed && Vector3.Dot(pin.Transform.Up, Vector3.UnitY) >= MathF.Cos(pincount.DownTiltDegrees * MathF.PI / 180f))
         {
             var body = pin.GetComponent<RigidBody>();
             if (body != null) body.IsKinematic = true;

@@ -1,5 +1,6 @@
 #pragma warning disable CS8981 // the class keeps the name the scenes and scripts know it by
 using System.Collections;
+using System.Numerics;
 using Pinvale.Engine;
 
 namespace Pinvale.Game;
@@ -61,6 +62,36 @@ public sealed class pincount : Behaviour
         else if (o.CompareTag("Pin")) Destroy(o);
     }
 
+    /// <summary>A pin leaning further than this from upright is down, whether or not its marker reaches the volume.</summary>
+    public const float DownTiltDegrees = 30f;
+
+    static readonly float DownCos = MathF.Cos(DownTiltDegrees * MathF.PI / 180f);
+
+    /// <summary>Physics steps between two looks for leaning pins.</summary>
+    const int LeanCheckSteps = 5;
+
+    int stepsToLeanCheck;
+
+    // A pin that comes to rest leaning (on a neighbour, on the kickback, over the gutter's edge) keeps its marker
+    // above the volume, yet it is down: every few steps the pins over the volume that lean past the limit are
+    // counted. Pins the pin-setter holds (kinematic) are left alone.
+    protected override void OnPhysicsStep()
+    {
+        if (--stepsToLeanCheck > 0 || TemplateIsClick()) return;
+        stepsToLeanCheck = LeanCheckSteps;
+        if (GetComponent<BoxCollider>() is not { } volume) return;
+        var centre = Transform.Position + volume.Center;
+        var half = volume.Size / 2f;
+        foreach (var pin in FindAllWithTag("Pin"))
+        {
+            var p = pin.Transform.Position;
+            if (MathF.Abs(p.X - centre.X) > half.X || MathF.Abs(p.Z - centre.Z) > half.Z) continue;
+            if (Vector3.Dot(pin.Transform.Up, Vector3.UnitY) >= DownCos) continue;
+            if (pin.GetComponent<RigidBody>() is { IsKinematic: true }) continue;
+            CountBeforeRemoval(pin);
+        }
+    }
+
     // Counting reads the template's flag, never the live ball's: the template stays false, so counting always runs.
     bool TemplateIsClick() => gpc?.ball.GetComponent<Swipe>()?.isClick ?? false;
 
@@ -101,7 +132,13 @@ public sealed class pincount : Behaviour
         {
             DisableMarker(marker);
             GlobalGameHandler.h_Pins++;
-            if (gpc != null) gpc.hundradPindText.Text = GlobalGameHandler.h_Pins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (gpc != null)
+            {
+                // The count is the stage's score: the big number and the score chip both show it.
+                string count = GlobalGameHandler.h_Pins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                gpc.hundradPindText.Text = count;
+                gpc.PinCountText.Text = count;
+            }
             yield break;
         }
 
@@ -113,7 +150,7 @@ public sealed class pincount : Behaviour
             yield return Wait.Seconds(2f);
         AddStep(ref b, ScoringLane.Main);
         if (GlobalGameHandler.BallFrames == 3 && deliveryBall == 2 && a >= 10 && !GlobalGameHandler.spike)
-            Log.Info($"last spike  {GlobalGameHandler.isLastSpike}  spike  {GlobalGameHandler.spike}");
+            Log.Debug($"last spike  {GlobalGameHandler.isLastSpike}  spike  {GlobalGameHandler.spike}");
         UpdateStrikeFlags(ScoringLane.Main);
         yield return Wait.Seconds(1f);
         RemovePin(marker);

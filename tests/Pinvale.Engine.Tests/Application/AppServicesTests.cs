@@ -139,6 +139,24 @@ public sealed class AppServicesTests : IDisposable
         Assert.Contains("hello from the test", File.ReadAllText(Path.Combine(DataFolder, "pinvale.log")));
     }
 
+    // Debug lines are the developers': the player's log file leaves them out unless asked for; memory keeps them.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Debug_lines_reach_the_log_file_only_when_verbose(bool verbose)
+    {
+        var app = Services();
+        app.UseLogFile();
+        rt.Log.Verbose = verbose;
+        rt.Log.Debug("a developer's detail");
+        rt.Log.Info("a player's line");
+        rt.Log.Close();
+        string text = File.ReadAllText(Path.Combine(DataFolder, "pinvale.log"));
+        Assert.Contains("a player's line", text);
+        Assert.Equal(verbose, text.Contains("debug a developer's detail"));
+        Assert.Contains(rt.Log.Entries, e => e.Level == LogLevel.Debug && e.Text == "a developer's detail");
+    }
+
     [Theory]
     [InlineData("/data/xdg", "/home/ana", "/data/xdg/pinvale")]
     [InlineData(null, "/home/ana", "/home/ana/.local/share/pinvale")]

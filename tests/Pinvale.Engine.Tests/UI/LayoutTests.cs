@@ -21,6 +21,9 @@ public class LayoutTests
         Assert.Equal(w / 1280.0, canvas.ScaleFactor, 4);
         canvas.MatchWidthOrHeight = 1;
         Assert.Equal(h / 720.0, canvas.ScaleFactor, 4);
+        // Fitted inside the screen: the tighter of the two sides decides.
+        canvas.ExpandToFit = true;
+        Assert.Equal(Math.Min(w / 1280.0, h / 720.0), canvas.ScaleFactor, 4);
     }
 
     [Fact]

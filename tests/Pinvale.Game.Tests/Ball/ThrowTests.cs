@@ -46,6 +46,36 @@ public class ThrowTests
         Assert.Equal(throws, ball.Transform.Position.Z > MatchFixture.MainSpawn.Z + 0.05f);
     }
 
+    // The keyboard (or a gamepad) alone: the tilt keys move the waiting ball along its line, inside the aim bounds,
+    // and the throw key throws it as a swipe would; a ball that is not ready is neither moved nor thrown.
+    [Theory]
+    [InlineData(Key.Space, true)]
+    [InlineData(Key.Enter, true)]
+    [InlineData(Key.Space, false)]
+    public void The_tilt_keys_aim_the_waiting_ball_and_the_throw_key_throws_it(Key key, bool ready)
+    {
+        var (f, ball, swipe) = Ready();
+        // As the delivery's ready step leaves them: a ball not yet ready may not be steered either.
+        swipe.isClick = ready;
+        GlobalGameHandler.istilt = ready;
+        float x0 = ball.Transform.Position.X;
+        f.Input.Tilt(1f);
+        f.Rt.Run(0.5f);
+        float moved = ball.Transform.Position.X - x0;
+        f.Input.Tilt(0f);
+        if (ready) Assert.InRange(moved, 0.5f * KeyRotate.AimSpeed * 0.9f, 0.5f * KeyRotate.AimSpeed * 1.1f);
+        else Assert.Equal(0f, moved);
+        f.Input.Tilt(1f);
+        f.Rt.Run(5f);
+        f.Input.Tilt(0f);
+        Assert.True(ball.Transform.Position.X <= 39.92796f, "the keys aimed the ball past the aim bounds");
+
+        f.Input.PressKey(key);
+        f.Rt.Run(0.1f);
+        Assert.Equal(ready, GlobalGameHandler.Istime);
+        Assert.Equal(ready, !ball.GetComponent<RigidBody>()!.IsKinematic);
+    }
+
     [Fact]
     public void A_ball_that_is_not_ready_is_not_thrown()
     {

@@ -45,9 +45,9 @@ public class MatchSetupTests
         Assert.Equal(mode == MatchMode.TwoPlayers, c.player1buton.Interactable);
         Assert.Equal(mode == MatchMode.TwoPlayers, c.player2PAnel.ActiveSelf);
 
-        // Hints: only a level match keeps them (until the tutorial is done).
-        Assert.Equal(mode == MatchMode.Levels, c.tiltAnim.ActiveInHierarchy);
-        Assert.Equal(mode == MatchMode.Levels, c.swipeAnim.ActiveInHierarchy);
+        // Hints: a level match and the hundred-pins stage keep them (until the tutorial is done), a two-player match has none.
+        Assert.Equal(mode != MatchMode.TwoPlayers, c.tiltAnim.ActiveInHierarchy);
+        Assert.Equal(mode != MatchMode.TwoPlayers, c.swipeAnim.ActiveInHierarchy);
 
         Assert.Equal(1f, f.Rt.Time.Scale);
         Assert.True(GlobalGameHandler.Animcam2);

@@ -58,7 +58,7 @@ public class StageEndTests
         Assert.Equal(0f, f.Rt.Time.Scale);
         if (cleared)
         {
-            Assert.Equal((coins / 10).ToString(), c.totalscoreText.Text);
+            Assert.Equal(mode == MatchMode.TwoPlayers ? $"0 – {main}" : (coins / 10).ToString(), c.totalscoreText.Text);
             Assert.Equal(coins.ToString(), c.RewardedText.Text);
             Assert.Equal(coins, c.reward);
             Assert.Equal(Math.Max(45, main).ToString(), c.bestScore.Text);
@@ -67,16 +67,17 @@ public class StageEndTests
     }
 
     [Theory]
-    [InlineData("", "", 50, 40, "Player 2  wins ")]
-    [InlineData("Ann", "Bob", 30, 41, "Ann  wins ")]
+    [InlineData("", "", 50, 40, "Player 2 wins")]
+    [InlineData("Ann", "Bob", 30, 41, "Ann wins")]
     [InlineData("Ann", "Bob", 30, 30, "unchanged")]
-    public void Two_player_winner_line(string p1, string p2, int main, int second, string expected)
+    public void Two_player_winner_line_over_both_totals(string p1, string p2, int main, int second, string expected)
     {
         var f = Play(MatchMode.TwoPlayers, prefs: p => { p.SetString("Player1", p1); p.SetString("Player2", p2); });
         f.C.playerwintext.Text = "unchanged";
         EndWith(f, main, second);
         Assert.True(f.C.playerwintext.SceneObject.Parent!.ActiveSelf);
         Assert.Equal(expected, f.C.playerwintext.Text);
+        Assert.Equal($"{second} – {main}", f.C.totalscoreText.Text);
     }
 
     // The stage end's two timings: when its panel shows after the last frame, and when the game then freezes,

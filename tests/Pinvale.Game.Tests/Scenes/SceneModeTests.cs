@@ -41,7 +41,8 @@ public class SceneModeTests
 
         Assert.Equal(mode != MatchMode.Levels, c.player1buton.SceneObject.ActiveInHierarchy);
         Assert.Equal(mode == MatchMode.TwoPlayers, c.player2buton.SceneObject.ActiveInHierarchy);
-        Assert.Equal(mode == MatchMode.Levels, c.swipeAnim.ActiveInHierarchy);
+        // A fresh install shows the swipe hint in a level match and in the hundred-pins stage alike.
+        Assert.Equal(mode != MatchMode.TwoPlayers, c.swipeAnim.ActiveInHierarchy);
         // The clear panel keeps empty star slots only where stars can be earned.
         var slots = Enumerable.Range(1, 3).Select(i => h.Rt.FindIncludingInactive($"Canvas/StageClearPanel/Card/Star slot {i}")!.ActiveSelf);
         Assert.All(slots, active => Assert.Equal(mode != MatchMode.HundredPins, active));
@@ -126,6 +127,8 @@ public class SceneModeTests
         h.Run(2f);
         Assert.InRange(GlobalGameHandler.h_Pins, 40, 100);
         Assert.Equal(GlobalGameHandler.h_Pins.ToString(System.Globalization.CultureInfo.InvariantCulture), h.Controller.hundradPindText.Text);
+        // The score chip shows the count too: it is the stage's score.
+        Assert.Equal(h.Controller.hundradPindText.Text, h.Controller.PinCountText.Text);
     }
     [Fact]
     public void Gutter_push_volumes_push_towards_their_own_gutter_on_both_lanes()
@@ -141,5 +144,34 @@ public class SceneModeTests
             Assert.Equal(x < lane ? 9 : 10, push.SceneObject.Layer);
             Assert.True(MathF.Abs(x - lane) > LaneMeasures.LaneWidth / 2f - 0.01f, $"{push} is on the boards");
         }
+    }
+
+    [Theory]
+    [InlineData(MatchMode.Levels)]
+    [InlineData(MatchMode.TwoPlayers)]
+    public void The_aim_guide_runs_from_the_waiting_ball_to_the_pins_follows_the_aim_and_fades_once_it_rolls(MatchMode mode)
+    {
+        var h = GameHarness.Start(mode);
+        var guide = h.Rt.Find("Match/Aim guide")!;
+        var aim = guide.GetComponent<AimGuide>()!;
+        var line = guide.GetComponent<MeshRenderer>()!;
+        Assert.False(line.Enabled);
+        var ball = h.WaitUntilThrowable();
+        h.Run(AimGuide.FadeSeconds + 0.1f);
+        Assert.True(line.Enabled);
+        Assert.Equal(1f, aim.Shown, 3);
+        float laneX = LaneMeasures.LaneX(mode == MatchMode.TwoPlayers);
+        h.DragTo(laneX + 0.8f);
+        h.Run(0.1f);
+        var b = line.WorldBounds;
+        Assert.Equal(ball.Transform.Position.X, guide.Transform.Position.X, 3);
+        Assert.InRange(b.Min.Z, ball.Transform.Position.Z - 0.2f, ball.Transform.Position.Z + 0.2f);
+        Assert.InRange(b.Max.Z, LaneMeasures.HeadPinZ - 0.2f, LaneMeasures.HeadPinZ + 0.2f);
+
+        h.Swipe();
+        h.Run(0.2f);
+        Assert.InRange(aim.Shown, 0.01f, 0.95f);
+        h.Run(AimGuide.FadeSeconds);
+        Assert.False(line.Enabled);
     }
 }

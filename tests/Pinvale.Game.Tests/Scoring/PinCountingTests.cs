@@ -178,4 +178,23 @@ public sealed class PinCountingTests : IDisposable
         Assert.Empty(rt.Errors());
         Assert.Equal(9, PinsLeft);
     }
+
+    // The volume's own look for pins that lean: over its extent, tilted past 30°, not held by the pin-setter.
+    [Theory]
+    [InlineData(45f, false, 0f, 1)]
+    [InlineData(25f, false, 0f, 0)]
+    [InlineData(45f, true, 0f, 0)]
+    [InlineData(45f, false, 30f, 0)]
+    public void A_pin_leaning_past_thirty_degrees_over_the_volume_is_counted_once(float tilt, bool held, float awayX, int counted)
+    {
+        // Far below the pins: no marker ever reaches it, only the look for leaning pins can count.
+        counter.SceneObject.AddComponent(new BoxCollider { Center = new System.Numerics.Vector3(0, -5, 0), Size = new System.Numerics.Vector3(8, 2, 20), IsTrigger = true });
+        var pin = markers[0].Parent!;
+        pin.Transform.Position = new System.Numerics.Vector3(awayX, 0, 0);
+        pin.Transform.Rotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitZ, tilt * MathF.PI / 180f);
+        pin.AddComponent(new RigidBody { UseGravity = false, IsKinematic = held });
+        rt.Run(0.5f);
+        Assert.Equal(counted, pincount.a);
+        Assert.Equal(counted, GlobalGameHandler.pcount);
+    }
 }

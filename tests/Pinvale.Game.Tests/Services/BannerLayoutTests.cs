@@ -39,4 +39,37 @@ public class BannerLayoutTests
             for (int j = i + 1; j < shown.Count; j++)
                 Assert.False(Overlap(shown[i].rect, shown[j].rect), $"{shown[i].p} overlaps {shown[j].p} at {width}x{height}");
     }
+
+    // At a hundred-pins gate the bonus button sits under the level grid, at the bottom edge that a banner there pushes up, and
+    // the title above it must stay clear of the first row when a banner at the top pushes the title down.
+    [Theory]
+    [InlineData(BannerPosition.Bottom, 1280, 720, false)]
+    [InlineData(BannerPosition.Bottom, 1280, 720, true)]
+    [InlineData(BannerPosition.Bottom, 800, 600, false)]
+    [InlineData(BannerPosition.Bottom, 1920, 1080, false)]
+    [InlineData(BannerPosition.Top, 1280, 720, false)]
+    public void TheLevelButtonsStayFreeOfTheHundredPinsButtonAndTheTitle(BannerPosition position, int width, int height, bool adsRemoved)
+    {
+        var f = new ServicesFixture(inMenu: true, banner: position, before: rt =>
+        {
+            rt.ScreenSize = new Vector2(width, height);
+            rt.Prefs.SetInt(SavedKeys.Levels, 49);
+            if (adsRemoved) rt.Prefs.SetInt(SavedKeys.RemoveAds, 1);
+        });
+        var menu = MenuScript.instance;
+        menu.onPlaybutton();
+        menu.ballnext();
+        f.Frame();
+        Assert.Equal(!adsRemoved, f.Screen.BannerVisible);
+        var bonus = menu.hundradPinsBtn.Single(b => b.ActiveInHierarchy).GetComponent<UiRect>()!.ScreenRect;
+        var title = menu.levelSelectPanel.Transform.Find("Title")!.SceneObject.GetComponent<UiRect>()!.ScreenRect;
+        var levels = menu.levelSelectPanel.Transform.Find("Levels")!.Children.Select(c => c.SceneObject).ToList();
+        Assert.Equal(50, levels.Count);
+        foreach (var level in levels)
+        {
+            var rect = level.GetComponent<UiRect>()!.ScreenRect;
+            Assert.False(Overlap(rect, bonus), $"the hundred-pins button {bonus} covers {level.Name} {rect} at {width}x{height}");
+            Assert.False(Overlap(rect, title), $"the title {title} covers {level.Name} {rect} at {width}x{height}");
+        }
+    }
 }

@@ -1,0 +1,317 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Pinvale.Engine;
+using Pinvale.Game;
+using Pinvale.Game.Scenes;
+
+namespace Pinvale.Bench;
+
+/// <summary>
+/// Pin action in the real "Scene_1" (its lane, ball, pins, counter and match flow, headless, seeded): straight balls
+/// at the 1-3 pocket and head-on, each with ±1 board of scatter, and whole level matches of first and second balls
+/// thrown across the whole lane (edges included) to check that the pins counted are the pins down. Prints the
+/// tables; asserts nothing.
+/// Options: --throws N (per line, default 100), --deliveries N (default 500), --seed N, --friction F and
+/// --bounciness B and --substeps N (try other pin friction, bounciness and physics sub-steps than the game's).
+/// </summary>
+static class PinActionBench
+{
+    const float Frame = 1f / 60f;
+    static readonly float Board = LaneMeasures.LaneWidth / 39f;
+    static readonly float Cos30 = MathF.Cos(30f * MathF.PI / 180f);
+
+    sealed record Settings(int Throws, int Deliveries, int Seed, float? Friction, int? Substeps, float? Bounciness);
+
+    public static void Run(string[] args)
+    {
+        var s = Parse(args);
+        if (s is null) return;
+        var probe = Lane.Open(s, 0);
+        string friction = probe.PinFriction.ToString("0.###", CultureInfo.InvariantCulture);
+        string bounce = probe.PinBounciness.ToString("0.###", CultureInfo.InvariantCulture);
+        Console.WriteLine($"Pinvale pin action — pin friction {friction}, bounciness {bounce}, {probe.Rt.Physics.Substeps} physics sub-steps, seed {s.Seed}, " +
+                          $"{s.Throws} throws a line, {s.Deliveries} deliveries for the count (one board = {Board:0.000} units)");
+
+        var rng = new Random(s.Seed);
+        var pocket = Line("pocket, board 17.5 ± 1", s, rng, boardsRightOfCentre: 2.5f);
+        var headOn = Line("head-on, board 20 ± 1", s, rng, boardsRightOfCentre: 0f);
+        Console.WriteLine($"  step cost around impact: {pocket.StepMs:0.000} ms per 0.02 s step (median over the pocket throws)");
+
+        var (right, total, gutters, wrong) = Counting(s, rng);
+        Console.WriteLine($"count check: {total} deliveries (first and second balls across the lane, {gutters} gutter balls left out: a gutter ball scores nothing)");
+        Console.WriteLine($"  counted = down (tilted over 30° or gone) in {right} of {total}");
+        foreach (var w in wrong.Take(10)) Console.WriteLine($"  miscounted: {w}");
+
+        double strikes = 100.0 * pocket.Strikes / pocket.Count, splits = 100.0 * headOn.Splits / headOn.Count;
+        double counted = total == 0 ? 0 : 100.0 * right / total;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"pin action: pocket strikes {strikes:0}%, head-on splits {splits:0}%, counted right {counted:0.#}%"));
+    }
+
+    static Settings? Parse(string[] args)
+    {
+        int throws = 100, deliveries = 500, seed = 2026;
+        float? friction = null, bounciness = null;
+        int? substeps = null;
+        for (int i = 0; i + 1 < args.Length; i += 2)
+        {
+            string v = args[i + 1];
+            bool ok = args[i] switch
+            {
+                "--throws" => int.TryParse(v, out throws),
+                "--deliveries" => int.TryParse(v, out deliveries),
+                "--seed" => int.TryParse(v, out seed),
+                "--friction" => float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) && (friction = f) >= 0,
+                "--bounciness" => float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float b) && (bounciness = b) >= 0,
+                "--substeps" => int.TryParse(v, out int n) && (substeps = n) >= 1,
+                _ => false,
+            };
+            if (!ok)
+            {
+                Console.Error.WriteLine($"pinaction: cannot use {args[i]} {v}; options are --throws N --deliveries N --seed N --friction F --bounciness B --substeps N");
+                return null;
+            }
+        }
+        if (args.Length % 2 == 1) { Console.Error.WriteLine($"pinaction: {args[^1]} needs a value"); return null; }
+        return new Settings(throws, deliveries, seed, friction, substeps, bounciness);
+    }
+
+    // ---- the two lines -------------------------------------------------------------------------
+
+    sealed record LineResult(int Count, int Strikes, int Splits, double StepMs);
+
+    static LineResult Line(string title, Settings s, Random rng, float boardsRightOfCentre)
+    {
+        var pins = new List<int>();
+        var leaves = new Dictionary<string, int>();
+        var stepMs = new List<double>();
+        int strikes = 0, splits = 0;
+        for (int i = 0; i < s.Throws; i++)
+        {
+            var lane = Lane.Open(s, rng.Next());
+            float x = LaneMeasures.MainLaneX + (boardsRightOfCentre + ((float)rng.NextDouble() * 2f - 1f)) * Board;
+            var standing = lane.FirstBall(x, stepMs);
+            pins.Add(10 - standing.Count);
+            if (standing.Count == 0) strikes++;
+            if (IsSplit(standing)) splits++;
+            string leave = standing.Count == 0 ? "strike" : string.Join("-", standing.Select(p => p + 1));
+            leaves[leave] = leaves.GetValueOrDefault(leave) + 1;
+        }
+        stepMs.Sort();
+        Console.WriteLine($"{title}: {s.Throws} throws, {pins.Average():0.00} pins on average, strikes {100.0 * strikes / s.Throws:0}%, splits {100.0 * splits / s.Throws:0}%");
+        Console.WriteLine("  leaves: " + string.Join(", ", leaves.OrderByDescending(kv => kv.Value).ThenBy(kv => kv.Key).Take(12).Select(kv => $"{kv.Key} ×{kv.Value}")));
+        return new LineResult(s.Throws, strikes, splits, stepMs.Count > 0 ? stepMs[stepMs.Count / 2] : 0);
+    }
+
+    // Pins by number - 1, as LaneMeasures.PinSpots lays them: row, and place in the row.
+    static (int Row, int K) Spot(int pin) => pin switch
+    {
+        0 => (0, 0), 1 => (1, 0), 2 => (1, 1), 3 => (2, 0), 4 => (2, 1), 5 => (2, 2),
+        _ => (3, pin - 6),
+    };
+
+    /// <summary>
+    /// A split as the rules of the game define it: the head pin down, and a pin down between two standing pins, or
+    /// immediately ahead of and between them (the 5-6). Pins touch when they are diagonal neighbours, or one stands
+    /// right behind the other (a sleeper, 2-8), or they are row neighbours with the pin ahead between them standing.
+    /// </summary>
+    internal static bool IsSplit(IReadOnlyCollection<int> standing)
+    {
+        if (standing.Count < 2 || standing.Contains(0)) return false;
+        var list = standing.ToList();
+        // Positions in half-spacings across, rows along.
+        (int Row, int X) At(int pin) { var (r, k) = Spot(pin); return (r, 2 * k - r); }
+        bool Touch(int a, int b)
+        {
+            var (ra, xa) = At(a);
+            var (rb, xb) = At(b);
+            if (Math.Abs(ra - rb) == 1 && Math.Abs(xa - xb) == 1) return true;
+            if (Math.Abs(ra - rb) == 2 && xa == xb) return true;
+            if (ra == rb && Math.Abs(xa - xb) == 2)
+            {
+                int ahead = list.Count; // find the pin of the row ahead between them
+                for (int p = 0; p < 10; p++)
+                    if (At(p) == (ra - 1, (xa + xb) / 2)) ahead = p;
+                return ahead < 10 && standing.Contains(ahead);
+            }
+            return false;
+        }
+        var seen = new HashSet<int> { list[0] };
+        var todo = new Stack<int>([list[0]]);
+        while (todo.Count > 0)
+        {
+            int a = todo.Pop();
+            foreach (int b in list)
+                if (!seen.Contains(b) && Touch(a, b)) { seen.Add(b); todo.Push(b); }
+        }
+        return seen.Count < list.Count;
+    }
+
+    // ---- the counting check --------------------------------------------------------------------
+
+    static (int Right, int Total, int Gutters, List<string> Wrong) Counting(Settings s, Random rng)
+    {
+        int right = 0, total = 0, gutters = 0, match = 0;
+        var wrong = new List<string>();
+        while (total < s.Deliveries)
+        {
+            var lane = Lane.Open(s, rng.Next());
+            match++;
+            int ball = 0;
+            while (total < s.Deliveries && lane.NextDelivery(AnyLine(rng), out var outcome))
+            {
+                ball++;
+                if (outcome.Gutter) { gutters++; continue; }
+                total++;
+                if (outcome.Counted == outcome.Down) right++;
+                else wrong.Add($"match {match} ball {ball} at board {outcome.Board:0.0}: {outcome.Counted} counted, {outcome.Down} down");
+            }
+        }
+        return (right, total, gutters, wrong);
+    }
+
+    // Any straight line a player might take: a third near the pocket, a third across the lane, a third on the outer
+    // four boards of either side (the edge hits that clip the 7 or the 10 pin, or nothing).
+    static float AnyLine(Random rng)
+    {
+        float edge = LaneMeasures.LaneWidth / 2f - LaneMeasures.BallRadius;
+        double r = rng.NextDouble();
+        float offset = r < 1 / 3.0 ? (2.5f + (float)(rng.NextDouble() * 4 - 2)) * Board
+            : r < 2 / 3.0 ? (float)(rng.NextDouble() * 2 - 1) * edge
+            : (rng.Next(2) == 0 ? -1 : 1) * (edge - (float)rng.NextDouble() * 4 * Board);
+        return LaneMeasures.MainLaneX + offset;
+    }
+
+    readonly record struct Outcome(int Counted, int Down, bool Gutter, float Board);
+
+    /// <summary>One level match on an open lane (the level's obstacles taken off), driven ball by ball.</summary>
+    sealed class Lane
+    {
+        public readonly Runtime Rt = new();
+        readonly ScriptedInputSource input = new();
+        public float PinFriction { get; private set; }
+        public float PinBounciness { get; private set; }
+
+        public static Lane Open(Settings s, int seed)
+        {
+            var lane = new Lane();
+            var rt = lane.Rt;
+            MatchStatics.Reset();
+            GameRandom.Seed(seed);
+            rt.Log.EchoToConsole = false;
+            rt.Input.Source = lane.input;
+            GameSetup.Register(rt);
+            // The tutorial's hints are over; the match is the thing.
+            rt.Prefs.SetInt(SavedKeys.Tutorial, 1);
+            rt.Scenes.LoadNow(SceneNames.Gameplay);
+            // After the scene's own set-up, which names the game's sub-steps.
+            if (s.Substeps is { } n) rt.Physics.Substeps = n;
+            var c = GamePlayeController.InScene(rt)!;
+            foreach (var template in new[] { c.pin, c.pinOnevsOn })
+            {
+                var hull = template.GetComponents<Collider>().First(k => !k.IsTrigger);
+                if (s.Friction is { } f) hull.Friction = f;
+                if (s.Bounciness is { } b) hull.Bounciness = b;
+                lane.PinBounciness = hull.Bounciness;
+                lane.PinFriction = hull.Friction;
+            }
+            // The long opening camera flight is for a player's first look; the bench goes straight to the ball.
+            GlobalGameHandler.Animcam2 = false;
+            rt.Frame(Frame);
+            foreach (var layout in c.Levels) layout.SetActive(false);
+            return lane;
+        }
+
+        GamePlayeController C => GamePlayeController.InScene(Rt)!;
+
+        SceneObject? ReadyBall()
+        {
+            var b = Rt.FindWithTag("Ball");
+            return b != null && b.GetComponent<Swipe>() is { isClick: true } && b.GetComponent<RigidBody>() is { IsKinematic: true } ? b : null;
+        }
+
+        bool Ended => C.StageClearPanel.ActiveSelf || C.levelfailPanel.ActiveSelf || GlobalGameHandler.stageClear;
+
+        bool RunUntil(Func<bool> condition, float seconds)
+        {
+            for (float t = 0; t < seconds; t += Frame)
+            {
+                if (condition()) return true;
+                Rt.Frame(Frame);
+            }
+            return condition();
+        }
+
+        void Throw(SceneObject ball, float x)
+        {
+            ball.Transform.Position = ball.Transform.Position with { X = x };
+            input.TouchDown(120, 120);
+            Rt.Frame(Frame);
+            for (int i = 1; i <= 9; i++)
+            {
+                input.TouchMove(120, 120 + 300 * i / 9f);
+                Rt.Frame(Frame);
+            }
+            input.TouchUp(120, 420);
+            Rt.Frame(Frame);
+        }
+
+        // The lane's pins by number - 1, matched to the spot each stood on when the ball became ready.
+        Dictionary<int, SceneObject> Rack()
+        {
+            var spots = C.pinStartPos.Select(p => p.Transform.Position).ToArray();
+            var rack = new Dictionary<int, SceneObject>();
+            foreach (var pin in Rt.FindAllWithTag("Pin"))
+            {
+                if (!Standing(pin)) continue;
+                var at = pin.Transform.Position;
+                int best = Enumerable.Range(0, 10).MinBy(i => Vector2.Distance(new(at.X, at.Z), new(spots[i].X, spots[i].Z)));
+                if (Vector2.Distance(new(at.X, at.Z), new(spots[best].X, spots[best].Z)) < 0.5f) rack[best] = pin;
+            }
+            return rack;
+        }
+
+        static bool Standing(SceneObject pin) =>
+            !pin.IsDestroyed && Vector3.Dot(pin.Transform.Up, Vector3.UnitY) >= Cos30
+            && pin.Transform.Position.Y > LaneMeasures.SurfaceY - 0.1f
+            && MathF.Abs(pin.Transform.Position.X - LaneMeasures.MainLaneX) <= LaneMeasures.LaneWidth / 2f;
+
+        /// <summary>Throws the first ball of a fresh rack at <paramref name="x"/>; the pins left standing once they have settled.</summary>
+        public List<int> FirstBall(float x, List<double> stepMs)
+        {
+            if (!RunUntil(() => ReadyBall() != null, 15f)) throw new TimeoutException("no ball became ready");
+            var ball = ReadyBall()!;
+            var rack = Rack();
+            Throw(ball, x);
+            RunUntil(() => ball.IsDestroyed || ball.Transform.Position.Z > LaneMeasures.HeadPinZ - 2f, 6f);
+            // The frames from the impact to the pit: where the pins cost the most.
+            var sw = new Stopwatch();
+            for (int i = 0; i < 60; i++)
+            {
+                sw.Restart();
+                Rt.Frame(Frame);
+                stepMs.Add(sw.Elapsed.TotalMilliseconds * 50 * Frame); // a 1/60 s frame is 0.833 of a 0.02 s step on average
+            }
+            RunUntil(() => false, 2f);
+            return rack.Where(kv => Standing(kv.Value)).Select(kv => kv.Key).Order().ToList();
+        }
+
+        /// <summary>Plays the next ball of the match at <paramref name="x"/>; false once the match is over.</summary>
+        public bool NextDelivery(float x, out Outcome outcome)
+        {
+            outcome = default;
+            if (!RunUntil(() => Ended || ReadyBall() != null, 20f) || Ended) return false;
+            var ball = ReadyBall()!;
+            var rack = Rack();
+            Throw(ball, x);
+            var trigger = ball.GetComponents<Collider>().First(k => k.IsTrigger);
+            // The ball's trigger goes off at the pit floor; the score is written 2 s later, and the sweep after that.
+            if (!RunUntil(() => ball.IsDestroyed || !trigger.Enabled, 20f)) throw new TimeoutException("the ball never reached the pit");
+            RunUntil(() => false, 1.95f);
+            int down = rack.Count(kv => !Standing(kv.Value));
+            outcome = new Outcome(pincount.a, down, GlobalGameHandler.isgutter, 20f - (x - LaneMeasures.MainLaneX) / Board);
+            return true;
+        }
+    }
+}
