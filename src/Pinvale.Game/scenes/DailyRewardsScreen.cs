@@ -40,7 +40,8 @@ public static class DailyRewardsScreen
         calendar.keepOpen = false;
         foreach (var (unit, amount, icon) in Prizes)
             calendar.rewards.Add(new Reward { unit = unit, reward = amount, sprite = Icon(icon, unit) });
-        var screen = new DailyRewardsInterface { isDebug = showDebugPanel };
+        // Wired here, not only found at creation: a later scene's copy removes itself before its hooks run.
+        var screen = new DailyRewardsInterface { isDebug = showDebugPanel, dailyRewards = calendar };
         root.AddComponent(screen);
         root.AddComponent<IntegrationDailyRewards>();
 
