@@ -14,9 +14,7 @@ namespace Pinvale.Bench;
 /// tables; asserts nothing.
 /// Options: --throws N (per line, default 100), --deliveries N (default 500), --seed N, --friction F and
 /// --bounciness B and --substeps N (try other pin friction, bounciness and physics sub-steps than the game's),
-/// --com F (the pin's centre of mass as a fraction of its height), --drag D and --angular-drag D (the pin's), and
-/// --deck-friction F (the pin deck's, under the pins; pins meet each other with their own friction, the deck with
-/// the higher of the two).
+/// --com F (the pin's centre of mass as a fraction of its height), --drag D and --angular-drag D (the pin's).
 /// </summary>
 static class PinActionBench
 {
@@ -25,7 +23,7 @@ static class PinActionBench
     static readonly float Cos30 = MathF.Cos(30f * MathF.PI / 180f);
 
     sealed record Settings(int Throws, int Deliveries, int Seed, float? Friction, int? Substeps, float? Bounciness,
-        float? Com = null, float? Drag = null, float? AngularDrag = null, float? DeckFriction = null);
+        float? Com = null, float? Drag = null, float? AngularDrag = null);
 
     public static void Run(string[] args)
     {
@@ -57,7 +55,7 @@ static class PinActionBench
     static Settings? Parse(string[] args)
     {
         int throws = 100, deliveries = 500, seed = 2026;
-        float? friction = null, bounciness = null, com = null, drag = null, angularDrag = null, deckFriction = null;
+        float? friction = null, bounciness = null, com = null, drag = null, angularDrag = null;
         int? substeps = null;
         static bool Number(string v, out float f) => float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out f) && f >= 0 && float.IsFinite(f);
         for (int i = 0; i + 1 < args.Length; i += 2)
@@ -74,17 +72,16 @@ static class PinActionBench
                 "--com" => Number(v, out float c) && c > 0 && c < 1 && (com = c) > 0,
                 "--drag" => Number(v, out float d) && (drag = d) >= 0,
                 "--angular-drag" => Number(v, out float a) && (angularDrag = a) >= 0,
-                "--deck-friction" => Number(v, out float k) && (deckFriction = k) >= 0,
                 _ => false,
             };
             if (!ok)
             {
-                Console.Error.WriteLine($"pinaction: cannot use {args[i]} {v}; options are --throws N --deliveries N --seed N --friction F --bounciness B --substeps N --com F --drag D --angular-drag D --deck-friction F");
+                Console.Error.WriteLine($"pinaction: cannot use {args[i]} {v}; options are --throws N --deliveries N --seed N --friction F --bounciness B --substeps N --com F --drag D --angular-drag D");
                 return null;
             }
         }
         if (args.Length % 2 == 1) { Console.Error.WriteLine($"pinaction: {args[^1]} needs a value"); return null; }
-        return new Settings(throws, deliveries, seed, friction, substeps, bounciness, com, drag, angularDrag, deckFriction);
+        return new Settings(throws, deliveries, seed, friction, substeps, bounciness, com, drag, angularDrag);
     }
 
     // ---- the two lines -------------------------------------------------------------------------
@@ -233,9 +230,6 @@ static class PinActionBench
                 lane.Extras = string.Create(CultureInfo.InvariantCulture,
                     $"pin centre of mass at {body.CenterOfMass!.Value.Y / LaneMeasures.PinHeight:0.###} of its height, drag {body.Drag:0.###}, angular drag {body.AngularDrag:0.###}");
             }
-            var deck = (rt.Find("Lane")?.FindChild("Pin deck") ?? throw new InvalidOperationException("no \"Pin deck\" in the lane")).GetComponent<BoxCollider>()!;
-            if (s.DeckFriction is { } k) deck.Friction = k;
-            lane.Extras += string.Create(CultureInfo.InvariantCulture, $", pin deck friction {deck.Friction:0.###}");
             // The long opening camera flight is for a player's first look; the bench goes straight to the ball.
             GlobalGameHandler.Animcam2 = false;
             rt.Frame(Frame);

@@ -65,17 +65,13 @@ public static class LaneMeasures
     public const float PinMass = 0.43f;
     public const float PinCentreOfMassFraction = 0.39f;
     /// <summary>
-    /// Friction and bounce of the pin's hull, against the other pins and the ball (the higher of two surfaces counts).
-    /// Chosen on the pin-action benchmark together with <see cref="PinDeckFriction"/>: slick pins glance off each
-    /// other, so a head-on hit leaves splits, while the grippy deck under them makes a hit pin topple instead of
-    /// sliding off upright, so the pocket still carries and every fallen pin is counted.
+    /// Friction and bounce of the pin's hull, against the deck, the other pins and the ball (the higher of two
+    /// surfaces counts, and the deck's is lower). Chosen on the pin-action benchmark: with 8 sub-steps the pocket
+    /// carries like a real lane's and every fallen pin is counted; slicker pins leave more head-on splits but carry
+    /// worse and slide off the deck upright.
     /// </summary>
-    public const float PinFriction = 0.1f;
+    public const float PinFriction = 0.25f;
     public const float PinBounciness = 0.25f;
-    /// <summary>Friction of the pin deck, the dry end of the lane the pins stand on (the oiled lane before it is far slicker).</summary>
-    public const float PinDeckFriction = 0.3f;
-    /// <summary>Where the oiled lane ends and the pin deck begins, a little before the head pin.</summary>
-    public static float PinDeckStartZ => HeadPinZ - 1.5f;
 
     /// <summary>Jitter steps per 0.02 s physics step: 8 (0.0025 s each) keep the pins from sinking into each other in a crash.</summary>
     public const int PhysicsSubsteps = 8;
