@@ -6,29 +6,14 @@ namespace Pinvale.Bench;
 /// </summary>
 static class HeadlessBench
 {
-    const string MatchScript = """
+    // Eight straight throws, each given long enough for every kind of delivery end (a strike ends a frame early).
+    static readonly string MatchScript = """
         set GlobalGameHandler.hundradPins false
         set GlobalGameHandler.Level_number 0
         scene Scene_1
         wait 5.5
-        swipe 640 120 640 460 0.2
-        wait 13
-        swipe 640 120 640 460 0.2
-        wait 13
-        swipe 640 120 640 460 0.2
-        wait 13
-        swipe 640 120 640 460 0.2
-        wait 13
-        swipe 640 120 640 460 0.2
-        wait 13
-        swipe 640 120 640 460 0.2
-        wait 13
-        swipe 640 120 640 460 0.2
-        wait 13
-        swipe 640 120 640 460 0.2
-        wait 13
-        quit
-        """;
+
+        """ + string.Concat(Enumerable.Repeat("swipe 640 120 640 460 0.2\nwait 13\n", 8)) + "quit\n";
 
     const string HundredScript = """
         set GlobalGameHandler.hundradPins true

@@ -56,6 +56,7 @@ static partial class RenderBench
     {
         var times = new List<double>[views.Length];
         var parts = new double[views.Length, 3];  // sums of: sending the cameras' draws, canvases and GUI, presenting
+        var garbage = new (long Bytes, int Collections)[views.Length];
         for (int i = 0; i < views.Length; i++) times[i] = new();
         var results = new (DrawRecording Recording, double[] Bare)?[views.Length];
         int code = GameRun.InWindow(script, (renderer, frame, t) =>
@@ -63,6 +64,9 @@ static partial class RenderBench
             for (int i = 0; i < views.Length; i++)
             {
                 var v = views[i];
+                // What the frames of the window allocate (this thread: the game's loop) and how often the GC ran.
+                if (frame == v.From - 1) garbage[i] = (GC.GetAllocatedBytesForCurrentThread(), GC.CollectionCount(0));
+                if (frame == v.To - 1) garbage[i] = (GC.GetAllocatedBytesForCurrentThread() - garbage[i].Bytes, GC.CollectionCount(0) - garbage[i].Collections);
                 if (frame >= v.From && frame < v.To)
                 {
                     times[i].Add(t.Total);
@@ -96,7 +100,8 @@ static partial class RenderBench
                 $"{r.Recording.DrawCount} draws, {r.Recording.TriangleCount / 1000.0:F1} k triangles, {r.Recording.Passes.Count} camera passes");
             double mean = game.Average(), scene = parts[i, 0] / game.Length, overlay = parts[i, 1] / game.Length, present = parts[i, 2] / game.Length;
             Console.WriteLine($"  mean {mean:F1} ms: engine {mean - scene - overlay - present:F1}, cameras' draws sent {scene:F1}, canvases and GUI {overlay:F1}, " +
-                $"presenting (the software rasteriser finishing) {present:F1}");
+                $"presenting (the software rasteriser finishing) {present:F1}; {garbage[i].Bytes / 1024.0 / (views[i].To - views[i].From):F0} KB allocated a frame, " +
+                $"{garbage[i].Collections} collections in {views[i].To - views[i].From} frames");
             Console.WriteLine($"frame ms: median {g:F1}");
             Console.WriteLine($"render ratio: {g / b:F2}");
         }

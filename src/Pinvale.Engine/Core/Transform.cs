@@ -16,9 +16,23 @@ public sealed class Transform
 
     public SceneObject SceneObject { get; }
 
-    public Vector3 LocalPosition { get; set; }
-    public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; localVersion++; } }
+    public Quaternion LocalRotation { get => localRotation; set { localRotation = value; localVersion++; } }
+    public Vector3 LocalScale { get => localScale; set { localScale = value; localVersion++; } }
+
+    Vector3 localPosition;
+    Quaternion localRotation = Quaternion.Identity;
+    Vector3 localScale = Vector3.One;
+
+    // The world matrix is read many times a frame (culling, physics, the game) and most objects do not move: it is
+    // kept with what it was made from, this transform's local pose and its parent's matrix (by that matrix's stamp,
+    // which is new each time a matrix is made), and made again only when one of them changed.
+    int localVersion;
+    Matrix4x4 world;
+    int worldLocalVersion = -1;
+    Transform? worldParent;
+    long worldParentStamp, worldStamp;
+    static long stamps;
 
     /// <summary>The parent, or null for a root. Setting it keeps the world pose, as re-parenting in an editor does.</summary>
     public Transform? Parent
@@ -47,6 +61,7 @@ public sealed class Transform
         parent?.children.Remove(this);
         parent = newParent;
         parent?.children.Add(this);
+        localVersion++;
         if (keepWorldPose)
         {
             Position = pos;
@@ -68,8 +83,23 @@ public sealed class Transform
     {
         get
         {
-            var local = Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(LocalPosition);
-            return parent is null ? local : local * parent.LocalToWorld;
+            Matrix4x4 parentWorld = default;
+            long parentStamp = 0;
+            if (parent is not null)
+            {
+                parentWorld = parent.LocalToWorld;
+                parentStamp = parent.worldStamp;
+            }
+            if (worldLocalVersion != localVersion || worldParent != parent || worldParentStamp != parentStamp)
+            {
+                var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+                world = parent is null ? local : local * parentWorld;
+                worldLocalVersion = localVersion;
+                worldParent = parent;
+                worldParentStamp = parentStamp;
+                worldStamp = Interlocked.Increment(ref stamps);
+            }
+            return world;
         }
     }
 

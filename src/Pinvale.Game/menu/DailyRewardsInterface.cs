@@ -27,6 +27,7 @@ public sealed class DailyRewardsInterface : Behaviour
     public ScrollView scrollRect = null!;
     public bool readyToClaim;
     public List<DailyRewardUI> dailyRewardsUI = new();
+    /// <summary>The calendar this screen shows (the one on its own object).</summary>
     public DailyRewards dailyRewards = null!;
 
     /// <summary>What each day's prize is added to: coins on days 1 and 7, a power-up's stock on days 2 to 6.</summary>
@@ -41,11 +42,7 @@ public sealed class DailyRewardsInterface : Behaviour
         return true;
     }
 
-    protected override void OnCreate()
-    {
-        canvas.SetActive(false);
-        dailyRewards = GetComponent<DailyRewards>() ?? throw new InvalidOperationException("The daily-rewards screen needs the calendar on its object.");
-    }
+    protected override void OnCreate() => canvas.SetActive(false);
 
     protected override void OnEnable()
     {

@@ -40,7 +40,9 @@ public static class DailyRewardsScreen
         calendar.keepOpen = false;
         foreach (var (unit, amount, icon) in Prizes)
             calendar.rewards.Add(new Reward { unit = unit, reward = amount, sprite = Icon(icon, unit) });
-        var screen = new DailyRewardsInterface { isDebug = showDebugPanel };
+        // Wired here, not looked up when the screen comes alive: a later scene's copy switches itself off before any
+        // hook of its screen runs, and must still be a fully built object until it goes.
+        var screen = new DailyRewardsInterface { isDebug = showDebugPanel, dailyRewards = calendar };
         root.AddComponent(screen);
         root.AddComponent<IntegrationDailyRewards>();
 

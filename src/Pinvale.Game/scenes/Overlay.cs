@@ -101,6 +101,8 @@ static partial class Overlay
 
         BuildHud(root, c, parts, levelCaption);
         BuildScoreBoard(root, c, parts);
+        // The help panel slides in beside the score board, which is down after every ball: the help lies over it.
+        parts.StatsPanel.Transform.SetAsLastSibling();
         BuildHints(root, parts);
         BuildBanners(root, parts);
         BuildPanels(root, c, parts, levelCaption);

@@ -73,6 +73,35 @@ public class CloneAndSceneTests
         AssertNear(new Vector3(20, 30, 40), e);
     }
 
+    [Fact]
+    public void A_world_pose_read_before_follows_every_later_change_up_the_chain()
+    {
+        var top = new SceneObject("top");
+        var middle = new SceneObject("middle", top);
+        var leaf = new SceneObject("leaf", middle);
+        leaf.Transform.LocalPosition = new Vector3(0, 0, 1);
+        AssertNear(new Vector3(0, 0, 1), leaf.Transform.Position);
+
+        // Each change, at any level, shows in the leaf's world pose read again (its matrix was kept from before).
+        top.Transform.LocalPosition = new Vector3(5, 0, 0);
+        AssertNear(new Vector3(5, 0, 1), leaf.Transform.Position);
+        middle.Transform.LocalRotation = Transform.FromEuler(0, 90, 0);
+        AssertNear(new Vector3(6, 0, 0), leaf.Transform.Position);
+        top.Transform.LocalScale = new Vector3(2, 2, 2);
+        AssertNear(new Vector3(7, 0, 0), leaf.Transform.Position);
+        leaf.Transform.LocalPosition = new Vector3(0, 1, 0);
+        AssertNear(new Vector3(5, 2, 0), leaf.Transform.Position);
+
+        // Another parent (its matrix made apart from the old one's), and then that parent moving.
+        var other = new SceneObject("other");
+        other.Transform.LocalPosition = new Vector3(5, 0, 0);
+        middle.Transform.SetParent(other.Transform, keepWorldPose: false);
+        AssertNear(new Vector3(5, 1, 0), leaf.Transform.Position);
+        other.Transform.LocalPosition = new Vector3(-5, 0, 0);
+        AssertNear(new Vector3(-5, 1, 0), leaf.Transform.Position);
+        Assert.Equal(leaf.Transform.LocalToWorld, leaf.Transform.LocalToWorld);
+    }
+
     static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
 

@@ -176,6 +176,8 @@ public sealed class DailyRewardsTests
         c.Rt.Run(0.1f, Frame);
         Assert.Same(first, DailyRewards.In(c.Rt));
         Assert.Single(c.Rt.LiveComponents<DailyRewards>());
+        // The copy goes before its hooks run, so its screen must come wired from the scene data (no error entry).
+        Assert.Empty(c.Rt.Errors());
         // The hook is still subscribed once: one claim books the prize once.
         c.Click(c.Screen.buttonClaim);
         Assert.Equal(500, c.Prefs.GetInt(SavedKeys.MyRewardKey));

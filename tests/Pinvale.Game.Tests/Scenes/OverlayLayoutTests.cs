@@ -59,4 +59,25 @@ public class OverlayLayoutTests
         var (a, b) = (banner.GetComponent<UiRect>()!.ScreenRect, h.Rt.FindIncludingInactive("Canvas/StageClearPanel/Card")!.GetComponent<UiRect>()!.ScreenRect);
         Assert.False(a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax, $"the winner banner {a} lies on the clear panel's card {b}");
     }
+
+    // The help panel slides in beside the score board, which is down after every ball: where they meet, the help the
+    // player asked for must be what shows.
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void The_help_panel_shows_over_the_dropped_score_board(int width, int height)
+    {
+        var h = GameHarness.Start(MatchMode.Levels, before: g => g.Rt.ScreenSize = new Vector2(width, height));
+        h.Controller.scoreboraddrop();
+        h.Controller.onStatsOpen();
+        h.Run(0.6f);
+        var stats = h.Rt.Find("Canvas/statsPanel")!;
+        var board = h.Rt.Find("Canvas/scoreboardPanel")!;
+        var (a, b) = (stats.GetComponent<UiRect>()!.ScreenRect, board.GetComponent<UiRect>()!.ScreenRect);
+        Assert.True(a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax, $"the help panel {a} and the score board {b} no longer meet at {width}x{height}");
+        var meet = new Vector2((MathF.Max(a.X, b.X) + MathF.Min(a.XMax, b.XMax)) / 2, (MathF.Max(a.Y, b.Y) + MathF.Min(a.YMax, b.YMax)) / 2);
+        // The last widget drawn there that paints something (clear holder panels paint nothing).
+        var top = h.Rt.Events.DrawList().Last(d => d.Rect.Contains(meet) && d.Clip.Contains(meet) && d.Widget.DrawColor.A > 0).Widget.SceneObject;
+        Assert.True(top == stats || top.Transform.IsChildOf(stats.Transform), $"'{top.Transform.Path}' is drawn over the help panel at {width}x{height}");
+    }
 }
