@@ -172,4 +172,16 @@ public class AdManagerTests
         g.Settle();
         Assert.StartsWith("RewardedInterstitialAd load failed, error: ", g.Status);
     }
+
+    // Tests (and tools) wait for Initialized and then run frames for the completion; a flag raised before the
+    // completion was handed over let a loaded machine run those frames too early, and the banner was never asked for.
+    [Fact]
+    public void TheHouseNetworkSaysItIsInitializedOnlyOnceItsCompletionHasBeenHandedOver()
+    {
+        var network = new HouseAdsNetwork(Pinvale.TestSupport.QuietRuntime.Create(), new AdSettings());
+        int delivered = 0;
+        network.Initialize(_ => { Thread.Sleep(50); Volatile.Write(ref delivered, 1); });
+        Assert.True(SpinWait.SpinUntil(() => network.Initialized, 5000));
+        Assert.Equal(1, Volatile.Read(ref delivered));
+    }
 }

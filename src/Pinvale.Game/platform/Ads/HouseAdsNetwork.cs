@@ -40,7 +40,7 @@ public sealed class HouseAdsNetwork : IMobileAds
 
     volatile bool initialized;
 
-    /// <summary>Whether initialization has completed (set on the network's thread).</summary>
+    /// <summary>Whether initialization has completed and its completion has been handed over (set on the network's thread).</summary>
     public bool Initialized => initialized;
 
     /// <summary>A load asked of the network: format, ad unit and the request's keywords, in the order asked.</summary>
@@ -67,8 +67,9 @@ public sealed class HouseAdsNetwork : IMobileAds
         ArgumentNullException.ThrowIfNull(onComplete);
         Task.Run(() =>
         {
-            initialized = true;
             onComplete(new InitializationStatus { Adapters = new Dictionary<string, string> { ["house"] = "ready" } });
+            // Raised once the completion is handed over, so whoever waits for it can run frames for that completion.
+            initialized = true;
         });
     }
 
