@@ -60,14 +60,7 @@ public sealed partial class BallCollider
     {
         if (other.CompareTag("tstop"))
         {
-            var body = rib ?? GetComponent<RigidBody>();
-            if (c.ballSizeUP && body != null)
-            {
-                // The big ball arrives heavier, so it carries more pins.
-                body.Mass *= body.Mass;
-                body.Drag *= body.Drag;
-                body.AngularDrag *= body.AngularDrag;
-            }
+            if (c.ballSizeUP) MakeHeavier();
             if (TutorialOpen)
             {
                 c.tiltAnim.SetActive(false);
@@ -85,6 +78,22 @@ public sealed partial class BallCollider
             if (!(lane.ChancePerFrame == 2 && lane.BallFrames != 3)) c.pindrop.Play();
             ispindropplay = false;
         }
+    }
+
+    // The big ball arrives heavier (mass × mass), so it carries more pins. Its drag stays: drag is what balances
+    // the push at the rolling speed, and squared (3.2 to 10.24) it stopped the ball short of the pins. The push
+    // grows with the mass, so the heavier ball keeps the rolling speed of any other ball.
+    void MakeHeavier()
+    {
+        if (madeHeavier) return;
+        var body = rib ?? GetComponent<RigidBody>();
+        if (body == null) return;
+        madeHeavier = true;
+        float gain = body.Mass;
+        body.Mass *= gain;
+        body.AngularDrag *= body.AngularDrag;
+        var push = GetComponent<ConstantForce>();
+        if (push != null) push.Force *= gain;
     }
 
     // After the pins have settled: score the ball, then sweep, re-rack, advance the frame and place the next ball

@@ -28,6 +28,9 @@ public sealed partial class BallCollider : Behaviour
     // The pit floor scores a ball once, even if the ball touches the floor again.
     bool pitReached;
 
+    // The big ball is made heavier once, however many of its colliders meet the tilt stop.
+    bool madeHeavier;
+
     GamePlayeController Controller => gpc ?? throw new InvalidOperationException("The ball found no object tagged \"GamePlayController\".");
 
     protected override void OnCreate()

@@ -30,6 +30,32 @@ public class RollLimitTests
         h.WaitUntilThrowable();
     }
 
+    // Where a ball has been handed on from the follow camera or pushed along a gutter, its roll limit still counts.
+    [Theory]
+    [InlineData("past the tilt stop")]
+    [InlineData("in the gutter")]
+    public void A_lane_ball_that_stalls_late_in_its_roll_is_replaced_at_its_limit_too(string where)
+    {
+        var h = GameHarness.Start(MatchMode.Levels);
+        bool gutter = where == "in the gutter";
+        var ball = h.Throw(gutter ? 36.2f : Pinvale.Game.Scenes.LaneMeasures.MainLaneX);
+        double released = h.Rt.Time.Now;
+        if (gutter) h.Input.Tilt(-1f);
+        Func<bool> reached = gutter
+            ? () => GlobalGameHandler.isgutter
+            : () => ball.Transform.Position.Z > Pinvale.Game.Scenes.LaneMeasures.TiltStopZ + 3f;
+        Assert.True(h.RunUntil(reached, 5f), $"the ball never got {where}");
+        h.Input.Tilt(0f);
+        if (gutter) h.Run(1.5f);
+        ball.GetComponent<RigidBody>()!.IsKinematic = true;
+
+        Assert.True(h.RunUntil(() => ball.IsDestroyed, 16f), $"a ball stalled {where} was never taken off the lane");
+        Assert.InRange(h.Rt.Time.Now - released, 14.9, 15.2);
+        Assert.Equal((0, 0), (GlobalGameHandler.BallFrames, GlobalGameHandler.ChancePerFrame));
+        Assert.NotSame(ball, h.WaitUntilThrowable());
+        Assert.Empty(h.Errors);
+    }
+
     [Fact]
     public void A_hundred_pins_ball_that_stops_short_ends_the_stage_as_a_pit_contact_would()
     {

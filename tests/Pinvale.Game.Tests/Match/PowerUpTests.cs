@@ -51,6 +51,39 @@ public class PowerUpTests
     }
 
     [Fact]
+    public void Bigger_ball_rolls_on_into_the_pins_at_the_usual_speed_heavier_and_its_delivery_ends()
+    {
+        var h = Stocked(1);
+        h.WaitUntilThrowable();
+        Assert.True(h.Controller.BalSizeUp.Click());
+        var ball = h.Throw(LaneMeasures.MainLaneX);
+        var body = ball.GetComponent<RigidBody>()!;
+        double released = h.Rt.Time.Now;
+
+        // Past the tilt stop, where it is made heavier, it must still reach the head pin at a rolling speed.
+        Assert.True(h.RunUntil(() => ball.Transform.Position.Z > LaneMeasures.TiltStopZ + 2f, 4f), "the ball never passed the tilt stop");
+        Assert.Equal(LaneMeasures.BallMass * LaneMeasures.BallMass, body.Mass, 3);
+        Assert.Equal(LaneMeasures.BallDrag, body.Drag, 3);
+        Assert.True(h.RunUntil(() => ball.Transform.Position.Z > LaneMeasures.HeadPinZ - 1.5f, 1f),
+            $"the big ball stalled at z {ball.Transform.Position.Z:0.0} before the pins");
+        Assert.InRange(body.Velocity.Z, 0.9f * LaneMeasures.BallSteadySpeed, 1.1f * LaneMeasures.BallSteadySpeed);
+
+        // Scored as a delivery of its own, long before the roll limit would take it off the lane.
+        Assert.True(h.WaitDeliveryEnd(ball, 10f), "the big ball's delivery never ended");
+        Assert.True(h.Rt.Time.Now - released < Swipe.RollLimitSeconds - 3f);
+        // A strike moves on to the next frame; anything else leaves the frame's second ball to come. Either way pins fell.
+        bool strike = GlobalGameHandler.BallFrames == 1;
+        Assert.Equal(strike ? (1, 0) : (0, 1), (GlobalGameHandler.BallFrames, GlobalGameHandler.ChancePerFrame));
+        string cell = h.Controller.p_text1[0].Text;
+        Assert.True(strike ? cell == "X" : int.TryParse(cell, out int fell) && fell is >= 1 and <= 9, $"first cell \"{cell}\"");
+
+        var next = h.WaitUntilThrowable();
+        Assert.NotSame(ball, next);
+        Assert.Equal((LaneMeasures.BallMass, LaneMeasures.BallDrag), (next.GetComponent<RigidBody>()!.Mass, next.GetComponent<RigidBody>()!.Drag));
+        Assert.Empty(h.Errors);
+    }
+
+    [Fact]
     public void Double_points_uses_its_own_stock_only()
     {
         var h = GameHarness.Start(before: h => { Stock(h, "twoPins", 3); Stock(h, "TwoBalls", 5); });

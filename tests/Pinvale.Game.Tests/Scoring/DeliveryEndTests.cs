@@ -144,10 +144,17 @@ public sealed class DeliveryEndTests
         var c = m.Controller;
         c.ballSizeUP = true;
         var body = m.Ball!.GetComponent<RigidBody>()!;
+        var push = m.Ball!.GetComponent<ConstantForce>()!;
         float mass = body.Mass, drag = body.Drag;
+        var force = push.Force;
+        // Both of the ball's spheres meet the stop: the second contact must not make it heavier again.
         m.Ball!.Contact(Tagged(m, "tstop"));
+        m.Ball!.Contact(Tagged(m, "tstop"));
+        m.Rt.Run(0.1f);
         Assert.Equal(mass * mass, body.Mass, 4);
-        Assert.Equal(drag * drag, body.Drag, 4);
+        // Same drag, and a push grown with the mass: it keeps its rolling speed into the pins.
+        Assert.Equal(drag, body.Drag, 4);
+        Assert.Equal(force.Z * mass, push.Force.Z, 3);
         Assert.False(GlobalGameHandler.istilt);
         Assert.False(c.Cam1.ActiveSelf);
         Assert.True(c.Cam2.ActiveSelf);
