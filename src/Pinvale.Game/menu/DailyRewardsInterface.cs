@@ -104,6 +104,7 @@ public sealed class DailyRewardsInterface : Behaviour
     /// <summary>Opens the screen (the menu's calendar button) on the state of the calendar now.</summary>
     public void Open()
     {
+        openWhenAnswered = false;
         canvas.SetActive(true);
         UpdateUI();
         SnapToReward();
@@ -152,6 +153,7 @@ public sealed class DailyRewardsInterface : Behaviour
     {
         dailyRewards.TickTime();
         CheckTimeDifference();
+        OpenOnceAnswered();
     }
 
     void CheckTimeDifference()
@@ -172,10 +174,28 @@ public sealed class DailyRewardsInterface : Behaviour
     {
         if (error) return;
         UpdateUI();
-        canvas.SetActive(dailyRewards.availableReward > 0 || dailyRewards.keepOpen);
+        bool open = dailyRewards.availableReward > 0 || dailyRewards.keepOpen;
+        // On a first start the consent form and the terms come first; the calendar opens once both are answered.
+        openWhenAnswered = open && OtherQuestionsOpen();
+        canvas.SetActive(open && !openWhenAnswered);
         SnapToReward();
         CheckTimeDifference();
         FocusAction();
+    }
+
+    bool openWhenAnswered;
+
+    /// <summary>Whether the screen is waiting to open by itself until the consent form and the menu's terms are answered.</summary>
+    public bool OpensWhenAnswered => openWhenAnswered;
+
+    bool OtherQuestionsOpen() =>
+        GDPRScript.Asking(Engine) || MenuScript.instance is { IsDestroyed: false } menu && menu.SceneObject.Runtime == Engine && menu.TermsPending;
+
+    void OpenOnceAnswered()
+    {
+        if (!openWhenAnswered || OtherQuestionsOpen()) return;
+        openWhenAnswered = false;
+        Open();
     }
 
     void SnapToReward()

@@ -29,6 +29,26 @@ public sealed partial class MenuScript
         Hide(audiooff);
     }
 
+    // A first start asks one thing at a time: the terms wait while the consent form is open or may still open.
+    bool termsWaiting;
+
+    /// <summary>Whether the terms are on screen or waiting for the consent form to be answered.</summary>
+    public bool TermsPending => gdprPanel.ActiveSelf || termsWaiting;
+
+    void HoldTermsForConsent()
+    {
+        if (!gdprPanel.ActiveSelf || !GDPRScript.Asking(Engine)) return;
+        Hide(gdprPanel);
+        termsWaiting = true;
+    }
+
+    void ShowTermsOnceConsentAnswered()
+    {
+        if (!termsWaiting || GDPRScript.Asking(Engine)) return;
+        termsWaiting = false;
+        Show(gdprPanel);
+    }
+
     /// <summary>Opens the terms page in the system's browser.</summary>
     public void OnTermsAndCondionClick() => Engine.App.OpenUrl(termsUrl);
 

@@ -113,11 +113,13 @@ public sealed partial class MenuScript : Behaviour
         if (prefs.GetInt(SavedKeys.BallTwo) == 1) Hide(balltwo);
         if (prefs.GetInt(SavedKeys.BallThree) == 1) Hide(ballthree);
         if (prefs.GetInt(SavedKeys.BallFour) == 1) Hide(balllfour);
+        HoldTermsForConsent();
     }
 
     protected override void OnFrame()
     {
         UpdateLoadingBar();
+        ShowTermsOnceConsentAnswered();
         HandleKeys();
     }
 

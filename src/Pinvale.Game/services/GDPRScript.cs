@@ -8,7 +8,8 @@ namespace Pinvale.Game;
 /// loads one, and shows it while consent is required; after the form is closed it loads a fresh one, shown again
 /// only if consent is still required. Every SDK error goes to the log and ends the flow. The completions may arrive
 /// on the SDK's threads, so they touch only the form field, the log and the SDK. The flow runs beside the ad
-/// manager; neither waits for the other. It is separate from the menu's terms agreement ("gdpr"), which it does not read.
+/// manager; neither waits for the other. It is separate from the menu's terms agreement ("gdpr"), which it does not read;
+/// the menu's own questions wait for it (<see cref="Asking"/>), so a first start asks one thing at a time.
 /// </summary>
 public sealed class GDPRScript : Behaviour
 {
@@ -17,6 +18,21 @@ public sealed class GDPRScript : Behaviour
 
     IConsentInformation consent = null!;
     Log log = null!;
+    // Until the flow knows it shows no form (or its form was answered), the player may yet be asked. Written by the
+    // completions on the SDK's threads, read by the menu on the main thread.
+    volatile bool undecided = true;
+
+    /// <summary>
+    /// Whether the consent flow of <paramref name="runtime"/> has its form on screen, or may still put one there:
+    /// from the start until the SDK says no form is due, a load fails, or the player has answered.
+    /// </summary>
+    public static bool Asking(Runtime runtime)
+    {
+        if (ConsentFormScreen.Of(runtime) is { Showing: true }) return true;
+        foreach (var flow in runtime.LiveComponents<GDPRScript>())
+            if (flow.undecided) return true;
+        return false;
+    }
 
     protected override void OnFirstFrame()
     {
@@ -35,9 +51,11 @@ public sealed class GDPRScript : Behaviour
         if (error != null)
         {
             log.Error(error.ToString());
+            undecided = false;
             return;
         }
         if (consent.IsConsentFormAvailable()) LoadConsentForm();
+        else undecided = false;
     }
 
     /// <summary>Asks the SDK for a consent form.</summary>
@@ -49,18 +67,23 @@ public sealed class GDPRScript : Behaviour
         if (error != null)
         {
             log.Error(error.ToString());
+            undecided = false;
             return;
         }
         _consentForm = form;
         if (form != null && consent.ConsentStatus == ConsentStatus.Required) form.Show(OnShowForm);
+        else undecided = false;
     }
 
     /// <summary>Completion of the form display: loads a fresh form.</summary>
     public void OnShowForm(FormError? error)
     {
+        // An answered form decides; the fresh form is shown again only while consent is still required.
+        undecided = consent.ConsentStatus == ConsentStatus.Required;
         if (error != null)
         {
             log.Error(error.ToString());
+            undecided = false;
             return;
         }
         LoadConsentForm();

@@ -114,15 +114,16 @@ public class SettingsTests
             Assert.EndsWith(end, Focused());
         }
 
-        // A first start offers the day's prize over everything: close it, then the terms: tick the box and agree.
-        TabTo("CloseWindow");
-        Press(Key.Enter);
+        // A first start asks for the terms: tick the box and agree; then the day's prize is offered: close it.
         TabTo("Agree to the terms");
         Press(Key.Space);
         Press(Key.Down);
         Assert.EndsWith("Agreebtn", Focused());
         Press(Key.Enter);
         Assert.False(f.Menu.gdprPanel.ActiveSelf);
+        TabTo("CloseWindow");
+        Press(Key.Enter);
+        Assert.False(f.Rt.FindIncludingInactive("DailyRewards/Canvas")!.ActiveInHierarchy);
 
         Press(Key.Down);
         Assert.EndsWith("first_pnael/Start", Focused());

@@ -138,7 +138,8 @@ public sealed class ShopTests
     [Fact]
     public void The_calendar_opens_over_a_fresh_menu_and_its_prize_shows_on_the_menu_at_once()
     {
-        var f = new MenuFixture().OpenMenu(keepDailyRewards: true);
+        // The terms were agreed on an earlier start, so nothing comes before the calendar.
+        var f = new MenuFixture(p => p.SetInt(SavedKeys.Gdpr, 1)).OpenMenu(keepDailyRewards: true);
         f.Run(0.1f);
         var screen = DailyRewards.In(f.Rt)!.GetComponent<DailyRewardsInterface>()!;
         Assert.True(screen.canvas.ActiveInHierarchy);
@@ -174,7 +175,8 @@ public sealed class ShopTests
     [Fact]
     public void The_calendar_takes_the_keyboard_while_open()
     {
-        var f = new MenuFixture().OpenMenu(keepDailyRewards: true);
+        // The terms were agreed on an earlier start, so nothing comes before the calendar.
+        var f = new MenuFixture(p => p.SetInt(SavedKeys.Gdpr, 1)).OpenMenu(keepDailyRewards: true);
         f.Run(0.1f);
         var screen = DailyRewards.In(f.Rt)!.GetComponent<DailyRewardsInterface>()!;
         f.Input.PressKey(Key.Enter);
