@@ -13,7 +13,8 @@ namespace Pinvale.Bench;
 /// thrown across the whole lane (edges included) to check that the pins counted are the pins down. Prints the
 /// tables; asserts nothing.
 /// Options: --throws N (per line, default 100), --deliveries N (default 500), --seed N, --friction F and
-/// --bounciness B and --substeps N (try other pin friction, bounciness and physics sub-steps than the game's).
+/// --bounciness B and --substeps N (try other pin friction, bounciness and physics sub-steps than the game's),
+/// --com F (the pin's centre of mass as a fraction of its height), --drag D and --angular-drag D (the pin's).
 /// </summary>
 static class PinActionBench
 {
@@ -21,7 +22,8 @@ static class PinActionBench
     static readonly float Board = LaneMeasures.LaneWidth / 39f;
     static readonly float Cos30 = MathF.Cos(30f * MathF.PI / 180f);
 
-    sealed record Settings(int Throws, int Deliveries, int Seed, float? Friction, int? Substeps, float? Bounciness);
+    sealed record Settings(int Throws, int Deliveries, int Seed, float? Friction, int? Substeps, float? Bounciness,
+        float? Com = null, float? Drag = null, float? AngularDrag = null);
 
     public static void Run(string[] args)
     {
@@ -32,6 +34,7 @@ static class PinActionBench
         string bounce = probe.PinBounciness.ToString("0.###", CultureInfo.InvariantCulture);
         Console.WriteLine($"Pinvale pin action — pin friction {friction}, bounciness {bounce}, {probe.Rt.Physics.Substeps} physics sub-steps, seed {s.Seed}, " +
                           $"{s.Throws} throws a line, {s.Deliveries} deliveries for the count (one board = {Board:0.000} units)");
+        if (probe.Extras.Length > 0) Console.WriteLine("  also: " + probe.Extras);
 
         var rng = new Random(s.Seed);
         var pocket = Line("pocket, board 17.5 ± 1", s, rng, boardsRightOfCentre: 2.5f);
@@ -52,8 +55,9 @@ static class PinActionBench
     static Settings? Parse(string[] args)
     {
         int throws = 100, deliveries = 500, seed = 2026;
-        float? friction = null, bounciness = null;
+        float? friction = null, bounciness = null, com = null, drag = null, angularDrag = null;
         int? substeps = null;
+        static bool Number(string v, out float f) => float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out f) && f >= 0 && float.IsFinite(f);
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             string v = args[i + 1];
@@ -65,16 +69,19 @@ static class PinActionBench
                 "--friction" => float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) && (friction = f) >= 0,
                 "--bounciness" => float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float b) && (bounciness = b) >= 0,
                 "--substeps" => int.TryParse(v, out int n) && (substeps = n) >= 1,
+                "--com" => Number(v, out float c) && c > 0 && c < 1 && (com = c) > 0,
+                "--drag" => Number(v, out float d) && (drag = d) >= 0,
+                "--angular-drag" => Number(v, out float a) && (angularDrag = a) >= 0,
                 _ => false,
             };
             if (!ok)
             {
-                Console.Error.WriteLine($"pinaction: cannot use {args[i]} {v}; options are --throws N --deliveries N --seed N --friction F --bounciness B --substeps N");
+                Console.Error.WriteLine($"pinaction: cannot use {args[i]} {v}; options are --throws N --deliveries N --seed N --friction F --bounciness B --substeps N --com F --drag D --angular-drag D");
                 return null;
             }
         }
         if (args.Length % 2 == 1) { Console.Error.WriteLine($"pinaction: {args[^1]} needs a value"); return null; }
-        return new Settings(throws, deliveries, seed, friction, substeps, bounciness);
+        return new Settings(throws, deliveries, seed, friction, substeps, bounciness, com, drag, angularDrag);
     }
 
     // ---- the two lines -------------------------------------------------------------------------
@@ -192,6 +199,7 @@ static class PinActionBench
         readonly ScriptedInputSource input = new();
         public float PinFriction { get; private set; }
         public float PinBounciness { get; private set; }
+        public string Extras { get; private set; } = "";
 
         public static Lane Open(Settings s, int seed)
         {
@@ -215,6 +223,12 @@ static class PinActionBench
                 if (s.Bounciness is { } b) hull.Bounciness = b;
                 lane.PinBounciness = hull.Bounciness;
                 lane.PinFriction = hull.Friction;
+                var body = template.GetComponent<RigidBody>()!;
+                if (s.Com is { } com) body.CenterOfMass = new Vector3(0, LaneMeasures.PinHeight * com, 0);
+                if (s.Drag is { } d) body.Drag = d;
+                if (s.AngularDrag is { } a) body.AngularDrag = a;
+                lane.Extras = string.Create(CultureInfo.InvariantCulture,
+                    $"pin centre of mass at {body.CenterOfMass!.Value.Y / LaneMeasures.PinHeight:0.###} of its height, drag {body.Drag:0.###}, angular drag {body.AngularDrag:0.###}");
             }
             // The long opening camera flight is for a player's first look; the bench goes straight to the ball.
             GlobalGameHandler.Animcam2 = false;
