@@ -37,6 +37,12 @@ public sealed class Canvas : Component
     /// <summary>The button Escape clicks while this canvas is modal (ignored while it is not usable).</summary>
     public Button? CancelButton;
 
+    /// <summary>
+    /// When set, the arrow keys belong to the game while nothing is focused and no modal canvas is live (a match
+    /// steers with them): they do not start keyboard navigation, Tab does; once a control has the focus they move it.
+    /// </summary>
+    public bool ArrowKeysToGame;
+
     /// <summary>The screen pixels per reference pixel at the current <see cref="Runtime.ScreenSize"/> (1 on a detached template).</summary>
     public float ScaleFactor => ScaleFor(Runtime?.ScreenSize ?? ReferenceResolution);
 

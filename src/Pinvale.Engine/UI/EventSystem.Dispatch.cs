@@ -174,7 +174,16 @@ public sealed partial class EventSystem
             return;
         }
         var arrow = f.Left ? -Vector2.UnitX : f.Right ? Vector2.UnitX : f.ArrowUp ? Vector2.UnitY : f.ArrowDown ? -Vector2.UnitY : Vector2.Zero;
-        if (arrow != Vector2.Zero && MoveFocus(Focused, arrow)) KeysTaken = true;
+        if (arrow == Vector2.Zero || Focused is null && ArrowsBelongToTheGame()) return;
+        if (MoveFocus(Focused, arrow)) KeysTaken = true;
+    }
+
+    bool ArrowsBelongToTheGame()
+    {
+        if (TopModal() != null) return false;
+        foreach (var c in runtime.LiveComponents<Canvas>())
+            if (c.ArrowKeysToGame) return true;
+        return false;
     }
 
     /// <summary>

@@ -95,6 +95,8 @@ static partial class Overlay
         // The overlay is laid out edge to edge for 1280 × 720: scaled to fit inside any window, nothing in it can
         // crowd into its neighbour, however narrow or wide the window is.
         canvas.ExpandToFit = true;
+        // The arrows aim and steer the ball; they reach the buttons only once Tab has focused one.
+        canvas.ArrowKeysToGame = true;
         parts.Canvas = canvas.SceneObject;
         runtime.Add(canvas.SceneObject);
         var root = canvas.SceneObject;

@@ -76,6 +76,23 @@ public class ThrowTests
         Assert.Equal(ready, !ball.GetComponent<RigidBody>()!.IsKinematic);
     }
 
+    // The desktop's arrow keys tilt and reach the event system too: with nothing focused they must stay the game's,
+    // or the first press focused a button of the match and the throw key then pressed it instead of throwing.
+    [Fact]
+    public void The_arrow_keys_leave_the_focus_alone_so_the_throw_key_still_throws()
+    {
+        var h = Pinvale.Game.Tests.Support.GameHarness.Start(MatchMode.Levels, before: g => g.Rt.ScreenSize = new Vector2(1280, 720));
+        var ball = h.WaitUntilThrowable();
+        Assert.NotEmpty(h.Rt.Events.TabOrder()); // the match's buttons are in the keys' reach
+        h.Input.PressKey(Key.Left);
+        h.Run(0.1f);
+        Assert.Null(h.Rt.Events.Focused);
+        h.Input.PressKey(Key.Space);
+        h.Run(0.1f);
+        Assert.True(GlobalGameHandler.Istime);
+        Assert.False(ball.GetComponent<RigidBody>()!.IsKinematic);
+    }
+
     [Fact]
     public void A_ball_that_is_not_ready_is_not_thrown()
     {
