@@ -40,8 +40,8 @@ public sealed class DanceFloor_RandomColours : Behaviour
         if (t > currentTimeInt)
         {
             currentTimeInt = (int)t + 1;
-            randomNumX = GameRandom.Range(1, uvAnimationTileX - 1);
-            randomNumY = GameRandom.Range(1, uvAnimationTileY - 1);
+            randomNumX = GameRandom.Looks.Next(1, uvAnimationTileX);
+            randomNumY = GameRandom.Looks.Next(1, uvAnimationTileY);
         }
         // The tile's own material: each tile shows its own cell.
         if (_myRenderer.Material is not { } m) return;

@@ -23,7 +23,7 @@ public sealed class Flickering_Light : Behaviour
             smoothing[i - 1] = smoothing[i];
             sum += smoothing[i - 1];
         }
-        smoothing[n - 1] = (float)GameRandom.NextDouble();
+        smoothing[n - 1] = (float)GameRandom.Looks.NextDouble();
         sum += smoothing[n - 1];
         flickerLight.Intensity = 3f * sum / n;
     }

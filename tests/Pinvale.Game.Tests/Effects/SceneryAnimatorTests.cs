@@ -84,6 +84,27 @@ public class SceneryAnimatorTests
     }
 
     [Fact]
+    public void Lamps_and_dance_floors_leave_the_matchs_chance_alone_however_many_frames_they_run()
+    {
+        // Seeded, the next club and layout draws are these, whatever the scenery did before the match.
+        GameRandom.Seed(3);
+        int[] expected = [.. Enumerable.Range(0, 8).Select(_ => GameRandom.Range(0, 1000))];
+
+        DanceFloor_ChangeSpeed.animSpeed = 0;
+        var s = new Scene();
+        s.Add("speed", o => o.AddComponent(new DanceFloor_ChangeSpeed { animSpeedValue = 4 }));
+        s.Run(Frame);
+        var floor = Tile(s, "floor").GetComponent<DanceFloor_RandomColours>()!;
+        Light light = null!;
+        s.Add("lamp", o => { light = SceneKitLight(o); o.AddComponent(new Flickering_Light { flickerLight = light }); });
+        s.Run(3f);
+        Assert.True(floor.Enabled && light.Intensity > 0, "the floor and the lamp ran");
+
+        int[] drawn = [.. Enumerable.Range(0, 8).Select(_ => GameRandom.Range(0, 1000))];
+        Assert.Equal(expected, drawn);
+    }
+
+    [Fact]
     public void A_flickering_lamp_wavers_smoothly_between_0_and_3_and_an_empty_buffer_leaves_it_alone()
     {
         var s = new Scene();
