@@ -58,7 +58,6 @@ public sealed class WindowHost : IScriptHost
         bool softwareProfile = forced switch { "full" => false, "software" => true, _ => !accelerated };
         if (accelerated) flags |= ConfigFlags.Msaa4xHint;
         else Runtime.Log.Info("The display renders in software: edges are drawn without multisampling, to keep the frame rate.");
-        if (softwareProfile) Runtime.Log.Info($"Software drawing profile: at most {RaylibRenderer.SoftwarePixelLights} lamp per pixel and {RaylibRenderer.SoftwareVertexLights} per vertex, fog per vertex.");
         Raylib.SetConfigFlags(flags);
         var (width, height, fullscreen) = WindowSettingsSync.Opening(Runtime, options, script is not null);
         Raylib.InitWindow(width, height, "Pinvale");
