@@ -205,6 +205,10 @@ public sealed class ScriptRunner
                 break;
             }
 
+            case ClockCommand c:
+                runtime.Clock = new ScriptClock(c.Now, runtime.Time);
+                break;
+
             case QuitCommand:
                 Finish(quit: true);
                 break;

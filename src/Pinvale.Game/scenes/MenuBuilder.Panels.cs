@@ -35,6 +35,20 @@ static partial class MenuBuilder
         BuildTerms(root, menu, prefs);
         menu.settingsPanel = SettingsPanelBuilder.Build(root, on => { if (on) menu.OnAudioon(); else menu.OnAudiooff(); });
         BuildQuitQuestion(root, menu);
+        BuildPageNotice(root, share);
+    }
+
+    // Built last, so it shows over the terms card and the settings, whose buttons open pages too.
+    static void BuildPageNotice(SceneObject root, ShareAndRate share)
+    {
+        var card = At(Card(root, "pageNotice", 0, 40, 780, 90, UiRect.Bottom), UiRect.Bottom, 0, 40, 780, 90);
+        card.Rect.Pivot = new Vector2(0.5f, 0);
+        card.RaycastTarget = false; // a notice, not a wall: the buttons under it still work
+        var line = Mid(Text(card.SceneObject, "Line", "", 20), 0, 0, 750, 80);
+        line.WordWrap = true;
+        share.pageNotice = card.SceneObject;
+        share.pageNoticeText = line;
+        card.SceneObject.SetActive(false);
     }
 
     static void BuildQuitQuestion(SceneObject root, MenuScript menu)
