@@ -161,7 +161,11 @@ static partial class MenuBuilder
         var next = At(Btn(panel, "next_balls", "NEXT →", menu.ballnext, MenuStyle.Accent, 26), UiRect.BottomRight, -30, 270, 200, 60);
         next.Rect.Pivot = new Vector2(1, 0);
         menu.next_balls = next.SceneObject;
-        At(Text(panel, "Hint", "Drag the balls to turn them", 18, MenuStyle.Light), UiRect.Bottom, 0, 262, 500, 28).Rect.Pivot = new Vector2(0.5f, 0);
+        var hint = At(Text(panel, "Hint", "Drag the balls to turn them", 18, MenuStyle.Light), UiRect.Bottom, 0, 262, 500, 28);
+        hint.Rect.Pivot = new Vector2(0.5f, 0);
+        // PLAY opens these cards without the turning display (only the shop's BALLS brings it), so the hint about
+        // dragging it shows only while the display does.
+        root.AddComponent(new ShowWhileAnyActive { target = hint.SceneObject, watched = [menu.MainCamera.Transform.GetChild(0).SceneObject] });
     }
 
     // ---- level selection ------------------------------------------------------------------------------
