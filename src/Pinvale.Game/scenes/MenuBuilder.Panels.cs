@@ -325,20 +325,7 @@ static partial class MenuBuilder
         for (int i = 0; i < rows.Length; i++)
             At(Btn(g, rows[i].Name, rows[i].Text, rows[i].Click, i == rows.Length - 1 ? MenuStyle.Accent : MenuStyle.Light, 22), UiRect.Top, 0, -80 - i * 76, 280, 60);
 
-        var slide = new AnimatorController("Game panel").AddBool("pm");
-        var shut = new AnimationClip("Closed");
-        shut.AddPosition("", (0f, new Vector3(closed, 0, 0)));
-        var opening = new AnimationClip("Open");
-        opening.AddPosition("", (0f, new Vector3(closed, 0, 0)), (0.25f, new Vector3(open, 0, 0)));
-        var closing = new AnimationClip("Close");
-        closing.AddPosition("", (0f, new Vector3(open, 0, 0)), (0.25f, new Vector3(closed, 0, 0)));
-        slide.AddState("Closed", shut);
-        slide.AddState("Open", opening);
-        slide.AddState("Close", closing);
-        slide.AddTransition("Closed", "Open", AnimatorCondition.If("pm"));
-        slide.AddTransition("Open", "Close", AnimatorCondition.IfNot("pm"));
-        slide.AddTransition("Close", "Open", AnimatorCondition.If("pm"));
-        g.AddComponent(new Animator { Controller = slide });
+        SceneKit.Sliding(g, "Game panel", "pm", new Vector3(closed, 0, 0), new Vector3(open, 0, 0), ("Closed", "Open", "Close"));
     }
 
     // ---- splash, loading, notices, terms -------------------------------------------------------------
