@@ -48,6 +48,7 @@ public sealed partial class PhysicsWorld
             Quaternion q = t.Rotation;
             if (p != cs.StaticPosition || q != cs.StaticRotation)
             {
+                worldChanged = true;
                 cs.Static.Position = p.ToJ();
                 cs.Fresh = true;
                 cs.Static.Orientation = q.ToJ();
@@ -135,6 +136,7 @@ public sealed partial class PhysicsWorld
         {
             world.Remove(cs.Static);
             cs.Static = null;
+            worldChanged = true;
         }
     }
 
@@ -143,6 +145,7 @@ public sealed partial class PhysicsWorld
         var rb = b.Rb;
         if (rb.IsKinematic != b.AppliedKinematic)
         {
+            worldChanged = true;
             b.J.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
             b.AppliedKinematic = rb.IsKinematic;
             // Triangle meshes only suit bodies that are not pushed: switching rebuilds them as hulls, or back.
@@ -163,10 +166,15 @@ public sealed partial class PhysicsWorld
         if (b.J.AffectedByGravity != rb.UseGravity)
         {
             b.J.AffectedByGravity = rb.UseGravity;
+            worldChanged = true;
             // Jitter prepares the next step's gravity at the end of the last one: redo it so the switch counts from this step.
             if (!b.Kinematic) b.J.Data.DeltaVelocity = rb.UseGravity ? (gravity * h).ToJ() : Jitter2.LinearMath.JVector.Zero;
         }
-        if (b.J.EnableCcd != rb.ContinuousCollision) b.J.EnableCcd = rb.ContinuousCollision;
+        if (b.J.EnableCcd != rb.ContinuousCollision)
+        {
+            b.J.EnableCcd = rb.ContinuousCollision;
+            worldChanged = true;
+        }
         var solid = b.Colliders.FirstOrDefault(c => !c.C.IsTrigger)?.C;
         if (solid != null)
         {
@@ -182,6 +190,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Drops a body's contacts: Jitter keeps the friction and bounciness a contact was made with while it lasts.</summary>
     void ForgetContacts(Jitter2.Dynamics.RigidBody j)
     {
+        worldChanged = true;
         foreach (var arbiter in j.Contacts.ToArray()) world.Remove(arbiter);
     }
 
