@@ -105,6 +105,7 @@ public sealed partial class PhysicsWorld
     {
         if (rb.State != null) return;
         var j = world.CreateRigidBody();
+        j.BeginCollide += CombineFriction;
         var state = new BodyState(rb, j);
         worldChanged = true;
         j.Tag = state;
