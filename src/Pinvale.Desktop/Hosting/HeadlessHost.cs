@@ -19,6 +19,9 @@ public sealed class HeadlessHost : IScriptHost
 
     public bool CanCapture => false;
 
+    /// <summary>Called after every frame (benchmarks watch the frames through it).</summary>
+    public Action<Runtime>? FrameDone { get; set; }
+
     public void RequestCapture(string path) =>
         session.Runtime.Log.Info($"Screenshot {path} skipped: a headless run draws nothing.");
 
@@ -52,6 +55,7 @@ public sealed class HeadlessHost : IScriptHost
                 runtime.Frame(FrameSeconds);
                 runtime.Audio.TakeRequests();
                 frames++;
+                FrameDone?.Invoke(runtime);
             }
         }
         finally { Console.CancelKeyPress -= interrupt; }

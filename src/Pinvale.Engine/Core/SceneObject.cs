@@ -23,7 +23,18 @@ public sealed class SceneObject
 
     public string Name { get; set; }
 
-    public string Tag { get; set; } = Untagged;
+    public string Tag
+    {
+        get => tag;
+        set
+        {
+            if (tag == value) return;
+            tag = value;
+            Runtime?.HierarchyChanged();
+        }
+    }
+
+    string tag = Untagged;
 
     /// <summary>Marks of an object the engine or a behaviour made for itself; see <see cref="Pinvale.Engine.HideFlags"/>.</summary>
     public HideFlags HideFlags { get; set; }

@@ -161,7 +161,11 @@ static partial class MenuBuilder
         var next = At(Btn(panel, "next_balls", "NEXT →", menu.ballnext, MenuStyle.Accent, 26), UiRect.BottomRight, -30, 270, 200, 60);
         next.Rect.Pivot = new Vector2(1, 0);
         menu.next_balls = next.SceneObject;
-        At(Text(panel, "Hint", "Drag the balls to turn them", 18, MenuStyle.Light), UiRect.Bottom, 0, 262, 500, 28).Rect.Pivot = new Vector2(0.5f, 0);
+        var hint = At(Text(panel, "Hint", "Drag the balls to turn them", 18, MenuStyle.Light), UiRect.Bottom, 0, 262, 500, 28);
+        hint.Rect.Pivot = new Vector2(0.5f, 0);
+        // PLAY opens these cards without the turning display (only the shop's BALLS brings it), so the hint about
+        // dragging it shows only while the display does.
+        root.AddComponent(new ShowWhileAnyActive { target = hint.SceneObject, watched = [menu.MainCamera.Transform.GetChild(0).SceneObject] });
     }
 
     // ---- level selection ------------------------------------------------------------------------------
@@ -321,20 +325,7 @@ static partial class MenuBuilder
         for (int i = 0; i < rows.Length; i++)
             At(Btn(g, rows[i].Name, rows[i].Text, rows[i].Click, i == rows.Length - 1 ? MenuStyle.Accent : MenuStyle.Light, 22), UiRect.Top, 0, -80 - i * 76, 280, 60);
 
-        var slide = new AnimatorController("Game panel").AddBool("pm");
-        var shut = new AnimationClip("Closed");
-        shut.AddPosition("", (0f, new Vector3(closed, 0, 0)));
-        var opening = new AnimationClip("Open");
-        opening.AddPosition("", (0f, new Vector3(closed, 0, 0)), (0.25f, new Vector3(open, 0, 0)));
-        var closing = new AnimationClip("Close");
-        closing.AddPosition("", (0f, new Vector3(open, 0, 0)), (0.25f, new Vector3(closed, 0, 0)));
-        slide.AddState("Closed", shut);
-        slide.AddState("Open", opening);
-        slide.AddState("Close", closing);
-        slide.AddTransition("Closed", "Open", AnimatorCondition.If("pm"));
-        slide.AddTransition("Open", "Close", AnimatorCondition.IfNot("pm"));
-        slide.AddTransition("Close", "Open", AnimatorCondition.If("pm"));
-        g.AddComponent(new Animator { Controller = slide });
+        SceneKit.Sliding(g, "Game panel", "pm", new Vector3(closed, 0, 0), new Vector3(open, 0, 0), ("Closed", "Open", "Close"));
     }
 
     // ---- splash, loading, notices, terms -------------------------------------------------------------
