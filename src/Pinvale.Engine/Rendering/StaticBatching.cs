@@ -18,10 +18,10 @@ namespace Pinvale.Engine;
 /// ranked as the host ranks lights for a draw (<see cref="Light.RelevanceTo"/>), the lights that reach the mesh and
 /// the ones among them lit per pixel (<see cref="PixelLights"/>) must be the same for each mesh and for the group's
 /// bounds, so every piece gets the lights per pixel and per vertex that it got alone. A group that would get others
-/// is split until it does not; a mesh left alone is drawn as before. Turned
-/// shapes (those with <see cref="Mesh.LowDetail"/>) are merged one step coarser, and again coarser when the group is
-/// small on the screen: a group is a few times the size of one shape, so it reaches the host's detail steps a few
-/// times further away.
+/// is split until it does not; a mesh left alone is drawn as before. Turned shapes (those with
+/// <see cref="Mesh.LowDetail"/>) keep their coarser versions: the host steps down once a mesh's bounds are a quarter
+/// as big on the screen, so a group of them starts as many steps coarser as its bounds are quarters bigger than one
+/// shape's (a rack of pins one step, a few balls side by side none), and its own coarser versions take the next steps.
 /// </para>
 /// <para>
 /// The originals stop drawing but keep their transforms, colliders and behaviours. Each frame the groups are checked:
@@ -228,20 +228,31 @@ public sealed class StaticBatch
 
     internal static StaticBatch Make(List<(MeshRenderer Renderer, Matrix4x4 World)> of, Bounds bounds, int layer, bool turned, Material look)
     {
-        // Turned shapes start one detail step down; the merged mesh has the next step down as its own coarser version.
         static Mesh Drawn(Mesh m, int steps)
         {
             for (int i = 0; i < steps && m.LowDetail is { } low; i++) m = low;
             return m;
         }
         string name = $"Static batch: {look.Name} x{of.Count}";
-        Mesh Build(int steps) => Mesh.Merge(name, of.SelectMany(x =>
+        Mesh Build(int steps)
         {
-            var mesh = Drawn(x.Renderer.Mesh!, steps);
-            return Enumerable.Range(0, mesh.SubMeshes.Count).Select(p => new MeshPiece(mesh, p, x.World));
-        }).ToList());
-        var merged = Build(turned ? 1 : 0);
-        if (turned) merged.SetLowDetail(() => Build(2));
+            var merged = Mesh.Merge(name, of.SelectMany(x =>
+            {
+                var mesh = Drawn(x.Renderer.Mesh!, steps);
+                return Enumerable.Range(0, mesh.SubMeshes.Count).Select(p => new MeshPiece(mesh, p, x.World));
+            }).ToList());
+            if (of.Any(x => Drawn(x.Renderer.Mesh!, steps + 1) != Drawn(x.Renderer.Mesh!, steps))) merged.SetLowDetail(() => Build(steps + 1));
+            return merged;
+        }
+        // The host steps a mesh down each time its bounds shrink to a quarter on the screen; a group of turned shapes
+        // is bigger than one of them, so it starts as many steps down as it is quarters bigger, and steps on from there.
+        int start = 0;
+        if (turned)
+        {
+            float piece = of.Max(x => x.Renderer.WorldBounds.Extents.Length());
+            start = Math.Max(0, (int)MathF.Round(MathF.Log(bounds.Extents.Length() / MathF.Max(piece, 1e-3f), 4f)));
+        }
+        var merged = Build(start);
         var holder = new SceneObject(name) { Layer = layer, HideFlags = HideFlags.HideAndDontSave };
         var renderer = new MeshRenderer { Mesh = merged, SharedMaterials = [new Material(look) { Name = look.Name }] };
         holder.AddComponent(renderer);

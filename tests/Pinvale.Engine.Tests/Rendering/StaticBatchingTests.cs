@@ -231,24 +231,31 @@ public class StaticBatchingTests
         Assert.Equal(Bounds.FromMinMax(new Vector3(4.5f, -0.5f, -1f), new Vector3(5.5f, 0.5f, 1f)), Bounds.Around(v.AsSpan(0, 24)));
     }
 
-    [Fact]
-    public void Turned_shapes_merge_one_detail_step_down_with_the_next_as_the_groups_coarser_version()
+    // A rack of pins is about four times one pin's size on the screen, so it starts one step coarser; two pins side
+    // by side are not, and keep the full turn until the group itself is small.
+    [Theory]
+    [InlineData(2, 0)]
+    [InlineData(10, 1)]
+    public void Turned_shapes_merge_as_many_detail_steps_down_as_the_group_outgrows_one_of_them(int pins, int stepsDown)
     {
         var rt = QuietRuntime.Create();
         var pin = Mesh.Lathe([new(0, 0), new(0.3f, 0.1f), new(0.2f, 1f), new(0, 1.2f)], 24);
         var look = new Material("Pin");
-        foreach (var x in new[] { 1f, 3f })
+        var steps = new[] { pin, pin.LowDetail!, pin.LowDetail!.LowDetail! };
+        for (int i = 0; i < pins; i++)
         {
             var o = rt.CreateObject("pin");
             o.IsStatic = true;
-            o.Transform.Position = new Vector3(x, 0, 10);
+            // Rows of four, like a rack's back rows, 0.9 apart.
+            o.Transform.Position = new Vector3(1f + i % 4 * 0.9f, 0, 10f + i / 4 * 0.9f);
             o.AddComponent(new MeshRenderer { Mesh = pin, SharedMaterial = look });
         }
 
         rt.StaticBatches.MergeNow();
 
-        var group = Assert.Single(rt.StaticBatches.Groups);
-        Assert.Equal(2 * pin.LowDetail!.TriangleCount, group.Mesh.TriangleCount);
-        Assert.Equal(2 * pin.LowDetail.LowDetail!.TriangleCount, group.Mesh.LowDetail!.TriangleCount);
+        var group = Assert.Single(rt.StaticBatches.Groups).Mesh;
+        for (int step = stepsDown; step < steps.Length; step++, group = group.LowDetail!)
+            Assert.Equal(pins * steps[step].TriangleCount, group.TriangleCount);
+        Assert.Null(group);
     }
 }
