@@ -32,6 +32,7 @@ internal sealed class BodyState
     public float AppliedDrag = float.NaN, AppliedAngularDrag = float.NaN, AppliedDragStep = float.NaN;
     public bool AppliedKinematic;
     public bool AppliedFreeze;
+    public FrictionCombine AppliedCombine;
     public Vector3? AppliedCom;
 
     /// <summary>The transform's pose as read back after the last write, to tell the physics' moves from the game's teleports.</summary>

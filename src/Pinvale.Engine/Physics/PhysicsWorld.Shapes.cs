@@ -111,6 +111,7 @@ public sealed partial class PhysicsWorld
         if (shapes.Count == 0) return;
         var t = cs.C.Transform;
         var j = world.CreateRigidBody();
+        j.BeginCollide += CombineFriction;
         j.Tag = cs;
         j.MotionType = MotionType.Static;
         j.Friction = cs.C.Friction;

@@ -37,10 +37,11 @@ public sealed partial class PhysicsWorld
         foreach (var cs in colliders)
         {
             if (cs.Static == null) continue;
-            if (cs.Static.Friction != cs.C.Friction || cs.Static.Restitution != cs.C.Bounciness)
+            if (cs.Static.Friction != cs.C.Friction || cs.Static.Restitution != cs.C.Bounciness || cs.AppliedCombine != cs.C.FrictionCombine)
             {
                 cs.Static.Friction = cs.C.Friction;
                 cs.Static.Restitution = cs.C.Bounciness;
+                cs.AppliedCombine = cs.C.FrictionCombine;
                 ForgetContacts(cs.Static);
             }
             var t = cs.C.Transform;
@@ -170,10 +171,11 @@ public sealed partial class PhysicsWorld
         var solid = b.Colliders.FirstOrDefault(c => !c.C.IsTrigger)?.C;
         if (solid != null)
         {
-            if (b.J.Friction != solid.Friction || b.J.Restitution != solid.Bounciness)
+            if (b.J.Friction != solid.Friction || b.J.Restitution != solid.Bounciness || b.AppliedCombine != solid.FrictionCombine)
             {
                 b.J.Friction = solid.Friction;
                 b.J.Restitution = solid.Bounciness;
+                b.AppliedCombine = solid.FrictionCombine;
                 ForgetContacts(b.J);
             }
         }

@@ -91,6 +91,7 @@ public sealed partial class PhysicsWorld
     {
         if (rb.State != null) return;
         var j = world.CreateRigidBody();
+        j.BeginCollide += CombineFriction;
         var state = new BodyState(rb, j);
         j.Tag = state;
         j.Damping = (0f, 0f);

@@ -131,12 +131,13 @@ static class ClubEffects
 
     // ---- haze beams ---------------------------------------------------------------------------------
 
-    static Texture2D? beamTexture;
+    static readonly Lazy<Texture2D> beamTexture = new(PaintBeamTexture);
 
     /// <summary>Soft streaks that fade towards the floor; the beams scroll it, so the haze drifts.</summary>
-    static Texture2D BeamTexture()
+    internal static Texture2D BeamTexture => beamTexture.Value;
+
+    static Texture2D PaintBeamTexture()
     {
-        if (beamTexture is not null) return beamTexture;
         const int w = 64, h = 64;
         var t = new Texture2D(w, h) { Name = "Beam haze" };
         for (int y = 0; y < h; y++)
@@ -149,7 +150,7 @@ static class ClubEffects
                 t.SetPixel(x, y, new Color(1, 1, 1, a));
             }
         t.Apply();
-        return beamTexture = t;
+        return t;
     }
 
     /// <summary>An open cone from a lamp (top) to a pool on the floor (bottom), its texture's v running up it.</summary>
@@ -177,7 +178,7 @@ static class ClubEffects
 
     static void Beams(SceneObject parent, Color colour, float speedU, float speedV)
     {
-        var haze = new Material("Beam", ShaderKind.Additive) { Color = colour, MainTexture = BeamTexture() };
+        var haze = new Material("Beam", ShaderKind.Additive) { Color = colour, MainTexture = BeamTexture };
         var cone = BeamMesh(0.5f, 3.2f, Hall.CeilingY - 1f - SurfaceY);
         int n = 0;
         foreach (float x in new[] { MainLaneX, SecondLaneX })
