@@ -31,8 +31,8 @@ static class GameRun
         finally { TryDelete(data); }
     }
 
-    /// <summary>Runs <paramref name="script"/> headless; returns the exit code, the wall seconds it took and the game seconds it ran.</summary>
-    public static (int ExitCode, double WallSeconds, double GameSeconds) Headless(string script)
+    /// <summary>Runs <paramref name="script"/> headless; returns the exit code, the wall seconds it took and the game seconds it ran. <paramref name="frameDone"/> sees every frame.</summary>
+    public static (int ExitCode, double WallSeconds, double GameSeconds) Headless(string script, Action<Pinvale.Engine.Runtime>? frameDone = null)
     {
         string data = NewDataFolder();
         try
@@ -40,7 +40,7 @@ static class GameRun
             using var session = Session.Create(Options.Parse(["--data-dir", data, "--seed", "7", "--headless"]));
             var parsed = new ScriptParser(session.Runtime.Scenes.Names, StateDump.GameAssemblies).Parse(script);
             var clock = System.Diagnostics.Stopwatch.StartNew();
-            int code = new HeadlessHost(session).Run(parsed);
+            int code = new HeadlessHost(session) { FrameDone = frameDone }.Run(parsed);
             return (code, clock.Elapsed.TotalSeconds, session.Runtime.Time.FrameCount * HeadlessHost.FrameSeconds);
         }
         finally { TryDelete(data); }

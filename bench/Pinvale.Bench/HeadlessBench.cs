@@ -2,7 +2,8 @@ namespace Pinvale.Bench;
 
 /// <summary>
 /// Game seconds per wall second of headless play: a whole level match of straight throws, and the hundred-pins stage
-/// from the aim to the count. The bare figure is real time (1 game second per wall second).
+/// from the aim to the count. The bare figure is real time (1 game second per wall second). Also the garbage a frame
+/// makes once the scene is built (from the third game second on) and the collections it brings.
 /// </summary>
 static class HeadlessBench
 {
@@ -37,17 +38,45 @@ static class HeadlessBench
     {
         var wall = new List<double>();
         double gameSeconds = 0;
+        var garbage = new Garbage();
         for (int r = -1; r < rounds; r++)
         {
-            var (code, seconds, game) = GameRun.Headless(script);
+            garbage = new Garbage();
+            var (code, seconds, game) = GameRun.Headless(script, garbage.Watch);
             if (code != 0) Console.WriteLine($"  ({title}: exit code {code})");
             if (r >= 0) wall.Add(seconds);
             gameSeconds = game;
         }
         wall.Sort();
+        Console.WriteLine($"{title}: {garbage.BytesPerFrame / 1024:F1} KB allocated per frame over {garbage.Frames} frames after the first {Garbage.SkippedFrames}, " +
+            $"{garbage.Collections} gen-0 collections");
         double median = wall[wall.Count / 2];
         Console.WriteLine($"{title}: {gameSeconds:F1} s of game time in {median:F2} s (best {wall[0]:F2}); real time would take {gameSeconds:F1} s; " +
             $"best {gameSeconds / wall[0]:F1} x");
         Console.WriteLine($"headless speed: {gameSeconds / median:F1} x");
+    }
+
+    /// <summary>Allocation on the game's thread and gen-0 collections, counted from the frame after the scene was built.</summary>
+    sealed class Garbage
+    {
+        public const int SkippedFrames = 120;
+        int frame;
+        long startBytes, endBytes;
+        int startCollections, endCollections;
+
+        public int Frames => Math.Max(0, frame - SkippedFrames);
+        public double BytesPerFrame => Frames == 0 ? 0 : (endBytes - startBytes) / (double)Frames;
+        public int Collections => endCollections - startCollections;
+
+        public void Watch(Pinvale.Engine.Runtime _)
+        {
+            if (++frame == SkippedFrames)
+            {
+                startBytes = GC.GetAllocatedBytesForCurrentThread();
+                startCollections = GC.CollectionCount(0);
+            }
+            endBytes = GC.GetAllocatedBytesForCurrentThread();
+            endCollections = GC.CollectionCount(0);
+        }
     }
 }

@@ -25,10 +25,17 @@ static partial class StartupBench
         Console.WriteLine($"bare launch (--help, exits at once): median {bare[rounds / 2]:F3} s (best {bare[0]:F3})");
         foreach (var (title, scene) in new[] { ("menu", "menu"), ("Scene_1", "Scene_1") })
         {
-            var times = Times(rounds, () => FirstFrame(game, scene));
+            var splits = new Dictionary<double, string>();
+            var times = Times(rounds, () =>
+            {
+                var (seconds, split) = FirstFrame(game, scene);
+                splits[seconds] = split;
+                return seconds;
+            });
             if (times[0] < 0) { Console.WriteLine($"{title}: no first-frame line in the log"); continue; }
             double m = times[rounds / 2];
             Console.WriteLine($"{title}: first frame {m:F3} s after launch (best {times[0]:F3}); ratio to the bare launch {m / bare[rounds / 2]:F2}");
+            Console.WriteLine($"  where the median launch's time went, seconds per step: {splits[m]}");
             Console.WriteLine($"startup s: {title} {m:F3}");
         }
     }
@@ -41,17 +48,19 @@ static partial class StartupBench
         return t;
     }
 
-    static double FirstFrame(string game, string scene)
+    /// <returns>Seconds from launch to the first drawn frame (-1 when the log does not say), and the game's own split of them.</returns>
+    static (double Seconds, string Split) FirstFrame(string game, string scene)
     {
         string data = GameRun.NewDataFolder();
         try
         {
             string script = Path.Combine(data, "first-frame.txt");
             File.WriteAllText(script, $"scene {scene}\nwait 0.05\nquit\n");
-            Launch(game, ["--data-dir", data, "--script", script], out _);
+            Launch(game, ["--data-dir", data, "--script", script, "--verbose"], out _);
             string log = File.ReadAllText(Path.Combine(data, "pinvale.log"));
             var m = FirstFrameLine().Match(log);
-            return m.Success ? double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : -1;
+            var split = SplitLine().Match(log);
+            return (m.Success ? double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : -1, split.Success ? split.Groups[1].Value : "(not logged)");
         }
         finally { try { Directory.Delete(data, true); } catch (IOException) { } }
     }
@@ -70,4 +79,7 @@ static partial class StartupBench
 
     [GeneratedRegex(@"First frame drawn ([0-9.]+) s after launch")]
     private static partial Regex FirstFrameLine();
+
+    [GeneratedRegex(@"Start-up, seconds per step: (.*)\.\s*$", RegexOptions.Multiline)]
+    private static partial Regex SplitLine();
 }

@@ -9,6 +9,7 @@ public static class Program
     /// <returns>0 when all went well; 1 when the game failed or a script's wait timed out; 2 for a bad command line or script.</returns>
     public static int Main(string[] args)
     {
+        StartupTimeline.Mark("runtime start");
         var options = Options.Parse(args);
         if (options.Error is not null)
         {
@@ -20,6 +21,7 @@ public static class Program
             Console.WriteLine(Options.Usage);
             return 0;
         }
+        EarlyStart.Begin();
 
         string? scriptText = null;
         if (options.ScriptPath is { } scriptPath)
@@ -40,6 +42,7 @@ public static class Program
             return 1;
         }
         using var _ = session;
+        StartupTimeline.Mark("session");
         IReadOnlyList<ScriptCommand>? script = null;
         if (scriptText is not null)
         {

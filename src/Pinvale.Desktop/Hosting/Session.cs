@@ -34,8 +34,9 @@ public sealed class Session : IDisposable
         Directory.CreateDirectory(data);
         runtime.App.UseLogFile();
         runtime.Prefs = PreferenceStore.Open(Path.Combine(data, "prefs.db"), runtime.Log);
-        if (options.Seed is { } seed) Seeding.Apply(runtime, seed);
-        GameConfig.Current = GameConfig.LoadBesideProgram(runtime.Log);
+        StartupTimeline.Mark("store");
+        if ((options.Seed ?? (options.ScriptPath is null ? null : Seeding.ScriptDefault)) is { } seed) Seeding.Apply(runtime, seed);
+        GameConfig.Current = EarlyStart.TakeSettings(runtime.Log);
         PlatformServices.Install(runtime, GameConfig.Current, data);
 
         DemoScene.Register(runtime);

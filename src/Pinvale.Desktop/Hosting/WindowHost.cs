@@ -50,14 +50,19 @@ public sealed class WindowHost : IScriptHost
             Runtime.Log.Error(why);
             return 1;
         }
+        StartupTimeline.Mark("display probe");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         bool accelerated = probe.LooksAccelerated();
         // PINVALE_RENDER=full keeps the full look on a software display (to compare the two); =software forces the cheap one.
         string? forced = Environment.GetEnvironmentVariable("PINVALE_RENDER");
         bool softwareProfile = forced switch { "full" => false, "software" => true, _ => !accelerated };
+        // PINVALE_MERGE=off draws every static object by itself (to compare the picture with the merged one).
+        if (Environment.GetEnvironmentVariable("PINVALE_MERGE") == "off") Runtime.StaticBatches.Enabled = false;
         if (accelerated) flags |= ConfigFlags.Msaa4xHint;
         else Runtime.Log.Info("The display renders in software: edges are drawn without multisampling, to keep the frame rate.");
+        // Merged groups need to agree only on the lamps this profile lights per pixel.
+        if (softwareProfile) Runtime.StaticBatches.PixelLights = RaylibRenderer.SoftwarePixelLights;
         Raylib.SetConfigFlags(flags);
         var (width, height, fullscreen) = WindowSettingsSync.Opening(Runtime, options, script is not null);
         Raylib.InitWindow(width, height, "Pinvale");
@@ -67,13 +72,16 @@ public sealed class WindowHost : IScriptHost
             return 1;
         }
         probe.Dispose();
+        StartupTimeline.Mark("window");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
         if (fullscreen) Raylib.ToggleBorderlessWindowed();
         var windowSync = WindowSettingsSync.Start(Runtime, fullscreen, script is not null);
 
         using var renderer = new RaylibRenderer(Runtime.Log, softwareProfile);
+        StartupTimeline.Mark("renderer");
         using var audio = new AudioPlayer(Runtime.Log);
+        StartupTimeline.Mark("audio");
         var capture = new ScreenCapture(Runtime.Log);
         Runtime.Renderer = renderer;
         Runtime.CameraRenderer = renderer;
@@ -95,6 +103,7 @@ public sealed class WindowHost : IScriptHost
         var runner = script is null ? null : new ScriptRunner(script, Runtime, scripted, this);
         Runtime.Input.Source = runner is null ? realInput : scripted;
         HeadlessHost.StartScene(Runtime, script, session.StartupScene);
+        StartupTimeline.Mark("scene");
 
         bool focused = Raylib.IsWindowFocused(), paused = false;
         int exitCode = 0;
@@ -134,6 +143,7 @@ public sealed class WindowHost : IScriptHost
                 if (runner is not null)
                 {
                     runner.BeforeFrame();
+                    if (!firstFrameLogged) StartupTimeline.Mark("script's first step");
                     exitCode = runner.ExitCode;
                     if (runner.Finished)
                     {
@@ -157,6 +167,7 @@ public sealed class WindowHost : IScriptHost
                     float dt = runner is not null ? HeadlessHost.FrameSeconds : Raylib.GetFrameTime();
                     if (!(dt > 0f)) dt = HeadlessHost.FrameSeconds;
                     Runtime.Frame(dt);
+                    if (!firstFrameLogged) StartupTimeline.Mark("first frame");
                     audio.Update(Runtime);
                 }
                 foreach (string path in pendingCaptures) capture.WriteScreenshot(path);
@@ -168,7 +179,10 @@ public sealed class WindowHost : IScriptHost
                 if (!firstFrameLogged)
                 {
                     firstFrameLogged = true;
-                    Runtime.Log.Info($"First frame drawn {SinceLaunch().TotalSeconds.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)} s after launch.");
+                    StartupTimeline.Mark("present");
+                    Runtime.Log.Info($"First frame drawn {StartupTimeline.SinceLaunch.TotalSeconds.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)} s after launch.");
+                    Runtime.Log.Debug(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                        $"Start-up, seconds per step: {StartupTimeline.Describe()} (the first frame drew its cameras in {renderer.SceneMs / 1000:0.000} s, its canvases and GUI in {renderer.OverlayMs / 1000:0.000} s)."));
                 }
 
                 windowSync.Update(f11: !paused && Runtime.Input.GetKeyDown(Key.F11));
@@ -188,12 +202,6 @@ public sealed class WindowHost : IScriptHost
             Raylib.CloseWindow();
         }
         return exitCode;
-    }
-
-    static TimeSpan SinceLaunch()
-    {
-        using var self = System.Diagnostics.Process.GetCurrentProcess();
-        return DateTime.Now - self.StartTime;
     }
 
     static int DisplayRate()

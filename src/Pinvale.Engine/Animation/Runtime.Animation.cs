@@ -8,7 +8,7 @@ public sealed partial class Runtime
         foreach (var a in LiveComponents<Animator>())
         {
             float dt = a.UpdateMode == AnimatorUpdateMode.UnscaledTime ? Time.UnscaledDelta : Time.FrameDelta;
-            Call(a, "Animator", x => x.Advance(dt));
+            Call(a, "Animator", dt, static (x, d) => x.Advance(d));
         }
     }
 
@@ -16,6 +16,6 @@ public sealed partial class Runtime
     void AdvanceParticles()
     {
         foreach (var p in LiveComponents<ParticleSystem>())
-            Call(p, "Particles", x => x.Advance(Time.FrameDelta));
+            Call(p, "Particles", Time.FrameDelta, static (x, d) => x.Advance(d));
     }
 }

@@ -19,6 +19,11 @@ public abstract class Behaviour : Component
 {
     [NotCloned] internal bool Started;
 
+    [NotCloned] FrameHooks? overridden;
+
+    /// <summary>The per-frame hooks this behaviour's type overrides (the loop calls only those).</summary>
+    internal FrameHooks Overridden => overridden ??= BehaviourHooks.Of(GetType());
+
     protected internal virtual void OnFirstFrame() { }
     protected internal virtual void OnFrame() { }
     protected internal virtual void OnAfterFrame() { }

@@ -37,28 +37,21 @@ public sealed partial class Runtime
         MainThread.Drain();
 
         // 3. first frames
-        foreach (var b in behaviours.ToArray())
-            if (b.Live && !b.Started)
-            {
-                b.Started = true;
-                Call(b, "OnFirstFrame", static x => x.OnFirstFrame());
-            }
+        RunFirstFrames();
 
         // 4. physics
         while (Time.TakePhysicsStep())
         {
             Time.InPhysicsStep = true;
             BeginPhysicsStepInput();
-            foreach (var b in behaviours.ToArray())
-                if (b.Live && b.Started) Call(b, "OnPhysicsStep", static x => x.OnPhysicsStep());
+            CallBehaviours(FrameHooks.PhysicsStep, "OnPhysicsStep", static x => x.OnPhysicsStep());
             StepPhysicsWorld();
             EndPhysicsStepInput();
             Time.InPhysicsStep = false;
         }
 
         // 5. frame
-        foreach (var b in behaviours.ToArray())
-            if (b.Live && b.Started) Call(b, "OnFrame", static x => x.OnFrame());
+        CallBehaviours(FrameHooks.Frame, "OnFrame", static x => x.OnFrame());
 
         // 6. sequences, delayed calls, animators, particles
         ResumeSequences(Sequence.Moment.Frame);
@@ -66,8 +59,7 @@ public sealed partial class Runtime
         AdvanceParticles();
 
         // 7. after frame
-        foreach (var b in behaviours.ToArray())
-            if (b.Live && b.Started) Call(b, "OnAfterFrame", static x => x.OnAfterFrame());
+        CallBehaviours(FrameHooks.AfterFrame, "OnAfterFrame", static x => x.OnAfterFrame());
 
         // 8. rendering and sound
         DrawCameras();
@@ -82,6 +74,22 @@ public sealed partial class Runtime
         // 10. destructions and scene loads
         ApplyDestroys();
         Scenes.ApplyPendingLoad();
+    }
+
+    // Behaviours made by a first frame's hook get theirs in the next frame.
+    void RunFirstFrames()
+    {
+        using var _ = Walk();
+        int count = behaviours.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = behaviours[i];
+            if (b.Live && !b.Started)
+            {
+                b.Started = true;
+                Call(b, "OnFirstFrame", static x => x.OnFirstFrame());
+            }
+        }
     }
 
     void StepPhysicsWorld()

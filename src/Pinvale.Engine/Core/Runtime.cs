@@ -49,6 +49,7 @@ public sealed partial class Runtime
         if (root.Runtime != null) throw new InvalidOperationException($"'{root.Name}' is already in a scene.");
         if (root.Parent != null) throw new InvalidOperationException($"'{root.Name}' has a parent: add its root.");
         roots.Add(root);
+        HierarchyChanged();
         AttachTree(root);
         return root;
     }
@@ -88,10 +89,12 @@ public sealed partial class Runtime
         if (o.IsDestroyed) return;
         if (o.Parent != null) roots.Remove(o);
         else if (!roots.Contains(o)) roots.Add(o);
+        HierarchyChanged();
     }
 
     internal void AttachTree(SceneObject top)
     {
+        HierarchyChanged();
         foreach (var o in top.SelfAndDescendants())
         {
             o.Runtime = this;
@@ -111,31 +114,50 @@ public sealed partial class Runtime
     {
         if (c is Behaviour b) { if (!behaviours.Contains(b)) behaviours.Add(b); }
         else if (!engineComponents.Contains(c)) engineComponents.Add(c);
+        componentsByType.Clear();
     }
+
+    // The components of each type asked for, engine components first, in order of registration; dropped whenever a
+    // component is registered or removed. Asked for many times a frame (cameras, canvases, animators...), so a walk
+    // costs the components of its type, not every component of the scene.
+    readonly Dictionary<Type, Component[]> componentsByType = new();
 
     /// <summary>
-    /// Every live engine component of type <typeparamref name="T"/> (cameras, lights, canvases, animators...), as the
-    /// lists stand when the walk starts: components added meanwhile come in the next walk.
+    /// Every live component of type <typeparamref name="T"/> (cameras, lights, canvases, animators...), as the
+    /// lists stand when the walk starts: components added meanwhile come in the next walk. A walk with foreach
+    /// makes no garbage.
     /// </summary>
-    public IEnumerable<T> LiveComponents<T>() where T : Component
+    public LiveComponentList<T> LiveComponents<T>() where T : Component
     {
-        // Walked in place rather than copied (it runs many times a frame over every component); destroyed components
-        // leave the lists only when no walk is under way, so the places do not shift under one.
-        int engineCount = engineComponents.Count, behaviourCount = behaviours.Count;
-        walks++;
-        try
+        if (!componentsByType.TryGetValue(typeof(T), out var all))
         {
-            for (int i = 0; i < engineCount; i++) if (engineComponents[i] is T t && t.Live) yield return t;
-            for (int i = 0; i < behaviourCount; i++) if (behaviours[i] is T t && t.Live) yield return t;
+            var found = new List<Component>();
+            foreach (var c in engineComponents) if (c is T) found.Add(c);
+            foreach (var b in behaviours) if (b is T) found.Add(b);
+            all = found.ToArray();
+            componentsByType[typeof(T)] = all;
         }
-        finally
-        {
-            if (--walks == 0 && removalsWaiting) RemoveDestroyedComponents();
-        }
+        return new LiveComponentList<T>(all);
     }
 
+    // Walks of the behaviour list in place (the loop's phases) are counted: destroyed components leave the lists
+    // only when no walk is under way, so the places do not shift under one.
     int walks;
     bool removalsWaiting;
+
+    WalkScope Walk()
+    {
+        walks++;
+        return new WalkScope(this);
+    }
+
+    readonly struct WalkScope(Runtime runtime) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (--runtime.walks == 0 && runtime.removalsWaiting) runtime.RemoveDestroyedComponents();
+        }
+    }
 
     // Drops destroyed components from the lists, or, during a walk of them, as soon as it ends.
     void RemoveDestroyedComponents()
@@ -146,8 +168,8 @@ public sealed partial class Runtime
             return;
         }
         removalsWaiting = false;
-        behaviours.RemoveAll(b => b.IsDestroyed);
-        engineComponents.RemoveAll(c => c.IsDestroyed);
+        if (behaviours.RemoveAll(static b => b.IsDestroyed) + engineComponents.RemoveAll(static c => c.IsDestroyed) > 0)
+            componentsByType.Clear();
     }
 
     // ---- lifecycle --------------------------------------------------------------------------------
@@ -185,9 +207,31 @@ public sealed partial class Runtime
     internal void Call<T>(T c, string hook, Action<T> call) where T : Component
     {
         try { call(c); }
-        catch (Exception e)
+        catch (Exception e) { LogHookError(c, hook, e); }
+    }
+
+    /// <summary>The same with an argument, so a hook that needs one (the frame's step, a camera) is called with a static lambda and no garbage.</summary>
+    internal void Call<T, TArg>(T c, string hook, TArg arg, Action<T, TArg> call) where T : Component
+    {
+        try { call(c, arg); }
+        catch (Exception e) { LogHookError(c, hook, e); }
+    }
+
+    void LogHookError(Component c, string hook, Exception e) =>
+        Log.Error($"{hook} of {c.GetType().Name} on '{c.SceneObject.Transform.Path}' threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+
+    /// <summary>
+    /// Calls <paramref name="call"/> on every behaviour registered when the walk starts that is live, has had its first
+    /// frame and overrides <paramref name="hook"/>, in order of creation. Behaviours added meanwhile come in the next walk.
+    /// </summary>
+    void CallBehaviours(FrameHooks hook, string name, Action<Behaviour> call)
+    {
+        using var _ = Walk();
+        int count = behaviours.Count;
+        for (int i = 0; i < count; i++)
         {
-            Log.Error($"{hook} of {c.GetType().Name} on '{c.SceneObject.Transform.Path}' threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            var b = behaviours[i];
+            if (b.Live && b.Started && (b.Overridden & hook) != 0) Call(b, name, call);
         }
     }
 
@@ -214,9 +258,53 @@ public sealed partial class Runtime
     }
 
     /// <summary>The first active object with that tag, or null.</summary>
-    public SceneObject? FindWithTag(string tag) => ActiveObjects().FirstOrDefault(o => o.Tag == tag);
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var o in Tagged(tag)) if (IsFound(o)) return o;
+        return null;
+    }
 
-    public IReadOnlyList<SceneObject> FindAllWithTag(string tag) => ActiveObjects().Where(o => o.Tag == tag).ToList();
+    /// <summary>Every active object with that tag, in the order of a walk of the hierarchy (roots in order, parents before children).</summary>
+    public IReadOnlyList<SceneObject> FindAllWithTag(string tag)
+    {
+        var found = new List<SceneObject>();
+        foreach (var o in Tagged(tag)) if (IsFound(o)) found.Add(o);
+        return found;
+    }
+
+    // What a lookup returns: the same objects as a walk of the active objects.
+    bool IsFound(SceneObject o) =>
+        o.Runtime == this && !o.IsDestroyed && (o.HideFlags & HideFlags.HideInHierarchy) == 0 && o.ActiveInHierarchy;
+
+    // Every object of the scene by tag, active or not, in the order of a walk of the hierarchy. Behaviours look up
+    // "Ball" and the like every frame; the index is made again only after an object joined, left, moved in the
+    // hierarchy or changed its tag (activity is checked at each look-up).
+    readonly Dictionary<string, List<SceneObject>> objectsByTag = new();
+    int hierarchyVersion, indexedVersion = -1;
+
+    /// <summary>Notes that the hierarchy or a tag changed, so the tag index is made again at the next look-up.</summary>
+    internal void HierarchyChanged() => hierarchyVersion++;
+
+    List<SceneObject> Tagged(string tag)
+    {
+        if (indexedVersion != hierarchyVersion)
+        {
+            foreach (var list in objectsByTag.Values) list.Clear();
+            foreach (var r in roots) IndexTags(r);
+            indexedVersion = hierarchyVersion;
+        }
+        return objectsByTag.TryGetValue(tag, out var tagged) ? tagged : NoObjects;
+    }
+
+    static readonly List<SceneObject> NoObjects = new();
+
+    void IndexTags(SceneObject o)
+    {
+        if (!objectsByTag.TryGetValue(o.Tag, out var list)) objectsByTag[o.Tag] = list = new List<SceneObject>();
+        list.Add(o);
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++) IndexTags(children[i].SceneObject);
+    }
 
     /// <summary>The first active object with that name, or, for a path ("Canvas/Panel/Button"), at that path from a root.</summary>
     public SceneObject? Find(string nameOrPath)
@@ -311,16 +399,29 @@ public sealed partial class Runtime
         pendingDestroys.Add((target, Time.Now + Math.Max(0f, delay)));
     }
 
+    readonly List<object> dueDestroys = new();
+
     void ApplyDestroys()
     {
         if (pendingDestroys.Count == 0) return;
-        var due = pendingDestroys.Where(p => p.Due <= Time.Now + 1e-9).ToList();
-        pendingDestroys.RemoveAll(p => p.Due <= Time.Now + 1e-9);
-        foreach (var (target, _) in due)
+        double now = Time.Now + 1e-9;
+        // Taken out first: a destroy hook may queue more, which wait for the next frame's turn.
+        dueDestroys.Clear();
+        int kept = 0;
+        for (int i = 0; i < pendingDestroys.Count; i++)
+        {
+            var p = pendingDestroys[i];
+            if (p.Due <= now) dueDestroys.Add(p.Target);
+            else pendingDestroys[kept++] = p;
+        }
+        if (dueDestroys.Count == 0) return;
+        pendingDestroys.RemoveRange(kept, pendingDestroys.Count - kept);
+        foreach (var target in dueDestroys)
         {
             if (target is SceneObject o) DestroyNow(o);
             else if (target is Component c) DestroyNow(c);
         }
+        dueDestroys.Clear();
         RemoveDestroyedComponents();
     }
 
@@ -341,6 +442,7 @@ public sealed partial class Runtime
         if (o.Parent != null) o.Transform.SetParent(null, keepWorldPose: true);
         roots.Remove(o);
         foreach (var x in all) x.Runtime = null;
+        HierarchyChanged();
     }
 
     void DestroyNow(Component c)

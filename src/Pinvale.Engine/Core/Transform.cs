@@ -58,10 +58,12 @@ public sealed class Transform
         Quaternion rot = Rotation;
         Vector3 lossy = LossyScale;
         bool wasActive = SceneObject.ActiveInHierarchy;
+        SceneObject.Runtime?.HierarchyChanged();
         parent?.children.Remove(this);
         parent = newParent;
         parent?.children.Add(this);
         localVersion++;
+        parent?.SceneObject.Runtime?.HierarchyChanged();
         if (keepWorldPose)
         {
             Position = pos;
@@ -187,6 +189,7 @@ public sealed class Transform
         if (parent is null) return;
         parent.children.Remove(this);
         parent.children.Add(this);
+        SceneObject.Runtime?.HierarchyChanged();
     }
 
     /// <summary>The path of names from the root, "Canvas/Panel/Button".</summary>

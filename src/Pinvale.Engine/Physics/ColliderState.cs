@@ -15,6 +15,7 @@ internal sealed class ColliderState
     public JBody? Static;
     public Vector3 StaticPosition;
     public Quaternion StaticRotation;
+    public FrictionCombine AppliedCombine;
 
     public readonly List<RigidBodyShape> Shapes = new();
 

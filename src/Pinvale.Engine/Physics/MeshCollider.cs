@@ -38,8 +38,9 @@ public sealed class MeshCollider : Collider
         {
             try
             {
-                var j = new JVector[points.Length];
-                for (int i = 0; i < j.Length; i++) j[i] = new JVector(points[i].X, points[i].Y, points[i].Z);
+                var corners = HullCorners.Of(points);
+                var j = new JVector[corners.Length];
+                for (int i = 0; i < j.Length; i++) j[i] = new JVector(corners[i].X, corners[i].Y, corners[i].Z);
                 return new ShapeSource { Convex = new PointCloudShape(j) };
             }
             catch (Exception e) when (e is ArgumentException or InvalidOperationException)

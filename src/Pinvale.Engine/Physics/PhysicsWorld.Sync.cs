@@ -37,10 +37,11 @@ public sealed partial class PhysicsWorld
         foreach (var cs in colliders)
         {
             if (cs.Static == null) continue;
-            if (cs.Static.Friction != cs.C.Friction || cs.Static.Restitution != cs.C.Bounciness)
+            if (cs.Static.Friction != cs.C.Friction || cs.Static.Restitution != cs.C.Bounciness || cs.AppliedCombine != cs.C.FrictionCombine)
             {
                 cs.Static.Friction = cs.C.Friction;
                 cs.Static.Restitution = cs.C.Bounciness;
+                cs.AppliedCombine = cs.C.FrictionCombine;
                 ForgetContacts(cs.Static);
             }
             var t = cs.C.Transform;
@@ -48,6 +49,7 @@ public sealed partial class PhysicsWorld
             Quaternion q = t.Rotation;
             if (p != cs.StaticPosition || q != cs.StaticRotation)
             {
+                worldChanged = true;
                 cs.Static.Position = p.ToJ();
                 cs.Fresh = true;
                 cs.Static.Orientation = q.ToJ();
@@ -135,6 +137,7 @@ public sealed partial class PhysicsWorld
         {
             world.Remove(cs.Static);
             cs.Static = null;
+            worldChanged = true;
         }
     }
 
@@ -143,6 +146,7 @@ public sealed partial class PhysicsWorld
         var rb = b.Rb;
         if (rb.IsKinematic != b.AppliedKinematic)
         {
+            worldChanged = true;
             b.J.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
             b.AppliedKinematic = rb.IsKinematic;
             // Triangle meshes only suit bodies that are not pushed: switching rebuilds them as hulls, or back.
@@ -163,17 +167,23 @@ public sealed partial class PhysicsWorld
         if (b.J.AffectedByGravity != rb.UseGravity)
         {
             b.J.AffectedByGravity = rb.UseGravity;
+            worldChanged = true;
             // Jitter prepares the next step's gravity at the end of the last one: redo it so the switch counts from this step.
             if (!b.Kinematic) b.J.Data.DeltaVelocity = rb.UseGravity ? (gravity * h).ToJ() : Jitter2.LinearMath.JVector.Zero;
         }
-        if (b.J.EnableCcd != rb.ContinuousCollision) b.J.EnableCcd = rb.ContinuousCollision;
+        if (b.J.EnableCcd != rb.ContinuousCollision)
+        {
+            b.J.EnableCcd = rb.ContinuousCollision;
+            worldChanged = true;
+        }
         var solid = b.Colliders.FirstOrDefault(c => !c.C.IsTrigger)?.C;
         if (solid != null)
         {
-            if (b.J.Friction != solid.Friction || b.J.Restitution != solid.Bounciness)
+            if (b.J.Friction != solid.Friction || b.J.Restitution != solid.Bounciness || b.AppliedCombine != solid.FrictionCombine)
             {
                 b.J.Friction = solid.Friction;
                 b.J.Restitution = solid.Bounciness;
+                b.AppliedCombine = solid.FrictionCombine;
                 ForgetContacts(b.J);
             }
         }
@@ -182,6 +192,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Drops a body's contacts: Jitter keeps the friction and bounciness a contact was made with while it lasts.</summary>
     void ForgetContacts(Jitter2.Dynamics.RigidBody j)
     {
+        worldChanged = true;
         foreach (var arbiter in j.Contacts.ToArray()) world.Remove(arbiter);
     }
 

@@ -22,6 +22,11 @@ public sealed partial class Runtime
     const int MaxNestedCameraRenders = 4;
     int nestedCameraRenders;
 
+    /// <summary>The merged meshes of the scene's static objects, drawn in their place.</summary>
+    public StaticBatches StaticBatches => staticBatches ??= new StaticBatches(this);
+
+    StaticBatches? staticBatches;
+
     /// <summary>The immediate-mode GUI that <see cref="Behaviour.OnGui"/> describes each frame and the host draws.</summary>
     public Gui Gui { get; } = new();
 
@@ -38,15 +43,18 @@ public sealed partial class Runtime
     // OnWillRender, particle systems turn to face it, then the camera renderer draws it.
     void DrawCameras()
     {
-        foreach (var camera in RenderCameras()) DrawCamera(camera);
+        SortedCameras(frameCameras);
+        foreach (var camera in frameCameras) DrawCamera(camera);
+        frameCameras.Clear();
     }
+
+    readonly List<Camera> frameCameras = new();
 
     // The immediate-mode GUI is described afresh each frame.
     void RunGuiPass()
     {
         Gui.BeginPass(this);
-        foreach (var b in behaviours.ToArray())
-            if (b.Live && b.Started) Call(b, "OnGui", x => x.OnGui(Gui));
+        CallBehaviours(FrameHooks.Gui, "OnGui", static x => x.OnGui(x.SceneObject.Runtime!.Gui));
         Gui.EndPass();
     }
 
@@ -58,7 +66,24 @@ public sealed partial class Runtime
     }
 
     /// <summary>The live cameras in drawing order: increasing depth, ties in order of creation.</summary>
-    public IReadOnlyList<Camera> RenderCameras() => LiveComponents<Camera>().OrderBy(c => c.Depth).ToArray();
+    public IReadOnlyList<Camera> RenderCameras()
+    {
+        var cameras = new List<Camera>();
+        SortedCameras(cameras);
+        return cameras;
+    }
+
+    // Sorted by insertion, which keeps ties in order of creation.
+    void SortedCameras(List<Camera> into)
+    {
+        into.Clear();
+        foreach (var c in LiveComponents<Camera>())
+        {
+            int at = into.Count;
+            while (at > 0 && into[at - 1].Depth > c.Depth) at--;
+            into.Insert(at, c);
+        }
+    }
 
     internal void RenderCameraNow(Camera camera)
     {
@@ -78,10 +103,18 @@ public sealed partial class Runtime
         CurrentCamera = camera;
         try
         {
-            foreach (var b in behaviours.ToArray())
-                if (b.Live && b.Started && camera.SeesLayer(b.SceneObject.Layer)) Call(b, "OnWillRender", x => x.OnWillRender(camera));
+            using (Walk())
+            {
+                int count = behaviours.Count;
+                for (int i = 0; i < count; i++)
+                {
+                    var b = behaviours[i];
+                    if (b.Live && b.Started && (b.Overridden & FrameHooks.WillRender) != 0 && camera.SeesLayer(b.SceneObject.Layer))
+                        Call(b, "OnWillRender", camera, static (x, c) => x.OnWillRender(c));
+                }
+            }
             foreach (var ps in LiveComponents<ParticleSystem>())
-                if (camera.SeesLayer(ps.SceneObject.Layer)) Call(ps, "Particles", x => x.PrepareFor(camera));
+                if (camera.SeesLayer(ps.SceneObject.Layer)) Call(ps, "Particles", camera, static (x, c) => x.PrepareFor(c));
             camera.RenderCount++;
             if (camera.TargetTexture is { IsDestroyed: false } target) target.MarkRendered();
             try { CameraRenderer?.RenderCamera(this, camera); }
@@ -96,7 +129,7 @@ public sealed partial class Runtime
 
     /// <summary>
     /// The mesh renderers <paramref name="camera"/> draws: live, with a mesh and at least one material, on a layer in its
-    /// culling mask, and inside its view.
+    /// culling mask, and inside its view; merged groups of static objects in their members' place (see <see cref="StaticBatches"/>).
     /// </summary>
     public IReadOnlyList<RenderItem> VisibleRenderers(Camera camera)
     {
@@ -111,14 +144,19 @@ public sealed partial class Runtime
         into.Clear();
         Span<Vector4> planes = stackalloc Vector4[6];
         camera.GetFrustumPlanes(planes);
+        StaticBatches.Prepare();
         foreach (var r in LiveComponents<MeshRenderer>())
         {
-            if (r.Mesh is not { } mesh || r.SharedMaterials.Length == 0 || !camera.SeesLayer(r.SceneObject.Layer)) continue;
+            if (r.MergedInto is not null || r.Mesh is not { } mesh || r.SharedMaterials.Length == 0 || !camera.SeesLayer(r.SceneObject.Layer)) continue;
             var world = r.Transform.LocalToWorld;
             var bounds = mesh.Bounds.Transformed(world);
             if (!Camera.IsInside(bounds, planes)) continue;
             into.Add(new RenderItem(r, mesh, world, bounds));
         }
+        var groups = StaticBatches.Groups;
+        for (int i = 0; i < groups.Count; i++)
+            if (groups[i] is { Visible: true } b && camera.SeesLayer(b.Renderer.SceneObject.Layer) && Camera.IsInside(b.Bounds, planes))
+                into.Add(new RenderItem(b.Renderer, b.Mesh, Matrix4x4.Identity, b.Bounds));
     }
 
     /// <summary>

@@ -21,6 +21,8 @@ public sealed class PreferenceStore : IDisposable
     const string IntKind = "int", StringKind = "string";
     const int SqliteBusy = 5, SqliteLocked = 6, SqliteFull = 13;
     const int BusySeconds = 1;
+    const string CreateTable = "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind TEXT NOT NULL, int_value INTEGER, text_value TEXT);";
+    const string SelectAll = "SELECT key, kind, int_value, text_value FROM prefs;";
 
     readonly object gate = new();
     readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
@@ -43,6 +45,26 @@ public sealed class PreferenceStore : IDisposable
 
     /// <summary>A store that keeps nothing after the process ends (tests, and the runtime until a host sets a file).</summary>
     public static PreferenceStore InMemory() => new(null, null, null);
+
+    /// <summary>
+    /// Loads the SQLite library and readies its driver on the calling thread, so that the first <see cref="Open"/>
+    /// does not pay for it: a host calls it on a worker thread at launch. Touches no file. A failure is left for
+    /// <see cref="Open"/> to meet and report.
+    /// </summary>
+    public static void PrepareDriver()
+    {
+        try
+        {
+            using var c = new SqliteConnection("Data Source=:memory:;Pooling=False");
+            c.Open();
+            Exec(c, CreateTable);
+            using var read = c.CreateCommand();
+            read.CommandText = SelectAll;
+            using var rows = read.ExecuteReader();
+            while (rows.Read()) { }
+        }
+        catch (Exception e) when (e is SqliteException or DllNotFoundException or InvalidOperationException or TypeInitializationException) { }
+    }
 
     /// <summary>
     /// Opens the store in <paramref name="filePath"/>, creating the file and its folder if needed. A file that is not a
@@ -110,7 +132,7 @@ public sealed class PreferenceStore : IDisposable
                 var verdict = Convert.ToString(check.ExecuteScalar(), CultureInfo.InvariantCulture);
                 if (verdict != "ok") throw new InvalidDataException($"damaged database: {verdict}");
             }
-            Exec(c, "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind TEXT NOT NULL, int_value INTEGER, text_value TEXT);");
+            Exec(c, CreateTable);
             var s = new PreferenceStore(path, c, log);
             s.Load();
             store = s;
@@ -149,7 +171,7 @@ public sealed class PreferenceStore : IDisposable
     {
         using var cmd = connection!.CreateCommand();
         // A foreign table called prefs without these columns fails here, and the file is moved aside.
-        cmd.CommandText = "SELECT key, kind, int_value, text_value FROM prefs;";
+        cmd.CommandText = SelectAll;
         using var r = cmd.ExecuteReader();
         int skipped = 0;
         while (r.Read())

@@ -47,6 +47,8 @@ public sealed partial class EventSystem
         return n;
     }
 
+    readonly List<WidgetDraw> frameDraws = new();
+
     /// <summary>The pointer part of the last frame dispatched (the immediate-mode GUI reads it too).</summary>
     internal Frame? LastFrame { get; private set; }
 
@@ -58,7 +60,8 @@ public sealed partial class EventSystem
 
         UpdateLayout();
         DropDead();
-        var draws = DrawList();
+        var draws = frameDraws;
+        FillDrawList(draws);
         var hit = UnderGuiButton(pointer) ? null : WidgetUnder(pointer, draws);
         var under = ControlOf(hit);
         Hovered = under;

@@ -59,11 +59,27 @@ public sealed partial class EventSystem
     public IReadOnlyList<WidgetDraw> DrawList()
     {
         var list = new List<WidgetDraw>();
-        var canvases = runtime.LiveComponents<Canvas>().Select((c, i) => (c, i))
-            .OrderBy(x => x.c.SortOrder).ThenBy(x => x.i).Select(x => x.c).ToList();
-        foreach (var canvas in canvases)
-            Collect(canvas.SceneObject, canvas, canvas.ScreenRect, list, top: true);
+        FillDrawList(list);
         return list;
+    }
+
+    readonly List<Canvas> sortedCanvases = new();
+
+    /// <summary>The same as <see cref="DrawList"/>, into <paramref name="into"/> (cleared first), so the frame's dispatch reuses one list.</summary>
+    internal void FillDrawList(List<WidgetDraw> into)
+    {
+        into.Clear();
+        // Sorted by insertion, which keeps canvases of one sort order in order of creation.
+        sortedCanvases.Clear();
+        foreach (var c in runtime.LiveComponents<Canvas>())
+        {
+            int at = sortedCanvases.Count;
+            while (at > 0 && sortedCanvases[at - 1].SortOrder > c.SortOrder) at--;
+            sortedCanvases.Insert(at, c);
+        }
+        foreach (var canvas in sortedCanvases)
+            Collect(canvas.SceneObject, canvas, canvas.ScreenRect, into, top: true);
+        sortedCanvases.Clear();
     }
 
     static void Collect(SceneObject o, Canvas canvas, RectF clip, List<WidgetDraw> into, bool top)
@@ -169,13 +185,23 @@ public sealed partial class EventSystem
     /// <summary>Runs the grid layouts of the live canvases, parents before children.</summary>
     public void UpdateLayout()
     {
-        var grids = runtime.LiveComponents<GridLayout>().OrderBy(g => Depth(g.SceneObject)).ToList();
+        // Sorted by insertion (stable: grids at one depth in order of creation) into a list kept for the next frame.
+        grids.Clear();
+        foreach (var g in runtime.LiveComponents<GridLayout>())
+        {
+            int depth = Depth(g.SceneObject), at = grids.Count;
+            while (at > 0 && Depth(grids[at - 1].SceneObject) > depth) at--;
+            grids.Insert(at, g);
+        }
         foreach (var g in grids)
         {
             try { g.Layout(); }
             catch (Exception e) { runtime.Log.Error($"Layout of GridLayout '{g.Transform.Path}' failed: {e.Message}"); }
         }
+        grids.Clear();
     }
+
+    readonly List<GridLayout> grids = new();
 
     static int Depth(SceneObject o)
     {

@@ -35,6 +35,22 @@ static partial class MenuBuilder
         BuildTerms(root, menu, prefs);
         menu.settingsPanel = SettingsPanelBuilder.Build(root, on => { if (on) menu.OnAudioon(); else menu.OnAudiooff(); });
         BuildQuitQuestion(root, menu);
+        BuildPageNotice(root, share);
+    }
+
+    // Built last, so it shows over the terms card and the settings, whose buttons open pages too; at the top, clear
+    // of the terms card's AGREE and of a bottom banner.
+    static void BuildPageNotice(SceneObject root, ShareAndRate share)
+    {
+        var card = At(Card(root, "pageNotice", 0, -24, 780, 84, UiRect.Top, MenuStyle.Solid), UiRect.Top, 0, -24, 780, 84);
+        card.Rect.Pivot = new Vector2(0.5f, 1);
+        card.RaycastTarget = false; // a notice, not a wall: the buttons under it still work
+        At(Ui.Image(card.SceneObject, "Edge", MenuStyle.Gold), UiRect.Top, 0, 0, 756, 6).CornerRadius = 3f;
+        var line = Mid(Text(card.SceneObject, "Line", "", 20), 0, -2, 750, 70);
+        line.WordWrap = true;
+        share.pageNotice = card.SceneObject;
+        share.pageNoticeText = line;
+        card.SceneObject.SetActive(false);
     }
 
     static void BuildQuitQuestion(SceneObject root, MenuScript menu)
@@ -161,7 +177,11 @@ static partial class MenuBuilder
         var next = At(Btn(panel, "next_balls", "NEXT →", menu.ballnext, MenuStyle.Accent, 26), UiRect.BottomRight, -30, 270, 200, 60);
         next.Rect.Pivot = new Vector2(1, 0);
         menu.next_balls = next.SceneObject;
-        At(Text(panel, "Hint", "Drag the balls to turn them", 18, MenuStyle.Light), UiRect.Bottom, 0, 262, 500, 28).Rect.Pivot = new Vector2(0.5f, 0);
+        var hint = At(Text(panel, "Hint", "Drag the balls to turn them", 18, MenuStyle.Light), UiRect.Bottom, 0, 262, 500, 28);
+        hint.Rect.Pivot = new Vector2(0.5f, 0);
+        // PLAY opens these cards without the turning display (only the shop's BALLS brings it), so the hint about
+        // dragging it shows only while the display does.
+        root.AddComponent(new ShowWhileAnyActive { target = hint.SceneObject, watched = [menu.MainCamera.Transform.GetChild(0).SceneObject] });
     }
 
     // ---- level selection ------------------------------------------------------------------------------
@@ -321,20 +341,7 @@ static partial class MenuBuilder
         for (int i = 0; i < rows.Length; i++)
             At(Btn(g, rows[i].Name, rows[i].Text, rows[i].Click, i == rows.Length - 1 ? MenuStyle.Accent : MenuStyle.Light, 22), UiRect.Top, 0, -80 - i * 76, 280, 60);
 
-        var slide = new AnimatorController("Game panel").AddBool("pm");
-        var shut = new AnimationClip("Closed");
-        shut.AddPosition("", (0f, new Vector3(closed, 0, 0)));
-        var opening = new AnimationClip("Open");
-        opening.AddPosition("", (0f, new Vector3(closed, 0, 0)), (0.25f, new Vector3(open, 0, 0)));
-        var closing = new AnimationClip("Close");
-        closing.AddPosition("", (0f, new Vector3(open, 0, 0)), (0.25f, new Vector3(closed, 0, 0)));
-        slide.AddState("Closed", shut);
-        slide.AddState("Open", opening);
-        slide.AddState("Close", closing);
-        slide.AddTransition("Closed", "Open", AnimatorCondition.If("pm"));
-        slide.AddTransition("Open", "Close", AnimatorCondition.IfNot("pm"));
-        slide.AddTransition("Close", "Open", AnimatorCondition.If("pm"));
-        g.AddComponent(new Animator { Controller = slide });
+        SceneKit.Sliding(g, "Game panel", "pm", new Vector3(closed, 0, 0), new Vector3(open, 0, 0), ("Closed", "Open", "Close"));
     }
 
     // ---- splash, loading, notices, terms -------------------------------------------------------------

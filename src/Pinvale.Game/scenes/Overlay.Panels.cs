@@ -96,7 +96,8 @@ static partial class Overlay
         // The winner of a two-player match is named over the clear panel, above its card, so the panel's backdrop
         // does not dim it and its card does not cover it; the loading screen, built later, still covers both.
         var winner = Card(root, "Winner banner", UiRect.Top, 0, -6, 560, 80, new Color(0.98f, 0.76f, 0.2f, 0.95f)).SceneObject;
-        parts.WinnerLine = Mid(Text(winner, "playerwintext", "", 40, OverlayStyle.Ink, bold: true), 0, 0, 540, 64);
+        // The match only writes this line when one player has more; a tie leaves the scene's own text standing.
+        parts.WinnerLine = Mid(Text(winner, "playerwintext", "It's a draw", 40, OverlayStyle.Ink, bold: true), 0, 0, 540, 64);
         parts.WinnerLine.Outline = 0f;
         winner.SetActive(false);
 

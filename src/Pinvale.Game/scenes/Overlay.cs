@@ -181,20 +181,7 @@ static partial class Overlay
         var help = At(Text(s, "Help", "Aim: drag the ball, or A / D.\nThrow: swipe up, or Space.\nSteer while it rolls with A / D or ← →.\nBright, dark-rimmed obstacles on the lane knock the ball aside: roll round them.\n\nScore 40 in four frames to clear the stage.\nStrikes and spares pay bonus pins.", 18, Color.White, align: TextAlign.UpperLeft), UiRect.Top, 0, -60, 300, 220);
         help.WordWrap = true;
         At(Text(s, "Stage", "Stage: " + levelCaption, 20, OverlayStyle.Teal, bold: true), UiRect.Bottom, 0, 40, 300, 30);
-        var slide = new AnimatorController("Statistics").AddBool("isstats");
-        var closed = new AnimationClip("Closed");
-        closed.AddPosition("", (0f, new Vector3(-360, statsY, 0)));
-        var opening = new AnimationClip("Open");
-        opening.AddPosition("", (0f, new Vector3(-360, statsY, 0)), (0.25f, new Vector3(24, statsY, 0)));
-        var closing = new AnimationClip("Close");
-        closing.AddPosition("", (0f, new Vector3(24, statsY, 0)), (0.25f, new Vector3(-360, statsY, 0)));
-        slide.AddState("Closed", closed);
-        slide.AddState("Open", opening);
-        slide.AddState("Close", closing);
-        slide.AddTransition("Closed", "Open", AnimatorCondition.If("isstats"));
-        slide.AddTransition("Open", "Close", AnimatorCondition.IfNot("isstats"));
-        slide.AddTransition("Close", "Open", AnimatorCondition.If("isstats"));
-        s.AddComponent(new Animator { Controller = slide });
+        Sliding(s, "Statistics", "isstats", new Vector3(-360, statsY, 0), new Vector3(24, statsY, 0), ("Closed", "Open", "Close"));
     }
 
     // ---- the score board --------------------------------------------------------------------------
@@ -231,20 +218,7 @@ static partial class Overlay
         parts.ScoreboardUp.SetActive(false);
 
         // "sdrop" slides the board into view under the top bar, and back up out of sight.
-        var a = new AnimatorController("Score board").AddBool("sdrop");
-        var up = new AnimationClip("Up");
-        up.AddPosition("", (0f, new Vector3(0, BoardUpY, 0)));
-        var dropping = new AnimationClip("Drop");
-        dropping.AddPosition("", (0f, new Vector3(0, BoardUpY, 0)), (0.35f, new Vector3(0, BoardDownY, 0))).Smooth();
-        var raising = new AnimationClip("Raise");
-        raising.AddPosition("", (0f, new Vector3(0, BoardDownY, 0)), (0.3f, new Vector3(0, BoardUpY, 0))).Smooth();
-        a.AddState("Up", up);
-        a.AddState("Drop", dropping);
-        a.AddState("Raise", raising);
-        a.AddTransition("Up", "Drop", AnimatorCondition.If("sdrop"));
-        a.AddTransition("Drop", "Raise", AnimatorCondition.IfNot("sdrop"));
-        a.AddTransition("Raise", "Drop", AnimatorCondition.If("sdrop"));
-        b.AddComponent(new Animator { Controller = a });
+        Sliding(b, "Score board", "sdrop", new Vector3(0, BoardUpY, 0), new Vector3(0, BoardDownY, 0), ("Up", "Drop", "Raise"), 0.35f, 0.3f, smooth: true);
     }
 
     /// <summary>One page of the board: four frames, each with its ball cells (three in the last) and its total.</summary>

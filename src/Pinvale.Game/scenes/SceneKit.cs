@@ -17,6 +17,16 @@ static class SceneKit
         return o;
     }
 
+    /// <summary>
+    /// Marks an object and everything under it static (<see cref="SceneObject.IsStatic"/>): nothing there moves, changes
+    /// colour or is shown and hidden by itself once the scene is showing, so its meshes may be drawn merged.
+    /// </summary>
+    public static SceneObject Static(SceneObject o)
+    {
+        foreach (var x in o.SelfAndDescendants()) x.IsStatic = true;
+        return o;
+    }
+
     public static MeshRenderer Draw(SceneObject o, Mesh mesh, Material material, bool shadows = true)
     {
         var r = new MeshRenderer { Mesh = mesh, Material = material, CastShadows = shadows };
@@ -88,6 +98,36 @@ static class SceneKit
         new(name, ShaderKind.Unlit) { Color = color, Emission = color };
 
     public static Color Hex(string html) => Color.TryParseHtml(html, out var c) ? c : Color.Magenta;
+
+    /// <summary>
+    /// An animator that slides <paramref name="o"/> between a resting and a shown place under one bool
+    /// <paramref name="flag"/>: true slides it in, false slides it back, and a flag flipped mid-way turns it round.
+    /// </summary>
+    public static Animator Sliding(SceneObject o, string name, string flag, Vector3 rest, Vector3 shown,
+        (string Resting, string Show, string Hide) states, float showSeconds = 0.25f, float hideSeconds = 0.25f, bool smooth = false)
+    {
+        var controller = new AnimatorController(name).AddBool(flag);
+        var resting = new AnimationClip(states.Resting);
+        resting.AddPosition("", (0f, rest));
+        var showing = new AnimationClip(states.Show);
+        var s = showing.AddPosition("", (0f, rest), (showSeconds, shown));
+        var hiding = new AnimationClip(states.Hide);
+        var h = hiding.AddPosition("", (0f, shown), (hideSeconds, rest));
+        if (smooth)
+        {
+            s.Smooth();
+            h.Smooth();
+        }
+        controller.AddState(states.Resting, resting);
+        controller.AddState(states.Show, showing);
+        controller.AddState(states.Hide, hiding);
+        controller.AddTransition(states.Resting, states.Show, AnimatorCondition.If(flag));
+        controller.AddTransition(states.Show, states.Hide, AnimatorCondition.IfNot(flag));
+        controller.AddTransition(states.Hide, states.Show, AnimatorCondition.If(flag));
+        var a = new Animator { Controller = controller };
+        o.AddComponent(a);
+        return a;
+    }
 
     /// <summary>A one-state animator that loops <paramref name="clip"/>.</summary>
     public static Animator Looping(SceneObject o, AnimationClip clip)

@@ -106,6 +106,21 @@ public class MenuStartupTests
     }
 
     [Fact]
+    public void The_hint_to_drag_the_balls_shows_only_with_the_turning_display()
+    {
+        var f = new MenuFixture().OpenMenu();
+        var m = f.Menu;
+        var hint = f.Rt.FindIncludingInactive("Canvas/ballSelectionPanel/Hint")!;
+        (Action Do, bool Hint)[] steps = [(m.onPlaybutton, false), (m.backinLEvelSelection, false), (m.OnShopClick, false), (m.OnballSelection, true), (m.backinLEvelSelection, false)];
+        foreach (var (act, shown) in steps)
+        {
+            act();
+            f.Run(MenuFixture.Frame);
+            Assert.Equal(shown, hint.ActiveInHierarchy);
+        }
+    }
+
+    [Fact]
     public void Leaving_the_shops_ball_view_before_any_mode_was_chosen_returns_to_the_main_menu()
     {
         var f = new MenuFixture().OpenMenu();

@@ -58,6 +58,8 @@ public class OverlayLayoutTests
         Assert.True(siblings.IndexOf(banner) < siblings.IndexOf(h.Rt.FindIncludingInactive("Canvas/LoadingScreen")!), "the winner banner shows over the loading screen");
         var (a, b) = (banner.GetComponent<UiRect>()!.ScreenRect, h.Rt.FindIncludingInactive("Canvas/StageClearPanel/Card")!.GetComponent<UiRect>()!.ScreenRect);
         Assert.False(a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax, $"the winner banner {a} lies on the clear panel's card {b}");
+        // A tie leaves the line as the scene built it, so the built text must say so rather than show an empty banner.
+        Assert.Equal("It's a draw", h.Rt.FindIncludingInactive("Canvas/Winner banner/playerwintext")!.GetComponent<Label>()!.Text);
     }
 
     // The help panel slides in beside the score board, which is down after every ball: where they meet, the help the
