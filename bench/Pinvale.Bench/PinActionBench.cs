@@ -12,18 +12,23 @@ namespace Pinvale.Bench;
 /// at the 1-3 pocket and head-on, each with ±1 board of scatter, and whole level matches of first and second balls
 /// thrown across the whole lane (edges included) to check that the pins counted are the pins down. Prints the
 /// tables; asserts nothing.
-/// Options: --throws N (per line, default 100), --deliveries N (default 500), --seed N, --friction F and
-/// --bounciness B and --substeps N (try other pin friction, bounciness and physics sub-steps than the game's),
-/// --com F (the pin's centre of mass as a fraction of its height), --drag D and --angular-drag D (the pin's).
+/// Options: --throws N (per line, default 100), --deliveries N (default 500), --seed N, --trace N (print what the
+/// first N throws of each line did, pin by pin); the pin's --friction F, --bounciness B, --pin-combine min|max (how
+/// its friction meets another surface's), --com F (centre of mass as a fraction of its height), --drag D and
+/// --angular-drag D; the ball's --ball-friction F, --ball-combine min|max, --ball-bounciness B and --ball-ccd
+/// on|off (continuous collision); --kickback-bounciness B; --deck-friction F (the pin deck's, where the lane has
+/// one); --substeps N (physics sub-steps). Each changes the templates and the objects already in the scene.
 /// </summary>
-static class PinActionBench
+static partial class PinActionBench
 {
     const float Frame = 1f / 60f;
     static readonly float Board = LaneMeasures.LaneWidth / 39f;
     static readonly float Cos30 = MathF.Cos(30f * MathF.PI / 180f);
 
     sealed record Settings(int Throws, int Deliveries, int Seed, float? Friction, int? Substeps, float? Bounciness,
-        float? Com = null, float? Drag = null, float? AngularDrag = null);
+        float? Com = null, float? Drag = null, float? AngularDrag = null, float? DeckFriction = null, int Trace = 0, float? BallFriction = null,
+        FrictionCombine? BallCombine = null, FrictionCombine? PinCombine = null, float? BallBounciness = null, bool? BallCcd = null,
+        float? KickbackBounciness = null);
 
     public static void Run(string[] args)
     {
@@ -35,6 +40,7 @@ static class PinActionBench
         Console.WriteLine($"Pinvale pin action — pin friction {friction}, bounciness {bounce}, {probe.Rt.Physics.Substeps} physics sub-steps, seed {s.Seed}, " +
                           $"{s.Throws} throws a line, {s.Deliveries} deliveries for the count (one board = {Board:0.000} units)");
         if (probe.Extras.Length > 0) Console.WriteLine("  also: " + probe.Extras);
+        if (s.Trace > 0) Console.WriteLine("  " + Trace.Inertia(probe.ComFraction));
 
         var rng = new Random(s.Seed);
         var pocket = Line("pocket, board 17.5 ± 1", s, rng, boardsRightOfCentre: 2.5f);
@@ -54,8 +60,12 @@ static class PinActionBench
 
     static Settings? Parse(string[] args)
     {
-        int throws = 100, deliveries = 500, seed = 2026;
-        float? friction = null, bounciness = null, com = null, drag = null, angularDrag = null;
+        int throws = 100, deliveries = 500, seed = 2026, trace = 0;
+        float? friction = null, bounciness = null, com = null, drag = null, angularDrag = null, deckFriction = null, ballFriction = null, ballBounciness = null;
+        bool? ballCcd = null;
+        float? kickbackBounciness = null;
+        FrictionCombine? ballCombine = null, pinCombine = null;
+        static bool Combine(string v, out FrictionCombine? c) { c = v switch { "min" => FrictionCombine.Minimum, "max" => FrictionCombine.Maximum, _ => null }; return c != null; }
         int? substeps = null;
         static bool Number(string v, out float f) => float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out f) && f >= 0 && float.IsFinite(f);
         for (int i = 0; i + 1 < args.Length; i += 2)
@@ -66,22 +76,30 @@ static class PinActionBench
                 "--throws" => int.TryParse(v, out throws),
                 "--deliveries" => int.TryParse(v, out deliveries),
                 "--seed" => int.TryParse(v, out seed),
+                "--trace" => int.TryParse(v, out trace) && trace >= 0,
                 "--friction" => float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) && (friction = f) >= 0,
                 "--bounciness" => float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float b) && (bounciness = b) >= 0,
                 "--substeps" => int.TryParse(v, out int n) && (substeps = n) >= 1,
                 "--com" => Number(v, out float c) && c > 0 && c < 1 && (com = c) > 0,
                 "--drag" => Number(v, out float d) && (drag = d) >= 0,
                 "--angular-drag" => Number(v, out float a) && (angularDrag = a) >= 0,
+                "--deck-friction" => Number(v, out float k) && (deckFriction = k) >= 0,
+                "--ball-friction" => Number(v, out float bf) && (ballFriction = bf) >= 0,
+                "--ball-combine" => Combine(v, out ballCombine),
+                "--kickback-bounciness" => Number(v, out float kb) && kb <= 1 && (kickbackBounciness = kb) >= 0,
+                "--ball-ccd" => v is "on" or "off" && (ballCcd = v == "on") is not null,
+                "--ball-bounciness" => Number(v, out float bb) && bb <= 1 && (ballBounciness = bb) >= 0,
+                "--pin-combine" => Combine(v, out pinCombine),
                 _ => false,
             };
             if (!ok)
             {
-                Console.Error.WriteLine($"pinaction: cannot use {args[i]} {v}; options are --throws N --deliveries N --seed N --friction F --bounciness B --substeps N --com F --drag D --angular-drag D");
+                Console.Error.WriteLine($"pinaction: cannot use {args[i]} {v}; options are --throws N --deliveries N --seed N --friction F --bounciness B --substeps N --com F --drag D --angular-drag D --deck-friction F --ball-friction F --ball-combine min|max --ball-bounciness B --ball-ccd on|off --kickback-bounciness B --pin-combine min|max --trace N");
                 return null;
             }
         }
         if (args.Length % 2 == 1) { Console.Error.WriteLine($"pinaction: {args[^1]} needs a value"); return null; }
-        return new Settings(throws, deliveries, seed, friction, substeps, bounciness, com, drag, angularDrag);
+        return new Settings(throws, deliveries, seed, friction, substeps, bounciness, com, drag, angularDrag, deckFriction, trace, ballFriction, ballCombine, pinCombine, ballBounciness, ballCcd, kickbackBounciness);
     }
 
     // ---- the two lines -------------------------------------------------------------------------
@@ -98,12 +116,14 @@ static class PinActionBench
         {
             var lane = Lane.Open(s, rng.Next());
             float x = LaneMeasures.MainLaneX + (boardsRightOfCentre + ((float)rng.NextDouble() * 2f - 1f)) * Board;
-            var standing = lane.FirstBall(x, stepMs);
+            var trace = i < s.Trace ? new Trace() : null;
+            var standing = lane.FirstBall(x, stepMs, trace);
             pins.Add(10 - standing.Count);
             if (standing.Count == 0) strikes++;
             if (IsSplit(standing)) splits++;
             string leave = standing.Count == 0 ? "strike" : string.Join("-", standing.Select(p => p + 1));
             leaves[leave] = leaves.GetValueOrDefault(leave) + 1;
+            if (trace != null) Console.WriteLine($"  throw {i + 1} at board {20f - (x - LaneMeasures.MainLaneX) / Board:0.0}, left {leave}: {trace}");
         }
         stepMs.Sort();
         Console.WriteLine($"{title}: {s.Throws} throws, {pins.Average():0.00} pins on average, strikes {100.0 * strikes / s.Throws:0}%, splits {100.0 * splits / s.Throws:0}%");
@@ -200,6 +220,7 @@ static class PinActionBench
         public float PinFriction { get; private set; }
         public float PinBounciness { get; private set; }
         public string Extras { get; private set; } = "";
+        public float ComFraction { get; private set; }
 
         public static Lane Open(Settings s, int seed)
         {
@@ -216,19 +237,45 @@ static class PinActionBench
             // After the scene's own set-up, which names the game's sub-steps.
             if (s.Substeps is { } n) rt.Physics.Substeps = n;
             var c = GamePlayeController.InScene(rt)!;
-            foreach (var template in new[] { c.pin, c.pinOnevsOn })
+            foreach (var template in new[] { c.pin, c.pinOnevsOn }.Concat(rt.FindAllWithTag("Pin")))
             {
                 var hull = template.GetComponents<Collider>().First(k => !k.IsTrigger);
                 if (s.Friction is { } f) hull.Friction = f;
                 if (s.Bounciness is { } b) hull.Bounciness = b;
+                if (s.PinCombine is { } pc) hull.FrictionCombine = pc;
                 lane.PinBounciness = hull.Bounciness;
                 lane.PinFriction = hull.Friction;
                 var body = template.GetComponent<RigidBody>()!;
                 if (s.Com is { } com) body.CenterOfMass = new Vector3(0, LaneMeasures.PinHeight * com, 0);
                 if (s.Drag is { } d) body.Drag = d;
                 if (s.AngularDrag is { } a) body.AngularDrag = a;
+                lane.ComFraction = body.CenterOfMass!.Value.Y / LaneMeasures.PinHeight;
                 lane.Extras = string.Create(CultureInfo.InvariantCulture,
                     $"pin centre of mass at {body.CenterOfMass!.Value.Y / LaneMeasures.PinHeight:0.###} of its height, drag {body.Drag:0.###}, angular drag {body.AngularDrag:0.###}");
+            }
+            // The first ball is cloned while the scene loads, before these changes: change it too.
+            foreach (var template in new[] { c.ball, c.ballOnevsOn }.Concat(rt.FindAllWithTag("Ball")))
+            {
+                var sphere = template.GetComponents<Collider>().First(k => !k.IsTrigger);
+                if (s.BallFriction is { } bf) sphere.Friction = bf;
+                if (s.BallCombine is { } bc) sphere.FrictionCombine = bc;
+                if (s.BallBounciness is { } bb) sphere.Bounciness = bb;
+                if (s.BallCcd is { } ccd) template.GetComponent<RigidBody>()!.ContinuousCollision = ccd;
+            }
+            lane.Extras += string.Create(CultureInfo.InvariantCulture, $", ball friction {Solid(c.ball).Friction:0.###} ({Solid(c.ball).FrictionCombine}), ball bounciness {Solid(c.ball).Bounciness:0.###}, ball continuous collision {(c.ball.GetComponent<RigidBody>()!.ContinuousCollision ? "on" : "off")}, pin friction combine {Solid(c.pin).FrictionCombine}");
+            foreach (var side in new[] { "Kickback left", "Kickback right" })
+            {
+                var kickback = (rt.Find("Lane")?.FindChild(side) ?? throw new InvalidOperationException($"no \"{side}\" in the lane")).GetComponent<BoxCollider>()!;
+                if (s.KickbackBounciness is { } kb) kickback.Bounciness = kb;
+                if (side == "Kickback left") lane.Extras += string.Create(CultureInfo.InvariantCulture, $", kickback bounciness {kickback.Bounciness:0.###}");
+            }
+            // The dry end of the lane under the pins, where the lane has one.
+            var deck = rt.Find("Lane")?.FindChild("Pin deck")?.GetComponent<BoxCollider>();
+            if (deck is null && s.DeckFriction is not null) throw new InvalidOperationException("--deck-friction: this lane has no \"Pin deck\"");
+            if (deck != null)
+            {
+                if (s.DeckFriction is { } k) deck.Friction = k;
+                lane.Extras += string.Create(CultureInfo.InvariantCulture, $", pin deck friction {deck.Friction:0.###}");
             }
             // The long opening camera flight is for a player's first look; the bench goes straight to the ball.
             GlobalGameHandler.Animcam2 = false;
@@ -236,6 +283,8 @@ static class PinActionBench
             foreach (var layout in c.Levels) layout.SetActive(false);
             return lane;
         }
+
+        static Collider Solid(SceneObject o) => o.GetComponents<Collider>().First(k => !k.IsTrigger);
 
         GamePlayeController C => GamePlayeController.InScene(Rt)!;
 
@@ -292,19 +341,24 @@ static class PinActionBench
             && MathF.Abs(pin.Transform.Position.X - LaneMeasures.MainLaneX) <= LaneMeasures.LaneWidth / 2f;
 
         /// <summary>Throws the first ball of a fresh rack at <paramref name="x"/>; the pins left standing once they have settled.</summary>
-        public List<int> FirstBall(float x, List<double> stepMs)
+        public List<int> FirstBall(float x, List<double> stepMs, Trace? trace = null)
         {
             if (!RunUntil(() => ReadyBall() != null, 15f)) throw new TimeoutException("no ball became ready");
             var ball = ReadyBall()!;
             var rack = Rack();
             Throw(ball, x);
-            RunUntil(() => ball.IsDestroyed || ball.Transform.Position.Z > LaneMeasures.HeadPinZ - 2f, 6f);
+            RunUntil(() =>
+            {
+                if (trace != null && !ball.IsDestroyed && ball.Transform.Position.Z > LaneMeasures.HeadPinZ - 8f) trace.Frame(-1, ball, rack);
+                return ball.IsDestroyed || ball.Transform.Position.Z > LaneMeasures.HeadPinZ - 2f;
+            }, 6f);
             // The frames from the impact to the pit: where the pins cost the most.
             var sw = new Stopwatch();
             for (int i = 0; i < 60; i++)
             {
                 sw.Restart();
                 Rt.Frame(Frame);
+                trace?.Frame(i, ball, rack);
                 stepMs.Add(sw.Elapsed.TotalMilliseconds * 50 * Frame); // a 1/60 s frame is 0.833 of a 0.02 s step on average
             }
             RunUntil(() => false, 2f);

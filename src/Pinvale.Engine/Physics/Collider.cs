@@ -31,7 +31,7 @@ public abstract class Collider : Component
     /// <summary>The object's layer, 0 to 31 (ray masks select on it).</summary>
     public int Layer => SceneObject.Layer;
 
-    /// <summary>Friction coefficient, 0 (ice) and up, 0.6 unless set; the higher of two touching surfaces is used. A rigid body uses its first solid collider's.</summary>
+    /// <summary>Friction coefficient, 0 (ice) and up, 0.6 unless set; the higher of two touching surfaces is used (see <see cref="FrictionCombine"/>). A rigid body uses its first solid collider's.</summary>
     /// <exception cref="ArgumentOutOfRangeException">The value is negative or not a number.</exception>
     public float Friction
     {
@@ -42,6 +42,13 @@ public abstract class Collider : Component
             friction = value;
         }
     }
+
+    /// <summary>
+    /// How this surface's friction meets another's: by default the higher of the two counts; when either of the two
+    /// surfaces asks for <see cref="Engine.FrictionCombine.Minimum"/>, the lower does (a ball that slips off whatever it
+    /// hits, however grippy). A rigid body uses its first solid collider's, as for <see cref="Friction"/>.
+    /// </summary>
+    public FrictionCombine FrictionCombine { get; set; }
 
     /// <summary>Restitution, 0 (no bounce) to 1 (elastic); the higher of two touching surfaces is used.</summary>
     /// <exception cref="ArgumentOutOfRangeException">The value is outside 0..1.</exception>

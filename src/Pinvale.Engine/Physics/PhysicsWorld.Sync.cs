@@ -37,17 +37,23 @@ public sealed partial class PhysicsWorld
         foreach (var cs in colliders)
         {
             if (cs.Static == null) continue;
-            if (cs.Static.Friction != cs.C.Friction || cs.Static.Restitution != cs.C.Bounciness)
+            if (cs.Static.Friction != cs.C.Friction || cs.Static.Restitution != cs.C.Bounciness || cs.AppliedCombine != cs.C.FrictionCombine)
             {
                 cs.Static.Friction = cs.C.Friction;
                 cs.Static.Restitution = cs.C.Bounciness;
+                cs.AppliedCombine = cs.C.FrictionCombine;
                 ForgetContacts(cs.Static);
             }
             var t = cs.C.Transform;
+            // Most static colliders never move: their pose is read again only when the transform's changed.
+            long stamp = t.WorldStamp;
+            if (stamp == cs.StaticStamp) continue;
+            cs.StaticStamp = stamp;
             Vector3 p = t.Position;
             Quaternion q = t.Rotation;
             if (p != cs.StaticPosition || q != cs.StaticRotation)
             {
+                worldChanged = true;
                 cs.Static.Position = p.ToJ();
                 cs.Fresh = true;
                 cs.Static.Orientation = q.ToJ();
@@ -69,6 +75,10 @@ public sealed partial class PhysicsWorld
             owner?.Colliders.Add(cs);
         }
         var t = cs.C.Transform;
+        // Nothing about its pose changed since it was last resolved: neither did its shape's scale or place.
+        long stamp = t.WorldStamp;
+        if (cs.Built && stamp == cs.ResolvedStamp && cs.BuiltVersion == cs.C.Version && cs.BuiltTrigger == cs.C.IsTrigger) return;
+        cs.ResolvedStamp = stamp;
         Vector3 scale = t.LossyScale;
         Vector3 relPos = Vector3.Zero;
         Quaternion relRot = Quaternion.Identity;
@@ -135,6 +145,7 @@ public sealed partial class PhysicsWorld
         {
             world.Remove(cs.Static);
             cs.Static = null;
+            worldChanged = true;
         }
     }
 
@@ -143,6 +154,7 @@ public sealed partial class PhysicsWorld
         var rb = b.Rb;
         if (rb.IsKinematic != b.AppliedKinematic)
         {
+            worldChanged = true;
             b.J.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
             b.AppliedKinematic = rb.IsKinematic;
             // Triangle meshes only suit bodies that are not pushed: switching rebuilds them as hulls, or back.
@@ -163,17 +175,25 @@ public sealed partial class PhysicsWorld
         if (b.J.AffectedByGravity != rb.UseGravity)
         {
             b.J.AffectedByGravity = rb.UseGravity;
+            worldChanged = true;
             // Jitter prepares the next step's gravity at the end of the last one: redo it so the switch counts from this step.
             if (!b.Kinematic) b.J.Data.DeltaVelocity = rb.UseGravity ? (gravity * h).ToJ() : Jitter2.LinearMath.JVector.Zero;
         }
-        if (b.J.EnableCcd != rb.ContinuousCollision) b.J.EnableCcd = rb.ContinuousCollision;
-        var solid = b.Colliders.FirstOrDefault(c => !c.C.IsTrigger)?.C;
+        if (b.J.EnableCcd != rb.ContinuousCollision)
+        {
+            b.J.EnableCcd = rb.ContinuousCollision;
+            worldChanged = true;
+        }
+        Collider? solid = null;
+        foreach (var c in b.Colliders)
+            if (!c.C.IsTrigger) { solid = c.C; break; }
         if (solid != null)
         {
-            if (b.J.Friction != solid.Friction || b.J.Restitution != solid.Bounciness)
+            if (b.J.Friction != solid.Friction || b.J.Restitution != solid.Bounciness || b.AppliedCombine != solid.FrictionCombine)
             {
                 b.J.Friction = solid.Friction;
                 b.J.Restitution = solid.Bounciness;
+                b.AppliedCombine = solid.FrictionCombine;
                 ForgetContacts(b.J);
             }
         }
@@ -182,6 +202,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Drops a body's contacts: Jitter keeps the friction and bounciness a contact was made with while it lasts.</summary>
     void ForgetContacts(Jitter2.Dynamics.RigidBody j)
     {
+        worldChanged = true;
         foreach (var arbiter in j.Contacts.ToArray()) world.Remove(arbiter);
     }
 

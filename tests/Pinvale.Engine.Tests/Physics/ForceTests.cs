@@ -162,7 +162,13 @@ public class SurfaceTests
     [InlineData(0f, 0f, 10f)]      // ice on ice: the block keeps its speed
     [InlineData(0f, 0.5f, 7.5f)]   // the higher of the two counts: 10 − 0.5 × 10 × 0.5 s
     [InlineData(0.5f, 0f, 7.5f)]
-    public void Friction_is_the_higher_of_the_two_surfaces_and_a_floor_can_change_it_at_any_time(float floorFriction, float blockFriction, float expected)
+    [InlineData(0.5f, 0.2f, 9f, FrictionCombine.Maximum, FrictionCombine.Minimum)]   // the block asks for the lower: 10 − 0.2 × 10 × 0.5 s
+    [InlineData(0.2f, 0.5f, 9f, FrictionCombine.Minimum, FrictionCombine.Maximum)]   // so does the floor
+    [InlineData(0.5f, 0.2f, 7.5f, FrictionCombine.Maximum, FrictionCombine.Maximum)]
+    [InlineData(0.6f, 0.2f, 9f, FrictionCombine.Maximum, FrictionCombine.Minimum)]   // the floor as it was: only the block's combine changed
+    public void Friction_is_the_higher_of_the_two_surfaces_unless_one_asks_for_the_lower_and_a_floor_can_change_it_at_any_time(
+        float floorFriction, float blockFriction, float expected,
+        FrictionCombine floorCombine = FrictionCombine.Maximum, FrictionCombine blockCombine = FrictionCombine.Maximum)
     {
         var rt = NewRuntime();
         rt.World().Gravity = new Vector3(0, -10, 0);
@@ -177,6 +183,8 @@ public class SurfaceTests
         rt.Add(block);
         rt.Run(0.2f);
         floor.GetComponent<BoxCollider>()!.Friction = floorFriction;   // set after the floor is in the world
+        floor.GetComponent<BoxCollider>()!.FrictionCombine = floorCombine;
+        box.FrictionCombine = blockCombine;   // on a resting contact too
         rb.Velocity = new Vector3(10, 0, 0);
         rt.Run(0.5f);
         Assert.InRange(rb.Velocity.X, expected - 0.15f, expected + 0.15f);
