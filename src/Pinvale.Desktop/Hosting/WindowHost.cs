@@ -57,8 +57,12 @@ public sealed class WindowHost : IScriptHost
         // PINVALE_RENDER=full keeps the full look on a software display (to compare the two); =software forces the cheap one.
         string? forced = Environment.GetEnvironmentVariable("PINVALE_RENDER");
         bool softwareProfile = forced switch { "full" => false, "software" => true, _ => !accelerated };
+        // PINVALE_MERGE=off draws every static object by itself (to compare the picture with the merged one).
+        if (Environment.GetEnvironmentVariable("PINVALE_MERGE") == "off") Runtime.StaticBatches.Enabled = false;
         if (accelerated) flags |= ConfigFlags.Msaa4xHint;
         else Runtime.Log.Info("The display renders in software: edges are drawn without multisampling, to keep the frame rate.");
+        // Merged groups need to agree only on the lamps this profile lights per pixel.
+        if (softwareProfile) Runtime.StaticBatches.PixelLights = RaylibRenderer.SoftwarePixelLights;
         if (softwareProfile) Runtime.Log.Info($"Software drawing profile: at most {RaylibRenderer.SoftwarePixelLights} lamp per pixel and {RaylibRenderer.SoftwareVertexLights} per vertex, fog per vertex.");
         Raylib.SetConfigFlags(flags);
         var (width, height, fullscreen) = WindowSettingsSync.Opening(Runtime, options, script is not null);

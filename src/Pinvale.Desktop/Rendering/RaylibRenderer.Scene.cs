@@ -279,11 +279,9 @@ public sealed unsafe partial class RaylibRenderer
         {
             if ((l.CullingMask & bit) == 0) continue;
             if (l.Type == LightType.Directional) { chosen.Add(l); continue; }
-            var p = l.Transform.Position;
-            float d = Vector3.Distance(Vector3.Clamp(p, bounds.Min, bounds.Max), p);
-            if (d > l.Range) continue;
-            float q = d / MathF.Max(l.Range, 1e-3f);
-            candidates.Add((l, l.Intensity / (1f + 8f * q * q)));
+            float score = l.RelevanceTo(bounds);
+            if (score < 0f) continue;
+            candidates.Add((l, score));
         }
         candidates.Sort(static (a, b) => b.Score.CompareTo(a.Score));
         int directional = Math.Min(chosen.Count, Shaders.MaxLights);

@@ -32,6 +32,7 @@ static class Cloner
         {
             Tag = original.Tag,
             Layer = original.Layer,
+            IsStatic = original.IsStatic,
         };
         if (!original.ActiveSelf) copy.SetActive(false);
         copy.Transform.LocalPosition = original.Transform.LocalPosition;

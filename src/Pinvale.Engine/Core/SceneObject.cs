@@ -74,6 +74,16 @@ public sealed class SceneObject
 
     internal bool DestroyQueued;
 
+    /// <summary>
+    /// Marks an object that, once its scene is showing, never moves, never changes its mesh, materials or colour and is
+    /// never switched off or on by itself: the hall's walls, beams, boards and dressing. Its meshes may then be merged
+    /// with those of other static objects (see <see cref="StaticBatches"/>): the merged mesh draws in its place, while
+    /// its transform, colliders and behaviours stay as they are. The mark is this object's alone, not its children's.
+    /// An object that changes all the same is not frozen: its merged group goes back to drawing piece by piece, with an
+    /// error entry naming it.
+    /// </summary>
+    public bool IsStatic { get; set; }
+
     /// <summary>Survives scene loads (moved along to the next scene). Only for roots.</summary>
     public bool SurvivesSceneLoad { get; set; }
 

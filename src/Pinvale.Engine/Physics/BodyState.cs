@@ -56,9 +56,13 @@ internal sealed class BodyState
 
     public bool IsSleeping => !J.IsActive;
 
+    /// <summary>The game set a velocity or woke or sent the body to sleep since the last step: that step is not quiet.</summary>
+    public bool WakeRequested;
+
     public void SetVelocity(Vector3 v)
     {
         if (Rb.IsKinematic || !JitterMath.IsFinite(v)) return;
+        WakeRequested = true;
         if (Kinematic) { PendingVelocity = v; return; }
         J.Velocity = v.ToJ();
         if (v != Vector3.Zero) J.SetActivationState(true);
@@ -67,13 +71,18 @@ internal sealed class BodyState
     public void SetAngularVelocity(Vector3 w)
     {
         if (Rb.IsKinematic || !JitterMath.IsFinite(w)) return;
+        WakeRequested = true;
         if (Rb.FreezeRotation) w = Vector3.Zero;
         if (Kinematic) { PendingAngularVelocity = w; return; }
         J.AngularVelocity = w.ToJ();
         if (w != Vector3.Zero) J.SetActivationState(true);
     }
 
-    public void SetAwake(bool awake) => J.SetActivationState(awake);
+    public void SetAwake(bool awake)
+    {
+        WakeRequested = true;
+        J.SetActivationState(awake);
+    }
 
     /// <summary>World-space inverse inertia times a world-space torque.</summary>
     public Vector3 ApplyInverseInertia(Vector3 torque)

@@ -11,6 +11,7 @@ public sealed partial class PhysicsWorld
     void BuildBody(BodyState b)
     {
         b.ShapesDirty = false;
+        worldChanged = true;
         foreach (var s in b.Shapes) shapeOwners.Remove(s);
         b.Shapes.Clear();
         b.J.ClearShapes(MassInertiaUpdateMode.Preserve);
@@ -98,6 +99,7 @@ public sealed partial class PhysicsWorld
         b.J.AllowedMotion = rb.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
         b.AppliedMass = rb.Mass;
         b.AppliedFreeze = rb.FreezeRotation;
+        worldChanged = true;
     }
 
     /// <summary>A static collider's own body at its object's pose.</summary>
@@ -105,6 +107,7 @@ public sealed partial class PhysicsWorld
     {
         cs.Built = true;
         cs.Fresh = true;
+        worldChanged = true;
         var src = Describe(cs, allowTriangles: true);
         if (src == null) return;
         var shapes = MakeShapes(cs, src, src.Offset, src.Rotation);

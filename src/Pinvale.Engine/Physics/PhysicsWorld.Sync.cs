@@ -49,6 +49,7 @@ public sealed partial class PhysicsWorld
             Quaternion q = t.Rotation;
             if (p != cs.StaticPosition || q != cs.StaticRotation)
             {
+                worldChanged = true;
                 cs.Static.Position = p.ToJ();
                 cs.Fresh = true;
                 cs.Static.Orientation = q.ToJ();
@@ -136,6 +137,7 @@ public sealed partial class PhysicsWorld
         {
             world.Remove(cs.Static);
             cs.Static = null;
+            worldChanged = true;
         }
     }
 
@@ -144,6 +146,7 @@ public sealed partial class PhysicsWorld
         var rb = b.Rb;
         if (rb.IsKinematic != b.AppliedKinematic)
         {
+            worldChanged = true;
             b.J.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
             b.AppliedKinematic = rb.IsKinematic;
             // Triangle meshes only suit bodies that are not pushed: switching rebuilds them as hulls, or back.
@@ -164,10 +167,15 @@ public sealed partial class PhysicsWorld
         if (b.J.AffectedByGravity != rb.UseGravity)
         {
             b.J.AffectedByGravity = rb.UseGravity;
+            worldChanged = true;
             // Jitter prepares the next step's gravity at the end of the last one: redo it so the switch counts from this step.
             if (!b.Kinematic) b.J.Data.DeltaVelocity = rb.UseGravity ? (gravity * h).ToJ() : Jitter2.LinearMath.JVector.Zero;
         }
-        if (b.J.EnableCcd != rb.ContinuousCollision) b.J.EnableCcd = rb.ContinuousCollision;
+        if (b.J.EnableCcd != rb.ContinuousCollision)
+        {
+            b.J.EnableCcd = rb.ContinuousCollision;
+            worldChanged = true;
+        }
         var solid = b.Colliders.FirstOrDefault(c => !c.C.IsTrigger)?.C;
         if (solid != null)
         {
@@ -184,6 +192,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Drops a body's contacts: Jitter keeps the friction and bounciness a contact was made with while it lasts.</summary>
     void ForgetContacts(Jitter2.Dynamics.RigidBody j)
     {
+        worldChanged = true;
         foreach (var arbiter in j.Contacts.ToArray()) world.Remove(arbiter);
     }
 

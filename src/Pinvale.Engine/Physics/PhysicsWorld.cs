@@ -12,7 +12,7 @@ namespace Pinvale.Engine;
 /// 2. moves static and kinematic bodies to their transforms, and dynamic bodies the game has teleported;
 /// 3. applies the forces added since the last step and the constant forces, then runs <see cref="Substeps"/>
 ///    Jitter steps, single-threaded in Jitter's deterministic order (the same scene and input give the same poses
-///    in every run), with drag per second;
+///    in every run), with drag per second; a quiet step (see <see cref="QuietStepsSkipped"/>) runs none;
 /// 4. writes the dynamic bodies' poses to their transforms;
 /// 5. finds trigger overlaps and raises Enter and Exit.
 /// </summary>
@@ -68,6 +68,20 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Steps in which no Jitter step ran because the world was quiet: every body asleep at the start of this step and of
+    /// the one before, nothing woken, pushed, moved, added or removed since. Such a step would change nothing but
+    /// Jitter's own bookkeeping, and its fixed cost (times <see cref="Substeps"/>) is most of what a quiet scene costs.
+    /// The step before must have been quiet too, so whatever Jitter leaves to the start of its next step (a wake it
+    /// noticed as the last body fell asleep) has had that step. Trigger overlaps are found as in every step.
+    /// </summary>
+    public long QuietStepsSkipped { get; private set; }
+
+    // Set by whatever changes the Jitter world beyond the bodies' own flags (bodies and statics built or removed,
+    // contacts dropped); cleared by each step.
+    bool worldChanged = true;
+    bool lastStepQuiet;
+
     /// <summary>Number of Jitter bodies in the world (rigid bodies plus one per static collider), for tests and diagnostics.</summary>
     public int BodyCount => world.RigidBodies.Count - 1;
 
@@ -93,6 +107,7 @@ public sealed partial class PhysicsWorld
         var j = world.CreateRigidBody();
         j.BeginCollide += CombineFriction;
         var state = new BodyState(rb, j);
+        worldChanged = true;
         j.Tag = state;
         j.Damping = (0f, 0f);
         rb.State = state;
@@ -119,6 +134,7 @@ public sealed partial class PhysicsWorld
             rb.AngularVelocity = w;
         }
         rb.State = null;
+        worldChanged = true;
         bodies.Remove(state);
         foreach (var cs in state.Colliders)
         {
@@ -171,13 +187,33 @@ public sealed partial class PhysicsWorld
             b.ActiveAtStart = b.J.IsActive;
         }
         GatherForces(out var forces);
-        for (int i = 0; i < substeps; i++)
+        bool quiet = IsQuiet(forces);
+        if (quiet && lastStepQuiet) QuietStepsSkipped++;
+        else
         {
-            ApplyForces(forces, h, first: i == 0);
-            world.Step(h, multiThread: false);
+            for (int i = 0; i < substeps; i++)
+            {
+                ApplyForces(forces, h, first: i == 0);
+                world.Step(h, multiThread: false);
+            }
         }
+        lastStepQuiet = quiet;
+        worldChanged = false;
+        foreach (var b in bodies) b.WakeRequested = false;
         WritePoses();
         DetectTriggers();
+    }
+
+    // Every body asleep and still, and nothing since the last step that could wake or move one.
+    bool IsQuiet(List<BodyForces> forces)
+    {
+        if (worldChanged || forces.Count > 0) return false;
+        foreach (var b in bodies)
+        {
+            if (b.J.IsActive || b.WakeRequested || b.Teleported) return false;
+            if (b.Kinematic && (b.J.Velocity != Jitter2.LinearMath.JVector.Zero || b.J.AngularVelocity != Jitter2.LinearMath.JVector.Zero)) return false;
+        }
+        return true;
     }
 
     /// <summary>Starts a fresh world (a scene load). Components still live (survivors of the load) are rebuilt in it at the next step.</summary>
@@ -200,6 +236,8 @@ public sealed partial class PhysicsWorld
         ClearPairs();
         world.Dispose();
         CreateWorld();
+        worldChanged = true;
+        lastStepQuiet = false;
         foreach (var rb in liveBodies) Register(rb);
         foreach (var c in liveColliders) Register(c);
     }

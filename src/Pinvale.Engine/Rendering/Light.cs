@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Pinvale.Engine;
 
 public enum LightType { Directional, Point, Spot }
@@ -16,4 +18,19 @@ public sealed class Light : Component
 
     /// <summary>Layers the light lights (all by default).</summary>
     public int CullingMask { get; set; } = ~0;
+
+    /// <summary>
+    /// How much this point or spot light matters to whatever lies in <paramref name="bounds"/>: its intensity, less the
+    /// further the box is from the lamp within its range; negative when the range does not reach the box. The host
+    /// lights each draw with its most relevant lights by this (the first ones per pixel, a few more per vertex), and
+    /// static merging keeps together only meshes for which it ranks the lights alike.
+    /// </summary>
+    public float RelevanceTo(Bounds bounds)
+    {
+        var p = Transform.Position;
+        float d = Vector3.Distance(Vector3.Clamp(p, bounds.Min, bounds.Max), p);
+        if (d > Range) return -1f;
+        float q = d / MathF.Max(Range, 1e-3f);
+        return Intensity / (1f + 8f * q * q);
+    }
 }

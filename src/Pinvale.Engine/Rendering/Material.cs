@@ -154,5 +154,24 @@ public sealed class Material : IColorTarget
         _ => colors.GetValueOrDefault(property),
     };
 
+    /// <summary>
+    /// Whether <paramref name="other"/> draws exactly like this material: the same colours, numbers, shader and draw
+    /// order, and the same texture objects at the same placements (the name does not count).
+    /// </summary>
+    public bool LooksLike(Material other) =>
+        ReferenceEquals(this, other) ||
+        (Color == other.Color && MainTexture == other.MainTexture && TextureOffset == other.TextureOffset && TextureScale == other.TextureScale &&
+         Emission == other.Emission && Shader == other.Shader && Smoothness == other.Smoothness && Metallic == other.Metallic &&
+         Reflectivity == other.Reflectivity && RenderQueue == other.RenderQueue &&
+         SameEntries(textures, other.textures) && SameEntries(floats, other.floats) && SameEntries(colors, other.colors) && SameEntries(placements, other.placements));
+
+    static bool SameEntries<T>(Dictionary<string, T> a, Dictionary<string, T> b)
+    {
+        if (a.Count != b.Count) return false;
+        foreach (var (key, value) in a)
+            if (!b.TryGetValue(key, out var v) || !EqualityComparer<T>.Default.Equals(value, v)) return false;
+        return true;
+    }
+
     public override string ToString() => $"Material '{Name}' ({Shader})";
 }

@@ -77,6 +77,13 @@ public sealed partial class Mesh
     /// </summary>
     public Mesh? LowDetail => lowDetail ??= makeLowDetail?.Invoke();
 
+    // For meshes made from others (a merged group of turned shapes): how to make the coarser version.
+    internal void SetLowDetail(Func<Mesh> make)
+    {
+        makeLowDetail = make;
+        lowDetail = null;
+    }
+
     /// <summary>The local box around the vertices.</summary>
     public Bounds Bounds
     {

@@ -54,6 +54,9 @@ public sealed class MeshRenderer : Component, IColorTarget
 
     public bool CastShadows { get; set; } = true;
 
+    /// <summary>The merged group that draws this renderer's mesh in its place (see <see cref="StaticBatches"/>), or null.</summary>
+    [field: NotCloned] public StaticBatch? MergedInto { get; internal set; }
+
     /// <summary>The colour of this renderer's own first material (white when it has none).</summary>
     Color IColorTarget.Color
     {

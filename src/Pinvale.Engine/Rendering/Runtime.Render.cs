@@ -22,6 +22,11 @@ public sealed partial class Runtime
     const int MaxNestedCameraRenders = 4;
     int nestedCameraRenders;
 
+    /// <summary>The merged meshes of the scene's static objects, drawn in their place.</summary>
+    public StaticBatches StaticBatches => staticBatches ??= new StaticBatches(this);
+
+    StaticBatches? staticBatches;
+
     /// <summary>The immediate-mode GUI that <see cref="Behaviour.OnGui"/> describes each frame and the host draws.</summary>
     public Gui Gui { get; } = new();
 
@@ -124,7 +129,7 @@ public sealed partial class Runtime
 
     /// <summary>
     /// The mesh renderers <paramref name="camera"/> draws: live, with a mesh and at least one material, on a layer in its
-    /// culling mask, and inside its view.
+    /// culling mask, and inside its view; merged groups of static objects in their members' place (see <see cref="StaticBatches"/>).
     /// </summary>
     public IReadOnlyList<RenderItem> VisibleRenderers(Camera camera)
     {
@@ -139,14 +144,19 @@ public sealed partial class Runtime
         into.Clear();
         Span<Vector4> planes = stackalloc Vector4[6];
         camera.GetFrustumPlanes(planes);
+        StaticBatches.Prepare();
         foreach (var r in LiveComponents<MeshRenderer>())
         {
-            if (r.Mesh is not { } mesh || r.SharedMaterials.Length == 0 || !camera.SeesLayer(r.SceneObject.Layer)) continue;
+            if (r.MergedInto is not null || r.Mesh is not { } mesh || r.SharedMaterials.Length == 0 || !camera.SeesLayer(r.SceneObject.Layer)) continue;
             var world = r.Transform.LocalToWorld;
             var bounds = mesh.Bounds.Transformed(world);
             if (!Camera.IsInside(bounds, planes)) continue;
             into.Add(new RenderItem(r, mesh, world, bounds));
         }
+        var groups = StaticBatches.Groups;
+        for (int i = 0; i < groups.Count; i++)
+            if (groups[i] is { Visible: true } b && camera.SeesLayer(b.Renderer.SceneObject.Layer) && Camera.IsInside(b.Bounds, planes))
+                into.Add(new RenderItem(b.Renderer, b.Mesh, Matrix4x4.Identity, b.Bounds));
     }
 
     /// <summary>

@@ -107,8 +107,8 @@ static class ClubEffects
             for (int i = 0; i < count; i++)
             {
                 var lamp = Node("Wall lamp", parent, new Vector3(wx, 11.5f, 75f + i * 22f));
-                Box("Shade", lamp, new Vector3(0, 0.35f, 0), new Vector3(0.5f, 0.7f, 0.9f), shade, solid: false);
-                Draw(Node("Bulb", lamp, new Vector3(0, -0.1f, 0)), Mesh.Sphere(0.28f, 8, 12), bulb, shadows: false);
+                Static(Box("Shade", lamp, new Vector3(0, 0.35f, 0), new Vector3(0.5f, 0.7f, 0.9f), shade, solid: false));
+                Static(Draw(Node("Bulb", lamp, new Vector3(0, -0.1f, 0)), Mesh.Sphere(0.28f, 8, 12), bulb, shadows: false).SceneObject);
                 var light = Add(lamp, new Light { Type = LightType.Point, Color = s.AccentLight, Intensity = 1.2f, Range = 18f });
                 // The flicker's mean is 1.5: the light is set so that its average stays a warm glow, not a flash.
                 if (i % 2 == 0) lamp.AddComponent(new Flickering_Light { flickerLight = light });
@@ -120,9 +120,10 @@ static class ClubEffects
     static void FlickeringSign(SceneObject parent, ClubStyle s)
     {
         var sign = Node("Neon sign", parent, new Vector3(Hall.EastWallX - 0.45f, 14f, 112f), new Vector3(0, -90f, 0));
-        Box("Sign board", sign, Vector3.Zero, new Vector3(9f, 2.4f, 0.2f), Lit("Sign board", s.WallLow, 0.4f), solid: false);
-        Box("Sign tube", sign, new Vector3(0, 0, 0.12f), new Vector3(8f, 0.3f, 0.05f), Glow("Sign tube", s.Trim), solid: false);
-        Box("Sign tube", sign, new Vector3(0, 0.7f, 0.12f), new Vector3(6f, 0.2f, 0.05f), Glow("Sign tube", s.AccentLight), solid: false);
+        // Only the lamp stutters: the board and its tubes hold still.
+        Static(Box("Sign board", sign, Vector3.Zero, new Vector3(9f, 2.4f, 0.2f), Lit("Sign board", s.WallLow, 0.4f), solid: false));
+        Static(Box("Sign tube", sign, new Vector3(0, 0, 0.12f), new Vector3(8f, 0.3f, 0.05f), Glow("Sign tube", s.Trim), solid: false));
+        Static(Box("Sign tube", sign, new Vector3(0, 0.7f, 0.12f), new Vector3(6f, 0.2f, 0.05f), Glow("Sign tube", s.AccentLight), solid: false));
         var light = Add(sign, new Light { Type = LightType.Point, Color = s.Trim, Intensity = 1f, Range = 20f });
         sign.AddComponent(new Flickering_Light { flickerLight = light, smoothing = new float[12] });
         Hall.Unreflected(sign);

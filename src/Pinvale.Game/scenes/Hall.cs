@@ -93,6 +93,7 @@ static class Hall
         Unreflected(floorRoot);
         Unreflected(scenery);
         Unreflected(furniture);
+        foreach (var part in new[] { floorRoot, scenery, furniture, masking }) Static(part);
         return new[] { floorRoot, scenery, furniture, masking };
     }
 
@@ -182,7 +183,12 @@ static class Hall
         ClubEffects.Build(index, club, s);
         // The signs and the band on the masking unit show in the lanes beyond the pins; the room around does not.
         foreach (var part in club.Transform.Children.Select(t => t.SceneObject).ToArray())
+        {
             if (part.Name is not ("Lane sign" or "Lane sign face" or "Sign pin" or "Masking band" or "Lights" or "Effects")) Unreflected(part);
+            // The walls, signs and scenery stay put; what moves or flickers is under "Effects" (the lamps' shades and
+            // bulbs hold still while their lights flicker, so they are marked there).
+            if (part.Name is not ("Lights" or "Effects")) Static(part);
+        }
         return club;
     }
 

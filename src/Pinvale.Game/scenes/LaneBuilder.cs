@@ -55,6 +55,10 @@ static class LaneBuilder
         var spots = PinSpots(0f).Select((s, i) => Node($"Pin spot {i + 1}", play, s)).ToArray();
         var spawn = Node(suffix.Length == 0 ? "Ball SpawnPoint" : "Ball SpawnPoint" + suffix, play, new Vector3(0, BallCentreY, BallSpawnZ));
         var blockers = BuildGutterBlockers(play, suffix, p);
+        // The boards around the surface, the gutters, kickbacks and pit never change; the surface (a mirror that may
+        // switch off) and the animated light strips do.
+        foreach (var part in structure.Transform.Children.Select(t => t.SceneObject).ToArray())
+            if (part != mirror && part != gutterLights && part != laneLights) Static(part);
 
         return new LaneParts
         {
@@ -75,6 +79,8 @@ static class LaneBuilder
         Box("Pit", lane, new Vector3(0, PitFloorY - 0.2f, (DeckEndZ + PitEndZ) / 2f), new Vector3(2 * OuterHalf + CappingWidth, 0.4f, PitEndZ - DeckEndZ), p.Pit, solid: false);
         foreach (var spot in PinSpots(0f))
             Draw(Node("Standing pin", lane, spot), pinMesh, p.PinWhite);
+        // Nobody bowls here: the rack stands for good.
+        Static(lane);
     }
 
     // ---- the solid lane ----------------------------------------------------------------------------

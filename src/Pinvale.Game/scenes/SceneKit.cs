@@ -17,6 +17,16 @@ static class SceneKit
         return o;
     }
 
+    /// <summary>
+    /// Marks an object and everything under it static (<see cref="SceneObject.IsStatic"/>): nothing there moves, changes
+    /// colour or is shown and hidden by itself once the scene is showing, so its meshes may be drawn merged.
+    /// </summary>
+    public static SceneObject Static(SceneObject o)
+    {
+        foreach (var x in o.SelfAndDescendants()) x.IsStatic = true;
+        return o;
+    }
+
     public static MeshRenderer Draw(SceneObject o, Mesh mesh, Material material, bool shadows = true)
     {
         var r = new MeshRenderer { Mesh = mesh, Material = material, CastShadows = shadows };

@@ -1,0 +1,294 @@
+using System.Numerics;
+
+namespace Pinvale.Engine;
+
+/// <summary>
+/// Static merging: the meshes of <see cref="SceneObject.IsStatic"/> objects that look alike are drawn as a few merged
+/// meshes instead of one draw each (a software rasteriser pays for every draw on the main thread).
+/// <para>
+/// When: a scene load asks for it, and it happens the first time a camera's view is culled after that
+/// (<see cref="Runtime.VisibleRenderers(Camera, List{RenderItem})"/>), so whatever the scene's first frame shows or
+/// hides (which club, which level) is settled. Headless runs draw nothing and merge nothing.
+/// </para>
+/// <para>
+/// What goes together: live renderers of static objects whose every material is opaque (not transparent or additive,
+/// which are sorted per object), on one layer (culling masks select by it), in one cell of a <see cref="CellSize"/>
+/// grid across the floor (so a camera still leaves out what it does not see), with materials that look alike
+/// (<see cref="Material.LooksLike"/>: one material, or equal copies of it), and, unless the look is unlit, lit alike:
+/// ranked as the host ranks lights for a draw (<see cref="Light.RelevanceTo"/>), the lights that reach the mesh and
+/// the ones among them lit per pixel (<see cref="PixelLights"/>) must be the same for each mesh and for the group's
+/// bounds, so every piece gets the lights per pixel and per vertex that it got alone. A group that would get others
+/// is split until it does not; a mesh left alone is drawn as before. Turned shapes (those with
+/// <see cref="Mesh.LowDetail"/>) keep their coarser versions: the host steps down once a mesh's bounds are a quarter
+/// as big on the screen, so a group of them starts as many steps coarser as its bounds are quarters bigger than one
+/// shape's (a rack of pins one step, a few balls side by side none), and its own coarser versions take the next steps.
+/// </para>
+/// <para>
+/// The originals stop drawing but keep their transforms, colliders and behaviours. Each frame the groups are checked:
+/// a member that moved, changed its mesh or its look, or was switched off while the rest of its group was not, ends
+/// its group (its members draw one by one again, at once) and is named in an error entry, since its object should not
+/// have been marked. A group whose members are all switched off together (a part of the hall hidden) is simply not drawn.
+/// </para>
+/// </summary>
+public sealed class StaticBatches
+{
+    const int MaxVertices = ushort.MaxValue;
+    readonly Runtime runtime;
+    readonly List<StaticBatch> batches = new();
+    bool pending;
+    long checkedFrame = -1;
+
+    internal StaticBatches(Runtime runtime) => this.runtime = runtime;
+
+    /// <summary>Whether scenes merge their static meshes (on by default; off to compare the picture with and without).</summary>
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>The side, in world units, of the square cells across x and z that a group never spans.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is not above zero.</exception>
+    public float CellSize
+    {
+        get => cellSize;
+        set { ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value, nameof(CellSize)); cellSize = value; }
+    }
+
+    float cellSize = 24f;
+
+    /// <summary>The merged groups drawing now (for the render benchmark and tests).</summary>
+    public IReadOnlyList<StaticBatch> Groups => batches;
+
+    /// <summary>How many renderers the groups drawing now stand in for.</summary>
+    public int MergedRenderers => batches.Sum(b => b.Members.Count);
+
+    // A scene was built: the groups of the scene before go, and the new one is merged when it is first drawn.
+    internal void SceneLoaded()
+    {
+        foreach (var b in batches) b.Release();
+        batches.Clear();
+        pending = Enabled;
+    }
+
+    // From every culling: merge if a load asked for it; once a frame, check every group.
+    internal void Prepare()
+    {
+        if (pending)
+        {
+            pending = false;
+            Merge();
+        }
+        long frame = runtime.Time.FrameCount;
+        if (frame == checkedFrame) return;
+        checkedFrame = frame;
+        for (int i = batches.Count - 1; i >= 0; i--)
+        {
+            var b = batches[i];
+            if (b.Check() is not { } problem) continue;
+            runtime.Log.Error($"Static object '{problem.Object.Transform.Path}' {problem.What} after it was merged: its group of {b.Members.Count} ({b.Material.Name}) is drawn piece by piece from now on. Leave it unmarked if it is meant to change.");
+            b.Release();
+            batches.RemoveAt(i);
+        }
+    }
+
+    /// <summary>Merges the static meshes of the scene as it stands now (a scene load asks for this by itself).</summary>
+    public void MergeNow()
+    {
+        SceneLoaded();
+        pending = false;
+        Merge();
+    }
+
+    readonly record struct Candidate(MeshRenderer Renderer, Bounds Bounds, Matrix4x4 World, int Look, string Lights);
+
+    void Merge()
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        var lights = runtime.LiveComponents<Light>().Where(l => l.Type != LightType.Directional).ToList();
+        var looks = new List<Material>();
+        var groups = new Dictionary<(int Layer, int CellX, int CellZ, int Look, bool Turned, string Lights), List<Candidate>>();
+        foreach (var r in runtime.LiveComponents<MeshRenderer>())
+        {
+            if (!r.SceneObject.IsStatic || r.MergedInto is not null || r.Mesh is not { } mesh || !Mergeable(r)) continue;
+            var world = r.Transform.LocalToWorld;
+            var bounds = mesh.Bounds.Transformed(world);
+            int look = LookOf(r.SharedMaterials[0], looks);
+            int layer = r.SceneObject.Layer;
+            bool unlit = looks[look].Shader == ShaderKind.Unlit;
+            var key = (layer, (int)MathF.Floor(bounds.Center.X / cellSize), (int)MathF.Floor(bounds.Center.Z / cellSize), look, mesh.LowDetail is not null, LightKey(bounds, layer, unlit, lights));
+            if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<Candidate>();
+            list.Add(new Candidate(r, bounds, world, look, key.Item6));
+        }
+        foreach (var (key, members) in groups) Place(members, key.Lights, key.Layer, key.Turned, looks[key.Look], lights);
+        if (batches.Count > 0)
+            runtime.Log.Info($"Static objects merged: {MergedRenderers} meshes draw as {batches.Count} ({System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:F0} ms).");
+    }
+
+    // One material, or as many as its mesh has parts, all alike and opaque; the mesh in order.
+    static bool Mergeable(MeshRenderer r)
+    {
+        var mats = r.SharedMaterials;
+        if (mats.Length == 0 || r.Mesh!.Validate() is not null) return false;
+        for (int p = 0; p < r.Mesh.SubMeshes.Count; p++)
+        {
+            var m = mats[Math.Min(p, mats.Length - 1)];
+            if (m is null || m.Shader is ShaderKind.Transparent or ShaderKind.Additive || !m.LooksLike(mats[0])) return false;
+        }
+        return true;
+    }
+
+    static int LookOf(Material m, List<Material> looks)
+    {
+        for (int i = 0; i < looks.Count; i++) if (looks[i].LooksLike(m)) return i;
+        looks.Add(m);
+        return looks.Count - 1;
+    }
+
+    /// <summary>
+    /// How many of the most relevant lights the host lights per pixel (the rest of those that reach a draw, per
+    /// vertex), never more than the render settings' <see cref="RenderSettings.PixelLightCount"/>. A host that lights
+    /// fewer per pixel than the settings ask says so here, so groups need to agree only on what it draws.
+    /// </summary>
+    public int? PixelLights { get; set; }
+
+    // What decides how a draw at these bounds is lit: which lights reach it, and which of them are lit per pixel.
+    string LightKey(Bounds bounds, int layer, bool unlit, List<Light> lights)
+    {
+        if (unlit) return "";
+        int bit = 1 << layer;
+        var ranked = new List<(float Score, int Id)>();
+        foreach (var l in lights)
+        {
+            if ((l.CullingMask & bit) == 0) continue;
+            float score = l.RelevanceTo(bounds);
+            if (score >= 0f) ranked.Add((score, l.GetInstanceID()));
+        }
+        ranked.Sort(static (a, b) => a.Score != b.Score ? b.Score.CompareTo(a.Score) : a.Id.CompareTo(b.Id));
+        int perPixel = Math.Min(ranked.Count, Math.Min(Math.Max(0, PixelLights ?? int.MaxValue), runtime.Render.PixelLightCount));
+        var pixel = ranked.Take(perPixel).Select(x => x.Id).Order();
+        var vertex = ranked.Skip(perPixel).Select(x => x.Id).Order();
+        return string.Join(",", pixel) + "|" + string.Join(",", vertex);
+    }
+
+    // Makes a group of the members if their lights rank alike over the group's bounds and it fits one mesh; else halves it.
+    void Place(List<Candidate> members, string lightKey, int layer, bool turned, Material look, List<Light> lights)
+    {
+        if (members.Count < 2) return;
+        var bounds = members[0].Bounds;
+        int vertices = 0;
+        foreach (var c in members)
+        {
+            bounds = bounds.Encapsulate(c.Bounds);
+            vertices += c.Renderer.Mesh!.Vertices.Length;
+        }
+        if (vertices <= MaxVertices && LightKey(bounds, layer, look.Shader == ShaderKind.Unlit, lights) == lightKey)
+        {
+            batches.Add(StaticBatch.Make(members.Select(c => (c.Renderer, c.World)).ToList(), bounds, layer, turned, look));
+            return;
+        }
+        // Split across the longest side of the group, at the middle member.
+        var size = bounds.Size;
+        Func<Candidate, float> along = size.X >= size.Y && size.X >= size.Z ? c => c.Bounds.Center.X : size.Y >= size.Z ? c => c.Bounds.Center.Y : c => c.Bounds.Center.Z;
+        var sorted = members.OrderBy(along).ToList();
+        int half = sorted.Count / 2;
+        Place(sorted.GetRange(0, half), lightKey, layer, turned, look, lights);
+        Place(sorted.GetRange(half, sorted.Count - half), lightKey, layer, turned, look, lights);
+    }
+}
+
+/// <summary>One merged group: the mesh drawn in its members' place, with a copy of their shared look.</summary>
+public sealed class StaticBatch
+{
+    readonly record struct Member(MeshRenderer Renderer, Mesh Mesh, int Version, Matrix4x4 World);
+
+    readonly List<Member> members;
+
+    StaticBatch(List<Member> members, MeshRenderer renderer, Bounds bounds)
+    {
+        this.members = members;
+        Renderer = renderer;
+        Bounds = bounds;
+    }
+
+    /// <summary>
+    /// What the host draws: a renderer on an object of its own that belongs to no scene (no lookup, dump or script
+    /// finds it), on the members' layer, named after the look and the number of meshes it stands for.
+    /// </summary>
+    public MeshRenderer Renderer { get; }
+
+    public Mesh Mesh => Renderer.Mesh!;
+
+    public Material Material => Renderer.SharedMaterials[0];
+
+    /// <summary>The world box around every member.</summary>
+    public Bounds Bounds { get; }
+
+    /// <summary>The renderers it draws for.</summary>
+    public IReadOnlyList<MeshRenderer> Members => members.Select(m => m.Renderer).ToList();
+
+    /// <summary>False while every member is switched off (the group's part of the scene is hidden).</summary>
+    public bool Visible { get; private set; } = true;
+
+    internal static StaticBatch Make(List<(MeshRenderer Renderer, Matrix4x4 World)> of, Bounds bounds, int layer, bool turned, Material look)
+    {
+        static Mesh Drawn(Mesh m, int steps)
+        {
+            for (int i = 0; i < steps && m.LowDetail is { } low; i++) m = low;
+            return m;
+        }
+        string name = $"Static batch: {look.Name} x{of.Count}";
+        Mesh Build(int steps)
+        {
+            var merged = Mesh.Merge(name, of.SelectMany(x =>
+            {
+                var mesh = Drawn(x.Renderer.Mesh!, steps);
+                return Enumerable.Range(0, mesh.SubMeshes.Count).Select(p => new MeshPiece(mesh, p, x.World));
+            }).ToList());
+            if (of.Any(x => Drawn(x.Renderer.Mesh!, steps + 1) != Drawn(x.Renderer.Mesh!, steps))) merged.SetLowDetail(() => Build(steps + 1));
+            return merged;
+        }
+        // The host steps a mesh down each time its bounds shrink to a quarter on the screen; a group of turned shapes
+        // is bigger than one of them, so it starts as many steps down as it is quarters bigger, and steps on from there.
+        int start = 0;
+        if (turned)
+        {
+            float piece = of.Max(x => x.Renderer.WorldBounds.Extents.Length());
+            start = Math.Max(0, (int)MathF.Round(MathF.Log(bounds.Extents.Length() / MathF.Max(piece, 1e-3f), 4f)));
+        }
+        var merged = Build(start);
+        var holder = new SceneObject(name) { Layer = layer, HideFlags = HideFlags.HideAndDontSave };
+        var renderer = new MeshRenderer { Mesh = merged, SharedMaterials = [new Material(look) { Name = look.Name }] };
+        holder.AddComponent(renderer);
+        var members = of.Select(x => new Member(x.Renderer, x.Renderer.Mesh!, x.Renderer.Mesh!.Version, x.World)).ToList();
+        var batch = new StaticBatch(members, renderer, bounds);
+        foreach (var m in members) m.Renderer.MergedInto = batch;
+        return batch;
+    }
+
+    // Null while the group still stands for its members; else the member that broke it and what it did.
+    internal (SceneObject Object, string What)? Check()
+    {
+        int live = 0;
+        SceneObject? off = null;
+        foreach (var m in members)
+        {
+            var r = m.Renderer;
+            if (r.IsDestroyed || r.SceneObject.IsDestroyed) return (r.SceneObject, "was destroyed");
+            if (r.Mesh != m.Mesh || m.Mesh.Version != m.Version) return (r.SceneObject, "changed its mesh");
+            if (!r.IsLive) { off ??= r.SceneObject; continue; }
+            live++;
+            if (r.Transform.LocalToWorld != m.World) return (r.SceneObject, "moved");
+            var mats = r.SharedMaterials;
+            if (mats.Length == 0) return (r.SceneObject, "lost its material");
+            foreach (var mat in mats)
+                if (mat is null || !mat.LooksLike(Material)) return (r.SceneObject, "changed its material");
+        }
+        if (live > 0 && off is not null) return (off, "was switched off");
+        Visible = live > 0;
+        return null;
+    }
+
+    // The members draw for themselves again.
+    internal void Release()
+    {
+        foreach (var m in members)
+            if (m.Renderer.MergedInto == this) m.Renderer.MergedInto = null;
+    }
+}

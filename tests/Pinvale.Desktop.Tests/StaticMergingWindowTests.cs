@@ -1,0 +1,59 @@
+using Pinvale.Desktop.Tests.Support;
+using Pinvale.Engine;
+using Xunit.Abstractions;
+
+namespace Pinvale.Desktop.Tests;
+
+/// <summary>The gameplay view drawn with the hall's static objects merged and drawn one by one: the same picture.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class StaticMergingWindowTests(VirtualDisplay display, ITestOutputHelper output)
+{
+    // Level 5 in the aim view and the hundred-pins stage after its throw, each seed a club of its own.
+    [WindowTheory]
+    [InlineData("set GlobalGameHandler.hundradPins false\nset GlobalGameHandler.Level_number 4", 3, 6f)]
+    [InlineData("set GlobalGameHandler.hundradPins true", 5, 5f)]
+    public void Merged_static_objects_draw_the_picture_they_drew_one_by_one(string mode, int seed, float seconds)
+    {
+        using var dir = new TempFolder();
+        var shots = new Dictionary<string, Png>();
+        foreach (string merge in new[] { "on", "off" })
+        {
+            string shot = dir.File(merge + ".png");
+            string script = dir.Write(merge + ".txt", $"""
+                {mode}
+                scene Scene_1
+                wait {seconds}
+                screenshot {shot}
+                quit
+                """);
+            var environment = merge == "off" ? new Dictionary<string, string> { ["PINVALE_MERGE"] = "off" } : null;
+            var run = ProgramRun.Start(["--seed", seed.ToString(), "--data-dir", dir.File("data-" + merge), "--script", script], display.Display, environment: environment);
+            Assert.True(run.ExitCode == 0, run.AllText);
+            // A static object that changed after merging would be reported as an error.
+            string log = File.ReadAllText(Path.Combine(dir.File("data-" + merge), "pinvale.log"));
+            Assert.DoesNotContain(" error ", log);
+            Assert.Equal(merge == "on", log.Contains("Static objects merged"));
+            shots[merge] = Png.Load(shot);
+        }
+
+        var (merged, alone) = (shots["on"], shots["off"]);
+        Assert.True(merged.DistinctColours() > 2000, $"only {merged.DistinctColours()} colours in the merged picture");
+        // Baked in world space, a vertex lands within a rounding of where its matrix put it: a few edge pixels change
+        // (0.1 % in the aim view), nothing else. A lost object, a wrong winding or normal, or one lamp lit per vertex
+        // where it was lit per pixel changes whole surfaces (ranking the lights by the group's bounds alone: 0.6 %).
+        int differing = 0, total = 0;
+        long sum = 0;
+        for (int y = 0; y < merged.Height; y += 2)
+            for (int x = 0; x < merged.Width; x += 2)
+            {
+                Color32 a = merged.At(x, y), b = alone.At(x, y);
+                int d = Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+                if (d > 6) differing++;
+                sum += d;
+                total++;
+            }
+        double share = differing / (double)total;
+        output.WriteLine($"{share:P2} of the pixels differ by more than 6 of 255; mean difference {sum / (double)total:F3}");
+        Assert.True(share < 0.003, $"{share:P2} of the pixels differ by more than 6 of 255");
+    }
+}
