@@ -7,7 +7,7 @@ namespace Pinvale.Game.Platform;
 /// durations as the host hands them over, which go on while the game is frozen under an ad or a pause), never on the
 /// wall clock: a player still waits the latency, and a scripted session, whose frames are fixed steps, sees every
 /// load and consent completion at the same frame in a window as headless, however long a frame takes to draw.
-/// A due completion runs on a pool thread, as a phone SDK's does, and the frame waits for it, so what it hands to
+/// A due completion runs on a thread of its own, as a phone SDK's does, and the frame waits for it, so what it hands to
 /// the main thread arrives at a fixed frame as well. Completions due in the same frame run in the order asked.
 /// </summary>
 public sealed class SdkClock
@@ -30,7 +30,7 @@ public sealed class SdkClock
 
     /// <summary>
     /// Runs <paramref name="completion"/> once <paramref name="seconds"/> of unscaled game time have passed (at the
-    /// earliest during the next frame), on a pool thread; <paramref name="what"/> names it in the log if it fails.
+    /// earliest during the next frame), on another thread; <paramref name="what"/> names it in the log if it fails.
     /// Safe from any thread.
     /// </summary>
     public void After(double seconds, string what, Action completion)
@@ -70,15 +70,15 @@ public sealed class SdkClock
 
     void RunOffMain(Entry entry)
     {
-        var done = new ManualResetEventSlim();
-        // The pool, not Task.Wait: a waited task may be run inline on the waiting (main) thread.
-        ThreadPool.UnsafeQueueUserWorkItem(_ =>
+        // A thread of its own, as an SDK delivers on its own threads: a pool busy with blocked work (a test run) must
+        // not keep a frame waiting, and a waited task could be run inline on the main thread.
+        var thread = new Thread(() =>
         {
             try { entry.Completion(); }
             catch (Exception e) { runtime.Log.Error($"{entry.What}: a completion failed: {e}"); }
-            finally { done.Set(); }
-        }, null);
-        if (done.Wait(HangLimit)) done.Dispose();
-        else runtime.Log.Error($"{entry.What}: a completion has not finished after {HangLimit.TotalSeconds:0} s; the game goes on without waiting for it.");
+        }) { IsBackground = true, Name = entry.What };
+        thread.Start();
+        if (!thread.Join(HangLimit))
+            runtime.Log.Error($"{entry.What}: a completion has not finished after {HangLimit.TotalSeconds:0} s; the game goes on without waiting for it.");
     }
 }

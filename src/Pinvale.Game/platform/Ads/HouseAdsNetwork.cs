@@ -4,7 +4,7 @@ namespace Pinvale.Game.Platform;
 
 /// <summary>
 /// The desktop's ads SDK: an in-process network that serves the game's own "house" ads. A load finishes on a
-/// thread-pool thread after the format's latency in the game's unscaled time (<see cref="SdkClock"/>) and brings an
+/// thread of its own after the format's latency in the game's unscaled time (<see cref="SdkClock"/>) and brings an
 /// ad with the format's fill rate (the rest fail with "no fill"), so the ad manager's main-thread rules are exercised
 /// as on a phone, and a scripted session sees each load end at the same frame however fast its frames are drawn. Shown ads are drawn by
 /// <see cref="HouseAdsScreen"/> on a canvas of their own over every scene. An ad can be shown once; while one
