@@ -68,8 +68,11 @@ static class BareReplay
         }
         """;
 
-    /// <summary>Draws <paramref name="recording"/> <paramref name="frames"/> times; the wall milliseconds of each frame.</summary>
-    public static double[] Run(DrawRecording recording, int frames)
+    /// <summary>
+    /// Draws <paramref name="recording"/> <paramref name="frames"/> times; the wall milliseconds of each frame, and the
+    /// CPU milliseconds a frame took on this thread and in the whole process.
+    /// </summary>
+    public static (double[] Times, double ThreadCpu, double ProcessCpu) Run(DrawRecording recording, int frames)
     {
         var shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
         int count = Raylib.GetShaderLocation(shader, "lightCount"), pos = Raylib.GetShaderLocation(shader, "lightPos");
@@ -79,6 +82,7 @@ static class BareReplay
         material.Shader = shader;
         var times = new double[frames];
         var clock = new Stopwatch();
+        double thread0 = CpuClock.ThreadMs, process0 = CpuClock.ProcessMs;
         unsafe
         {
             for (int f = 0; f < frames; f++)
@@ -146,8 +150,9 @@ static class BareReplay
             material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
             material.Maps[0].Texture = new Texture2D { Id = Rlgl.GetTextureIdDefault() };
         }
+        double thread = (CpuClock.ThreadMs - thread0) / frames, process = (CpuClock.ProcessMs - process0) / frames;
         Raylib.UnloadMaterial(material);
         Raylib.UnloadShader(shader);
-        return times;
+        return (times, thread, process);
     }
 }

@@ -44,35 +44,63 @@ static partial class RenderBench
         }
         // Mesa holds a software display's swaps to 60 a second; frame times must show what a frame costs.
         setenv("vblank_mode", "0", 1);
-        int replayFrames = args.Length > 0 && int.TryParse(args[0], out int n) ? n : 90;
+        // Options: a number of replayed frames, and "level" or "hundred" to run only that stage.
+        int replayFrames = args.Select(a => int.TryParse(a, out int n) ? n : 0).FirstOrDefault(n => n > 0, 90);
+        bool level = !args.Contains("hundred"), hundred = !args.Contains("level");
+        // "finish": wait for the drawing after each part of the frame, to show what each costs (slower frames).
+        finishEachPart = args.Contains("finish");
         Console.WriteLine($"Pinvale render benchmark — 1280×720, the game's frames against {replayFrames} frames of a bare raylib loop replaying one of them");
+        Console.WriteLine("  (the bare loop draws each recorded camera pass straight to the screen at the size the game drew it, with raylib's DrawMesh " +
+            "and a plain per-pixel Blinn-Phong shader under the same per-pixel lights; no canvases, no stretching of a reduced 3D picture, " +
+            "no reflection texture read back)");
         // Hundred pins first, so the peak memory printed after it is that of the hundred-pins stage alone.
-        Measure("hundred pins", HundredScript, [new View("hundred pins aim", 30, 144), new View("hundred pins roll", 170, 250), new View("hundred pins block and count", 300, 560)], replayFrames);
-        Console.WriteLine($"peak memory: {GameRun.PeakMemoryMb():F0} MB (hundred pins in the window)");
-        Measure("level 5", LevelScript, [new View("aim view", 360, 474), new View("roll", 498, 594)], replayFrames);
+        if (hundred)
+        {
+            Measure("hundred pins", HundredScript, [new View("hundred pins aim", 30, 144), new View("hundred pins roll", 170, 250), new View("hundred pins block and count", 300, 560)], replayFrames);
+            Console.WriteLine($"peak memory: {GameRun.PeakMemoryMb():F0} MB (hundred pins in the window)");
+        }
+        if (level) Measure("level 5", LevelScript, [new View("aim view", 360, 474), new View("roll", 498, 594)], replayFrames);
     }
+
+    static bool finishEachPart;
 
     static void Measure(string title, string script, View[] views, int replayFrames)
     {
+        var split = new double[views.Length, 4];
         var times = new List<double>[views.Length];
         var parts = new double[views.Length, 3];  // sums of: sending the cameras' draws, canvases and GUI, presenting
         var garbage = new (long Bytes, int Collections)[views.Length];
+        var cpu = new (double Thread, double Process)[views.Length];
         for (int i = 0; i < views.Length; i++) times[i] = new();
-        var results = new (DrawRecording Recording, double[] Bare)?[views.Length];
+        var results = new (DrawRecording Recording, (double[] Times, double ThreadCpu, double ProcessCpu) Bare)?[views.Length];
         int code = GameRun.InWindow(script, (renderer, frame, t) =>
         {
+            renderer.FinishEachPart = finishEachPart;
             for (int i = 0; i < views.Length; i++)
             {
                 var v = views[i];
                 // What the frames of the window allocate (this thread: the game's loop) and how often the GC ran.
-                if (frame == v.From - 1) garbage[i] = (GC.GetAllocatedBytesForCurrentThread(), GC.CollectionCount(0));
-                if (frame == v.To - 1) garbage[i] = (GC.GetAllocatedBytesForCurrentThread() - garbage[i].Bytes, GC.CollectionCount(0) - garbage[i].Collections);
+                if (frame == v.From - 1)
+                {
+                    garbage[i] = (GC.GetAllocatedBytesForCurrentThread(), GC.CollectionCount(0));
+                    cpu[i] = (CpuClock.ThreadMs, CpuClock.ProcessMs);
+                }
+                if (frame == v.To - 1)
+                {
+                    garbage[i] = (GC.GetAllocatedBytesForCurrentThread() - garbage[i].Bytes, GC.CollectionCount(0) - garbage[i].Collections);
+                    cpu[i] = ((CpuClock.ThreadMs - cpu[i].Thread) / (v.To - v.From), (CpuClock.ProcessMs - cpu[i].Process) / (v.To - v.From));
+                }
                 if (frame >= v.From && frame < v.To)
                 {
                     times[i].Add(t.Total);
                     parts[i, 0] += renderer.SceneMs;
                     parts[i, 1] += renderer.OverlayMs;
                     parts[i, 2] += t.Present;
+                    var (targets, screen, stretch, canvases) = renderer.Split;
+                    split[i, 0] += targets;
+                    split[i, 1] += screen;
+                    split[i, 2] += stretch;
+                    split[i, 3] += canvases;
                 }
                 // The frame after the window is recorded (not timed); then the bare loop replays it.
                 if (frame == v.To - 1) renderer.Recording = new DrawRecording();
@@ -93,7 +121,7 @@ static partial class RenderBench
                 Console.WriteLine($"{views[i].Name}: not reached");
                 continue;
             }
-            var bare = r.Bare;
+            var bare = r.Bare.Times;
             Array.Sort(bare);
             double g = game[game.Length / 2], b = bare[bare.Length / 2];
             Console.WriteLine($"{views[i].Name}: game median {g:F1} ms (min {game[0]:F1}, {game.Length} frames); bare loop median {b:F1} ms (min {bare[0]:F1}); " +
@@ -102,6 +130,11 @@ static partial class RenderBench
             Console.WriteLine($"  mean {mean:F1} ms: engine {mean - scene - overlay - present:F1}, cameras' draws sent {scene:F1}, canvases and GUI {overlay:F1}, " +
                 $"presenting (the software rasteriser finishing) {present:F1}; {garbage[i].Bytes / 1024.0 / (views[i].To - views[i].From):F0} KB allocated a frame, " +
                 $"{garbage[i].Collections} collections in {views[i].To - views[i].From} frames");
+            Console.WriteLine($"  CPU a frame: game {cpu[i].Thread:F1} ms on its thread, {cpu[i].Process:F1} ms in all threads; " +
+                $"bare loop {r.Bare.ThreadCpu:F1} ms on its thread, {r.Bare.ProcessCpu:F1} ms in all threads");
+            if (finishEachPart)
+                Console.WriteLine($"  each part finished before the next (mean ms): cameras into textures {split[i, 0] / game.Length:F1}, cameras to the screen " +
+                    $"{split[i, 1] / game.Length:F1}, stretching the 3D picture {split[i, 2] / game.Length:F1}, canvases and GUI {split[i, 3] / game.Length:F1}");
             Console.WriteLine($"frame ms: median {g:F1}");
             Console.WriteLine($"render ratio: {g / b:F2}");
         }

@@ -4,7 +4,7 @@ using Xunit.Abstractions;
 
 namespace Pinvale.Desktop.Tests;
 
-/// <summary>The gameplay view drawn with the full and the software profile: both draw, and they look alike.</summary>
+/// <summary>The gameplay view drawn with the full and the software profile: both draw, they look alike, and the HUD stays sharp.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class DrawingProfileTests(VirtualDisplay display, ITestOutputHelper output)
 {
@@ -56,6 +56,28 @@ public sealed class DrawingProfileTests(VirtualDisplay display, ITestOutputHelpe
         output.WriteLine($"cell differences of 255: median {median.Difference}, largest {worst.Difference} in {worst.Where}");
         Assert.True(median.Difference <= 16, $"the pictures differ by {median.Difference} of 255 in half the cells");
         Assert.True(worst.Difference <= 64, $"the pictures differ by {worst.Difference} of 255 in {worst.Where}");
+
+        // The software profile draws the 3D view smaller and stretches it; the HUD over it must still be drawn at the
+        // window's size. The power-up buttons down the right (opaque plates, icons and text) keep all their edge: the
+        // same HUD drawn small and stretched has about two thirds of it.
+        var (fullEdges, softwareEdges) = (EdgeEnergy(full, 1142, 190, 1262, 430), EdgeEnergy(software, 1142, 190, 1262, 430));
+        output.WriteLine($"edge energy of the power-up buttons: full {fullEdges}, software {softwareEdges}");
+        Assert.True(fullEdges > 0, "the full picture's power-up buttons have no edges at all");
+        Assert.True(softwareEdges >= 0.9 * fullEdges, $"the software picture's power-up buttons have {softwareEdges} of the full one's {fullEdges} edge: blurred or missing");
+    }
+
+    // Sum of the brightness steps between neighbouring pixels in a box (x0, y0 from the top left, exclusive ends).
+    static long EdgeEnergy(Png png, int x0, int y0, int x1, int y1)
+    {
+        static int Luma(Color32 c) => (c.R * 3 + c.G * 6 + c.B) / 10;
+        long sum = 0;
+        for (int y = y0; y < y1 - 1; y++)
+            for (int x = x0; x < x1 - 1; x++)
+            {
+                int here = Luma(png.At(x, y));
+                sum += Math.Abs(here - Luma(png.At(x + 1, y))) + Math.Abs(here - Luma(png.At(x, y + 1)));
+            }
+        return sum;
     }
 
     static (int R, int G, int B) Mean(Png png, int cx, int cy)

@@ -93,6 +93,36 @@ public class HeadlessTests(ITestOutputHelper output)
         Assert.True(File.Exists(dir.File("out.json")));
     }
 
+    // A claim stored "yesterday" must mean yesterday whatever day the script runs on: the script's clock line, not the
+    // machine's date, is what the calendar reads.
+    [Theory]
+    [InlineData("2026-12-23T08:30:00.0000000+01:00", 4, "twoPins")] // 24.5 hours before: the next day's prize
+    [InlineData("2026-12-22T08:30:00.0000000+01:00", 1, "Coins")] // 48.5 hours before: the streak starts again
+    public void TheCalendarReadsTheScriptsClockNotTheMachinesDate(string lastClaim, int day, string credited)
+    {
+        using var dir = new TempFolder();
+        string path = dir.Write("calendar.txt", $"""
+            clock 2026-12-24T09:00:00+01:00
+            pref int gdpr 1
+            pref int LastReward 3
+            pref string LastRewardTime {lastClaim}
+            scene menu
+            wait 0.5
+            click DailyRewards/Canvas/Dim/Window/Claim
+            wait 0.2
+            dump {dir.File("state.json")}
+            quit
+            """);
+        var run = ProgramRun.Start(["--headless", "--data-dir", dir.File("data"), "--script", path], display: null);
+        Assert.True(run.ExitCode == 0, run.AllText);
+        using var state = JsonDocument.Parse(File.ReadAllText(dir.File("state.json")));
+        var prefs = state.RootElement.GetProperty("prefs");
+        Assert.Equal(day, prefs.GetProperty("LastReward").GetInt32());
+        Assert.True(prefs.GetProperty(credited).GetInt32() > 0, $"day {day} credited nothing to {credited}");
+        // Stamped at the script's moment plus the half second played, in the script's offset.
+        Assert.Matches(@"^2026-12-24T09:00:00\.[5-9]\d+\+01:00$", prefs.GetProperty("LastRewardTime").GetString());
+    }
+
     [Fact]
     public void WithoutADisplayTheWindowSaysWhatToDoInsteadOfCrashing()
     {

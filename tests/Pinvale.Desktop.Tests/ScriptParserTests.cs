@@ -73,6 +73,8 @@ public class ScriptParserTests
     [InlineData("key hyperspace", "there is no key 'hyperspace'")]
     [InlineData("click", "'click' takes 1 word")]
     [InlineData("quit now", "'quit' takes nothing more")]
+    [InlineData("clock 2026-12-24T09:00:00", "is not a date and time with its offset")]
+    [InlineData("clock tomorrow", "is not a date and time with its offset")]
     [InlineData("pref string Name \"open", "not closed")]
     public void AWrongLineIsRejectedWithItsNumberAndWhatIsWrong(string line, string message)
     {

@@ -31,7 +31,7 @@ public sealed class Options
                              (default: $XDG_DATA_HOME/pinvale, else ~/.local/share/pinvale)
           --size WxH         window size in pixels (default 1280x720)
           --fullscreen       start in fullscreen
-          --seed N           seed the game's random numbers, for repeatable runs
+          --seed N           seed the game's random numbers, for repeatable runs (a script without it: 1)
           --headless         no window: frames of 1/60 s of game time as fast as the CPU allows;
                              nothing is drawn, heard or captured
           --script FILE      run a scripted session (see the README)

@@ -65,12 +65,12 @@ public sealed class HeadlessHost : IScriptHost
 
     /// <summary>
     /// Loads the scene the session starts in: the script's first scene if it begins with one (after only setting
-    /// fields and preferences, which need no frame), else the start-up scene. A script that jumps straight into a
-    /// mode so never builds the start-up scene, nor the ad, analytics and consent services it places.
+    /// fields, preferences and the clock, which need no frame), else the start-up scene. A script that jumps straight
+    /// into a mode so never builds the start-up scene, nor the ad, analytics and consent services it places.
     /// </summary>
     internal static void StartScene(Runtime runtime, IReadOnlyList<ScriptCommand>? script, string startup)
     {
-        if (script?.FirstOrDefault(c => c is not (SetCommand or PrefIntCommand or PrefStringCommand)) is SceneCommand) return;
+        if (script?.FirstOrDefault(c => c is not (SetCommand or PrefIntCommand or PrefStringCommand or ClockCommand)) is SceneCommand) return;
         runtime.Scenes.LoadNow(startup);
     }
 }

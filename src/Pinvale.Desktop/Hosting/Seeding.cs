@@ -6,10 +6,14 @@ namespace Pinvale.Desktop.Hosting;
 
 /// <summary>
 /// --seed: hands the number to the game's random source (a static <c>GameRandom.Seed(int)</c> in the game),
-/// so that runs with the same seed and the same input play the same way.
+/// so that runs with the same seed and the same input play the same way. A scripted session is always seeded
+/// (with <see cref="ScriptDefault"/> when no --seed is given), so a script plays the same run after run.
 /// </summary>
 static class Seeding
 {
+    /// <summary>The seed of a scripted session run without --seed.</summary>
+    public const int ScriptDefault = 1;
+
     public static bool Apply(Runtime runtime, int seed)
     {
         var method = StaticField.GameTypes(StateDump.GameAssemblies)

@@ -35,7 +35,7 @@ public sealed class Session : IDisposable
         runtime.App.UseLogFile();
         runtime.Prefs = PreferenceStore.Open(Path.Combine(data, "prefs.db"), runtime.Log);
         StartupTimeline.Mark("store");
-        if (options.Seed is { } seed) Seeding.Apply(runtime, seed);
+        if ((options.Seed ?? (options.ScriptPath is null ? null : Seeding.ScriptDefault)) is { } seed) Seeding.Apply(runtime, seed);
         GameConfig.Current = EarlyStart.TakeSettings(runtime.Log);
         PlatformServices.Install(runtime, GameConfig.Current, data);
 

@@ -63,7 +63,6 @@ public sealed class WindowHost : IScriptHost
         else Runtime.Log.Info("The display renders in software: edges are drawn without multisampling, to keep the frame rate.");
         // Merged groups need to agree only on the lamps this profile lights per pixel.
         if (softwareProfile) Runtime.StaticBatches.PixelLights = RaylibRenderer.SoftwarePixelLights;
-        if (softwareProfile) Runtime.Log.Info($"Software drawing profile: at most {RaylibRenderer.SoftwarePixelLights} lamp per pixel and {RaylibRenderer.SoftwareVertexLights} per vertex, fog per vertex.");
         Raylib.SetConfigFlags(flags);
         var (width, height, fullscreen) = WindowSettingsSync.Opening(Runtime, options, script is not null);
         Raylib.InitWindow(width, height, "Pinvale");

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace Pinvale.Desktop.Rendering;
 
 /// <summary>
-/// The few OpenGL calls raylib does not expose (a depth-only clear), taken from the system's GL library that
+/// The few OpenGL calls raylib does not expose (a depth-only clear, waiting for the drawing to finish), taken from the system's GL library that
 /// raylib's context already uses. Missing entry points leave the call a no-op, reported once.
 /// </summary>
 static unsafe class Gl
@@ -11,6 +11,7 @@ static unsafe class Gl
     const uint DepthBufferBit = 0x00000100;
 
     static readonly delegate* unmanaged<uint, void> glClear = Load("glClear");
+    static readonly delegate* unmanaged<void> glFinish = (delegate* unmanaged<void>)Load("glFinish");
 
     public static bool CanClearDepthOnly => glClear != null;
 
@@ -18,6 +19,12 @@ static unsafe class Gl
     public static void ClearDepth()
     {
         if (glClear != null) glClear(DepthBufferBit);
+    }
+
+    /// <summary>Waits until everything sent so far is drawn (the render benchmark's split of a frame).</summary>
+    public static void Finish()
+    {
+        if (glFinish != null) glFinish();
     }
 
     static delegate* unmanaged<uint, void> Load(string name)

@@ -27,22 +27,38 @@ public sealed unsafe partial class RaylibRenderer
     {
         if (disposed) return;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        try { DrawCamera(runtime, camera); }
-        finally { sceneMs += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds; }
+        try
+        {
+            DrawCamera(runtime, camera);
+            if (FinishEachPart) Gl.Finish();
+        }
+        finally
+        {
+            double ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            sceneMs += ms;
+            if (camera.TargetTexture is null) passSplit.ScreenPasses += ms;
+            else passSplit.TargetPasses += ms;
+        }
     }
 
     void DrawCamera(Runtime runtime, Camera camera)
     {
         Rlgl.DrawRenderBatchActive();
-        RenderTexture2D? target = camera.TargetTexture is { IsDestroyed: false } tt ? textures.Target(tt) : null;
+        RenderTexture2D? target = camera.TargetTexture is { IsDestroyed: false } tt ? textures.Target(tt, camera.WorldToCameraMatrix * camera.ProjectionMatrix) : null;
         var outerTarget = drawingInto;
         drawingInto = target is null ? null : camera.TargetTexture;
+        // A camera that draws to the screen draws into the reduced picture instead when there is one.
+        bool toScene = target is null && scenePicture.Begin();
         int fbWidth, fbHeight;
         if (target is { } t)
         {
             Raylib.BeginTextureMode(t);
             fbWidth = t.Texture.Width;
             fbHeight = t.Texture.Height;
+        }
+        else if (toScene)
+        {
+            (fbWidth, fbHeight) = scenePicture.Size;
         }
         else
         {
@@ -64,7 +80,7 @@ public sealed unsafe partial class RaylibRenderer
                 var view = camera.WorldToCameraMatrix;
                 var projection = camera.ProjectionMatrix;
                 Clear(runtime, camera, x, y, w, h, view, projection);
-                DrawScene(runtime, camera, view, projection, new Vector4(x, y, w, h));
+                DrawScene(runtime, camera, view, projection, new Vector4(x, y, w, h), toScene ? scenePicture.Scale : 1f);
             }
         }
         finally
@@ -74,7 +90,7 @@ public sealed unsafe partial class RaylibRenderer
             Rlgl.SetBlendMode(BlendMode.Alpha);
             Rlgl.EnableDepthMask();
             Rlgl.DisableDepthTest();
-            if (target is not null) Raylib.EndTextureMode();
+            if (target is not null || toScene) Raylib.EndTextureMode();
             else Rlgl.Viewport(0, 0, fbWidth, fbHeight);
             drawingInto = outerTarget;
         }
@@ -128,7 +144,8 @@ public sealed unsafe partial class RaylibRenderer
         Rlgl.EnableBackfaceCulling();
     }
 
-    void DrawScene(Runtime runtime, Camera camera, Matrix4x4 view, Matrix4x4 projection, Vector4 viewport)
+    /// <param name="scale">How much smaller than on the screen the picture is drawn (1 at full size): detail is chosen by the size on the screen.</param>
+    void DrawScene(Runtime runtime, Camera camera, Matrix4x4 view, Matrix4x4 projection, Vector4 viewport, float scale)
     {
         var items = visibleItems;
         runtime.VisibleRenderers(camera, items);
@@ -152,7 +169,7 @@ public sealed unsafe partial class RaylibRenderer
         var savedView = Rlgl.GetMatrixModelview();
         try
         {
-            DrawItems(runtime, camera, items, eye, projection, view);
+            DrawItems(runtime, camera, items, eye, projection, view, scale);
         }
         finally
         {
@@ -182,7 +199,7 @@ public sealed unsafe partial class RaylibRenderer
 
     static bool SeeThrough(Pinvale.Engine.Material m) => m.Shader is ShaderKind.Transparent or ShaderKind.Additive;
 
-    void DrawItems(Runtime runtime, Camera camera, IReadOnlyList<RenderItem> items, Vector3 eye, Matrix4x4 projection, Matrix4x4 view)
+    void DrawItems(Runtime runtime, Camera camera, IReadOnlyList<RenderItem> items, Vector3 eye, Matrix4x4 projection, Matrix4x4 view, float scale)
     {
         var settings = runtime.Render;
         Rlgl.EnableDepthTest();
@@ -201,7 +218,7 @@ public sealed unsafe partial class RaylibRenderer
         partDraws.Sort(DrawOrder);
 
         var viewProjection = view * projection;
-        float pixelsPerUnit = PixelsPerUnitAtOne(projection, fbHeight: Math.Max(1, (int)lastViewport.W));
+        float pixelsPerUnit = PixelsPerUnitAtOne(projection, fbHeight: Math.Max(1, (int)lastViewport.W)) / scale;
         foreach (var (item, part, mat, distance, seeThrough, _) in partDraws)
         {
             var uploaded = meshes.Get(DetailFor(item.Mesh, item.WorldBounds, MathF.Sqrt(distance), pixelsPerUnit));

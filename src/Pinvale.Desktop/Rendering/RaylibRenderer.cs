@@ -17,8 +17,9 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, ICameraRende
     readonly Shader sky;
     readonly int skyInverse, skyTop, skyHorizon, skyBottom;
     readonly MeshCache meshes;
-    readonly TextureCache textures = new();
+    readonly TextureCache textures;
     readonly FontCache fonts;
+    readonly ScenePicture scenePicture;
     bool disposed;
     double sceneMs;
 
@@ -28,11 +29,32 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, ICameraRende
     /// <inheritdoc cref="SceneMs"/>
     internal double OverlayMs { get; private set; }
 
+    /// <summary>
+    /// While set, the renderer waits for the drawing to finish after each camera, after stretching the 3D picture
+    /// and after the canvases, so that <see cref="Split"/> tells what each part costs with its rasterising (the
+    /// render benchmark's instrumented run; it makes a frame slower, as nothing overlaps).
+    /// </summary>
+    internal bool FinishEachPart { get; set; }
+
+    /// <summary>With <see cref="FinishEachPart"/>: the last frame's wall milliseconds of cameras into textures, cameras to the screen, stretching, canvases and GUI.</summary>
+    internal (double TargetPasses, double ScreenPasses, double Stretch, double Canvases) Split { get; private set; }
+
+    (double TargetPasses, double ScreenPasses) passSplit;
+
     /// <summary>Point and spot lights lit per pixel at most under the software profile; the others light per vertex.</summary>
     internal const int SoftwarePixelLights = 1;
 
     /// <summary>Point and spot lights lit per vertex at most under the software profile (the least relevant are left out).</summary>
     internal const int SoftwareVertexLights = 8;
+
+    /// <summary>
+    /// The 3D view's size under the software profile, as a share of the window's each way (the canvases stay full
+    /// size); <c>PINVALE_SCENE_SCALE</c> (0.25 to 1) in the environment sets another.
+    /// </summary>
+    internal const float SoftwareSceneScale = 0.75f;
+
+    /// <summary>The 3D view's size as a share of the window's, each way (1: drawn at full size).</summary>
+    public float SceneScale => scenePicture.Scale;
 
     /// <summary>True when drawing with the software profile.</summary>
     public bool SoftwareProfile { get; }
@@ -50,7 +72,23 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, ICameraRende
         skyHorizon = Raylib.GetShaderLocation(sky, "skyHorizon");
         skyBottom = Raylib.GetShaderLocation(sky, "skyBottom");
         meshes = new MeshCache(log);
+        textures = new TextureCache(reuseStillViews: softwareProfile);
         fonts = new FontCache(log);
+        scenePicture = new ScenePicture(softwareProfile ? SceneScaleSetting(log) : 1f);
+        if (softwareProfile)
+            log.Info($"Software drawing profile: at most {SoftwarePixelLights} lamp per pixel and {SoftwareVertexLights} per vertex, fog per vertex, " +
+                "a render texture seen from where it was the frame before read from that frame, " + (SceneScale < 1f
+                    ? $"the 3D view drawn at {SceneScale * 100:0}% of the window's size and stretched under the full-size canvases."
+                    : "the 3D view drawn at the window's size."));
+    }
+
+    static float SceneScaleSetting(Log log)
+    {
+        string? text = Environment.GetEnvironmentVariable("PINVALE_SCENE_SCALE");
+        if (string.IsNullOrEmpty(text)) return SoftwareSceneScale;
+        if (float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float v) && v is >= 0.25f and <= 1f) return v;
+        log.Error($"PINVALE_SCENE_SCALE={text} is not a share between 0.25 and 1; the 3D view is drawn at {SoftwareSceneScale * 100:0}%.");
+        return SoftwareSceneScale;
     }
 
     /// <summary>Clears the window for a new frame (cameras then draw over it).</summary>
@@ -61,10 +99,16 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, ICameraRende
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         Rlgl.DrawRenderBatchActive();
+        scenePicture.Present();
+        if (FinishEachPart) Gl.Finish();
+        double stretch = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         DrawCanvases(runtime);
         DrawGui(runtime);
         Rlgl.DrawRenderBatchActive();
+        if (FinishEachPart) Gl.Finish();
         OverlayMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        Split = (passSplit.TargetPasses, passSplit.ScreenPasses, stretch, OverlayMs - stretch);
+        passSplit = default;
         SceneMs = sceneMs;
         sceneMs = 0;
         meshes.EndFrame();
@@ -105,6 +149,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, ICameraRende
         meshes.Dispose();
         textures.Dispose();
         fonts.Dispose();
+        scenePicture.Dispose();
         lit.Dispose();
         Raylib.UnloadShader(sky);
     }

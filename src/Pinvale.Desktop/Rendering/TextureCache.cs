@@ -1,3 +1,4 @@
+using System.Numerics;
 using Pinvale.Engine;
 using Raylib_cs;
 using RlTexture = Raylib_cs.Texture2D;
@@ -9,8 +10,15 @@ namespace Pinvale.Desktop.Rendering;
 /// The GPU copies of the engine's pictures and render textures. A picture is uploaded once and again when its
 /// <see cref="Texture.Version"/> changes; a render texture gets a framebuffer of its size. Rows go up bottom
 /// first, so texture coordinate (0, 0) is a picture's bottom-left, as the engine's meshes expect.
+/// <para>
+/// With <c>reuseStillViews</c> (the software profile) a render texture has a second framebuffer. A software
+/// rasteriser must stop and finish a texture before a later draw of the same frame may read it; so while the camera
+/// drawing it sees from the same place as in the frame before, it draws into the second one, the draws that read it
+/// get the first (that frame's picture, from the same view: only what moved is a frame old), and the two trade
+/// places at the end of the frame. A camera that moves draws into the one that is read, as without it.
+/// </para>
 /// </summary>
-sealed unsafe class TextureCache : IDisposable
+sealed unsafe class TextureCache(bool reuseStillViews = false) : IDisposable
 {
     sealed class Entry
     {
@@ -20,6 +28,12 @@ sealed unsafe class TextureCache : IDisposable
         public RenderTexture2D Target;
         public bool IsTarget;
         public long LastUsed;
+        // With still views reused: the framebuffer drawn while Target is read, the view Target was drawn from, the
+        // last frame either was drawn, and whether that was Spare (the two trade places at the frame's end).
+        public RenderTexture2D Spare;
+        public Matrix4x4 View;
+        public long DrawnFrame = -1;
+        public bool SpareDrawn;
     }
 
     const int IdleFramesBeforeFree = 600;
@@ -45,21 +59,48 @@ sealed unsafe class TextureCache : IDisposable
         return e.Target.Texture;
     }
 
-    /// <summary>The framebuffer of a render texture, made (or remade at a new size) as needed, for a camera to draw into.</summary>
-    public RenderTexture2D? Target(RenderTexture rt)
+    /// <summary>
+    /// The framebuffer of a render texture, made (or remade at a new size) as needed, for a camera to draw into
+    /// from <paramref name="viewProjection"/>.
+    /// </summary>
+    public RenderTexture2D? Target(RenderTexture rt, Matrix4x4 viewProjection)
     {
         if (rt.IsDestroyed) { Forget(rt); return null; }
-        if (entries.TryGetValue(rt, out var e) && e.IsTarget && e.Width == rt.Width && e.Height == rt.Height)
+        if (!entries.TryGetValue(rt, out var e) || !e.IsTarget || e.Width != rt.Width || e.Height != rt.Height)
         {
-            e.LastUsed = frame;
-            return e.Target;
+            if (e is not null) Unload(e);
+            e = new Entry { IsTarget = true, Width = rt.Width, Height = rt.Height };
+            e.Target = Raylib.LoadRenderTexture(rt.Width, rt.Height);
+            Apply(e.Target.Texture, rt);
+            entries[rt] = e;
         }
-        if (e is not null) Unload(e);
-        e = new Entry { IsTarget = true, Width = rt.Width, Height = rt.Height, LastUsed = frame };
-        e.Target = Raylib.LoadRenderTexture(rt.Width, rt.Height);
-        Apply(e.Target.Texture, rt);
-        entries[rt] = e;
+        e.LastUsed = frame;
+        // Drawn again in the same frame: into the same framebuffer.
+        if (e.DrawnFrame == frame) return e.SpareDrawn ? e.Spare : e.Target;
+        bool still = reuseStillViews && e.DrawnFrame == frame - 1 && SameView(e.View, viewProjection);
+        e.DrawnFrame = frame;
+        if (still)
+        {
+            if (e.Spare.Id == 0)
+            {
+                e.Spare = Raylib.LoadRenderTexture(rt.Width, rt.Height);
+                Apply(e.Spare.Texture, rt);
+            }
+            e.SpareDrawn = true;
+            return e.Spare;
+        }
+        e.View = viewProjection;
+        e.SpareDrawn = false;
         return e.Target;
+    }
+
+    // A view is the same when no entry of its matrix moved by more than a hair (it is worked out afresh each frame).
+    static bool SameView(Matrix4x4 a, Matrix4x4 b)
+    {
+        for (int r = 0; r < 4; r++)
+            for (int c = 0; c < 4; c++)
+                if (MathF.Abs(a[r, c] - b[r, c]) > 1e-5f * (1f + MathF.Abs(a[r, c]))) return false;
+        return true;
     }
 
     RlTexture? Picture(Pinvale.Engine.Texture2D t)
@@ -108,6 +149,12 @@ sealed unsafe class TextureCache : IDisposable
     /// <summary>Frees the GPU copies of destroyed or long-unused textures. Called once per frame.</summary>
     public void EndFrame()
     {
+        foreach (var e in entries.Values)
+            if (e.SpareDrawn && e.DrawnFrame == frame)
+            {
+                (e.Target, e.Spare) = (e.Spare, e.Target);
+                e.SpareDrawn = false;
+            }
         frame++;
         if (frame % 120 != 0) return;
         foreach (var (t, e) in entries.ToArray())
@@ -121,7 +168,11 @@ sealed unsafe class TextureCache : IDisposable
 
     static void Unload(Entry e)
     {
-        if (e.IsTarget) Raylib.UnloadRenderTexture(e.Target);
+        if (e.IsTarget)
+        {
+            Raylib.UnloadRenderTexture(e.Target);
+            if (e.Spare.Id != 0) Raylib.UnloadRenderTexture(e.Spare);
+        }
         else Raylib.UnloadTexture(e.Texture);
     }
 

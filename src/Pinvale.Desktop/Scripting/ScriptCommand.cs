@@ -37,6 +37,9 @@ public sealed record DumpCommand(int Line, string File) : ScriptCommand(Line);
 
 public sealed record QuitCommand(int Line) : ScriptCommand(Line);
 
+/// <summary>Sets the date and time the game reads (the daily-rewards calendar's clock) to <paramref name="Now"/>.</summary>
+public sealed record ClockCommand(int Line, DateTimeOffset Now) : ScriptCommand(Line);
+
 /// <summary>A line that cannot run: its number and what is wrong with it.</summary>
 public sealed class ScriptException(int line, string message) : Exception(message)
 {

@@ -142,9 +142,17 @@ public sealed class ScriptParser
                 Want(0, "quit");
                 return new QuitCommand(number);
 
+            case "clock":
+                Want(1, "clock YYYY-MM-DDTHH:MM:SS+HH:MM");
+                // The offset is part of the date: without it the same script would mean another moment on another machine.
+                return DateTimeOffset.TryParseExact(args[0], ["yyyy-MM-dd'T'HH:mm:sszzz", "yyyy-MM-dd'T'HH:mm:ss'Z'"], CultureInfo.InvariantCulture,
+                        DateTimeStyles.AssumeUniversal, out var now)
+                    ? new ClockCommand(number, now)
+                    : throw new ScriptException(number, $"{Quoted.Of(args[0])} is not a date and time with its offset, such as 2026-12-24T09:00:00+01:00 or 2026-12-24T08:00:00Z.");
+
             default:
                 throw new ScriptException(number, $"unknown command {Quoted.Of(words[0])}. Commands: scene, pref, set, wait, wait-until, " +
-                    "touch-down, touch-move, touch-up, swipe, tilt, click, type, key, screenshot, dump, quit.");
+                    "touch-down, touch-move, touch-up, swipe, tilt, click, type, key, screenshot, dump, clock, quit.");
         }
     }
 

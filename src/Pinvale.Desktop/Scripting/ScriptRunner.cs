@@ -187,12 +187,9 @@ public sealed class ScriptRunner
                 break;
 
             case ScreenshotCommand c:
-                if (!host.CanCapture)
-                {
-                    runtime.Log.Info($"Script line {c.Line}: screenshot {c.File} skipped (headless: nothing is drawn).");
-                    break;
-                }
-                host.RequestCapture(Path.GetFullPath(c.File));
+                // The picture is the next frame's; a headless run lets that frame pass too, so both play the same frames.
+                if (host.CanCapture) host.RequestCapture(Path.GetFullPath(c.File));
+                else runtime.Log.Info($"Script line {c.Line}: screenshot {c.File} skipped (headless: nothing is drawn).");
                 yield return true;
                 break;
 
@@ -207,6 +204,10 @@ public sealed class ScriptRunner
                 runtime.Log.Info($"State written to {path}.");
                 break;
             }
+
+            case ClockCommand c:
+                runtime.Clock = new ScriptClock(c.Now, runtime.Time);
+                break;
 
             case QuitCommand:
                 Finish(quit: true);

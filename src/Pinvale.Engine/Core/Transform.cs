@@ -105,6 +105,19 @@ public sealed class Transform
         }
     }
 
+    /// <summary>
+    /// A number that changes whenever the world pose changes (this transform's or a parent's local pose, or its
+    /// parent): equal stamps mean the same <see cref="Position"/>, <see cref="Rotation"/> and <see cref="LossyScale"/>.
+    /// </summary>
+    internal long WorldStamp
+    {
+        get
+        {
+            _ = LocalToWorld;
+            return worldStamp;
+        }
+    }
+
     public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
 
     public Vector3 Position

@@ -25,6 +25,9 @@ internal sealed class ColliderState
     public Vector3 BuiltRelPosition;
     public Quaternion BuiltRelRotation;
     public bool BuiltTrigger;
+
+    /// <summary>The transform's <see cref="Transform.WorldStamp"/> when the collider was last resolved, and when its static body was last posed.</summary>
+    public long ResolvedStamp, StaticStamp;
     public string? LastError;
 
     /// <summary>Built or moved by the game since the last trigger pass, so its overlaps must be tested afresh.</summary>

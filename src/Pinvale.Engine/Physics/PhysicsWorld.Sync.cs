@@ -45,6 +45,10 @@ public sealed partial class PhysicsWorld
                 ForgetContacts(cs.Static);
             }
             var t = cs.C.Transform;
+            // Most static colliders never move: their pose is read again only when the transform's changed.
+            long stamp = t.WorldStamp;
+            if (stamp == cs.StaticStamp) continue;
+            cs.StaticStamp = stamp;
             Vector3 p = t.Position;
             Quaternion q = t.Rotation;
             if (p != cs.StaticPosition || q != cs.StaticRotation)
@@ -71,6 +75,10 @@ public sealed partial class PhysicsWorld
             owner?.Colliders.Add(cs);
         }
         var t = cs.C.Transform;
+        // Nothing about its pose changed since it was last resolved: neither did its shape's scale or place.
+        long stamp = t.WorldStamp;
+        if (cs.Built && stamp == cs.ResolvedStamp && cs.BuiltVersion == cs.C.Version && cs.BuiltTrigger == cs.C.IsTrigger) return;
+        cs.ResolvedStamp = stamp;
         Vector3 scale = t.LossyScale;
         Vector3 relPos = Vector3.Zero;
         Quaternion relRot = Quaternion.Identity;
@@ -176,7 +184,9 @@ public sealed partial class PhysicsWorld
             b.J.EnableCcd = rb.ContinuousCollision;
             worldChanged = true;
         }
-        var solid = b.Colliders.FirstOrDefault(c => !c.C.IsTrigger)?.C;
+        Collider? solid = null;
+        foreach (var c in b.Colliders)
+            if (!c.C.IsTrigger) { solid = c.C; break; }
         if (solid != null)
         {
             if (b.J.Friction != solid.Friction || b.J.Restitution != solid.Bounciness || b.AppliedCombine != solid.FrictionCombine)

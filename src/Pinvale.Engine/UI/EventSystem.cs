@@ -78,27 +78,48 @@ public sealed partial class EventSystem
             sortedCanvases.Insert(at, c);
         }
         foreach (var canvas in sortedCanvases)
-            Collect(canvas.SceneObject, canvas, canvas.ScreenRect, into, top: true);
+            Collect(canvas.SceneObject, canvas, canvas.ScreenRect, into, top: true, default, default);
         sortedCanvases.Clear();
     }
 
-    static void Collect(SceneObject o, Canvas canvas, RectF clip, List<WidgetDraw> into, bool top)
+    // Rectangles are worked out on the way down, each inside its parent's (as UiRect.ScreenRect would walk up for
+    // every widget): frame and frameScale are the rectangle and scale the object's parent gives its children.
+    static void Collect(SceneObject o, Canvas canvas, RectF clip, List<WidgetDraw> into, bool top, RectF frame, Vector2 frameScale)
     {
         if (!top && o.GetComponent<Canvas>() != null) return; // a nested canvas draws in its own order
         ScrollView? scroll = null;
+        bool placed = false;
+        RectF own = default;
+        Vector2 ownScale = default;
         var components = o.Components;
         for (int i = 0; i < components.Count; i++) // by index: a widget's first use may add its UiRect
         {
             if (components[i] is not Widget w || !w.IsLive) continue;
-            var rect = w.Rect.ScreenRect;
-            into.Add(new WidgetDraw(w, rect, clip, canvas));
+            if (!placed)
+            {
+                // The canvas object's own rectangle is the screen, as its UiRect works it out.
+                own = top ? w.Rect.Compute(out ownScale) : w.Rect.ComputeIn(frame, frameScale, out ownScale);
+                placed = true;
+            }
+            into.Add(new WidgetDraw(w, own, clip, canvas));
             if (w is ScrollView sv) scroll = sv;
         }
-        var childClip = scroll != null ? clip.Intersect(scroll.Rect.ScreenRect) : clip;
+        RectF childFrame;
+        Vector2 childScale;
+        if (top)
+        {
+            childFrame = canvas.ScreenRect;
+            float s = canvas.ScaleFactor;
+            childScale = new Vector2(s, s);
+        }
+        else if (placed) (childFrame, childScale) = (own, ownScale);
+        else if (o.GetComponent<UiRect>() is { } ui) childFrame = ui.ComputeIn(frame, frameScale, out childScale);
+        else (childFrame, childScale) = (frame, frameScale);
+        var childClip = scroll != null ? clip.Intersect(top ? scroll.Rect.ScreenRect : own) : clip;
         foreach (var child in o.Transform.Children)
         {
             var co = child.SceneObject;
-            if (co.ActiveSelf && !co.IsDestroyed) Collect(co, canvas, childClip, into, top: false);
+            if (co.ActiveSelf && !co.IsDestroyed) Collect(co, canvas, childClip, into, top: false, childFrame, childScale);
         }
     }
 

@@ -51,6 +51,12 @@ public sealed class UiRect : Component
     internal RectF Compute(out Vector2 childScale)
     {
         ParentFrame(out var parent, out var scale);
+        return ComputeIn(parent, scale, out childScale);
+    }
+
+    /// <summary>The same, inside a parent rectangle and scale already worked out (a walk down the hierarchy passes them on).</summary>
+    internal RectF ComputeIn(RectF parent, Vector2 scale, out Vector2 childScale)
+    {
         var anchorLo = parent.Min + AnchorMin * parent.Size;
         var anchorHi = parent.Min + AnchorMax * parent.Size;
         var size = anchorHi - anchorLo + SizeDelta * scale;

@@ -49,8 +49,8 @@ public sealed partial class MenuScript
         Show(gdprPanel);
     }
 
-    /// <summary>Opens the terms page in the system's browser.</summary>
-    public void OnTermsAndCondionClick() => Engine.App.OpenUrl(termsUrl);
+    /// <summary>Opens the terms page in the system's browser (a notice says so where none opens).</summary>
+    public void OnTermsAndCondionClick() => GetComponent<ShareAndRate>()!.OpenPage(termsUrl);
 
     /// <summary>The terms check box: the agree button may be pressed exactly while it is ticked.</summary>
     public void OnTermsAndCondiotnCheckBox(bool ischecked) => Agreebtn.GetComponent<Button>()!.Interactable = ischecked;

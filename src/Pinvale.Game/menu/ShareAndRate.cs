@@ -19,6 +19,12 @@ public sealed class ShareAndRate : Behaviour
     /// <summary>The short notice that the text was copied, and how long it stays.</summary>
     public SceneObject sharedNotice = null!;
     public const float NoticeSeconds = 2f;
+    /// <summary>The short notice that a page could not be opened (no browser on this machine), with its address.</summary>
+    public SceneObject pageNotice = null!;
+    public Label pageNoticeText = null!;
+    public const float PageNoticeSeconds = 5f;
+
+    Sequence? hidePageNotice;
 
     public void OnAndroidTextSharingClick()
     {
@@ -41,7 +47,23 @@ public sealed class ShareAndRate : Behaviour
         sharedNotice.SetActive(false);
     }
 
-    public void RateUs() => Engine.App.OpenUrl(storePageUrl);
+    public void RateUs() => OpenPage(storePageUrl);
 
-    public void MoreGames() => Engine.App.OpenUrl(developerPageUrl);
+    public void MoreGames() => OpenPage(developerPageUrl);
+
+    /// <summary>Opens a web page in the system's browser; where none opens, a short notice says so and gives the address.</summary>
+    public void OpenPage(string url)
+    {
+        if (Engine.App.OpenUrl(url)) return;
+        pageNoticeText.Text = "No web browser could be opened here. The page is at " + url;
+        pageNotice.SetActive(true);
+        StopSequence(hidePageNotice);
+        hidePageNotice = StartSequence(HidePageNotice());
+    }
+
+    IEnumerator HidePageNotice()
+    {
+        yield return Wait.RealSeconds(PageNoticeSeconds);
+        pageNotice.SetActive(false);
+    }
 }

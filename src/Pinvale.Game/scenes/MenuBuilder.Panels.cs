@@ -35,6 +35,22 @@ static partial class MenuBuilder
         BuildTerms(root, menu, prefs);
         menu.settingsPanel = SettingsPanelBuilder.Build(root, on => { if (on) menu.OnAudioon(); else menu.OnAudiooff(); });
         BuildQuitQuestion(root, menu);
+        BuildPageNotice(root, share);
+    }
+
+    // Built last, so it shows over the terms card and the settings, whose buttons open pages too; at the top, clear
+    // of the terms card's AGREE and of a bottom banner.
+    static void BuildPageNotice(SceneObject root, ShareAndRate share)
+    {
+        var card = At(Card(root, "pageNotice", 0, -24, 780, 84, UiRect.Top, MenuStyle.Solid), UiRect.Top, 0, -24, 780, 84);
+        card.Rect.Pivot = new Vector2(0.5f, 1);
+        card.RaycastTarget = false; // a notice, not a wall: the buttons under it still work
+        At(Ui.Image(card.SceneObject, "Edge", MenuStyle.Gold), UiRect.Top, 0, 0, 756, 6).CornerRadius = 3f;
+        var line = Mid(Text(card.SceneObject, "Line", "", 20), 0, -2, 750, 70);
+        line.WordWrap = true;
+        share.pageNotice = card.SceneObject;
+        share.pageNoticeText = line;
+        card.SceneObject.SetActive(false);
     }
 
     static void BuildQuitQuestion(SceneObject root, MenuScript menu)

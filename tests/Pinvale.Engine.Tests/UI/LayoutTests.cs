@@ -102,4 +102,38 @@ public class LayoutTests
         Assert.False(clicked);
         Assert.Equal(1 - 60 / view.ScrollRange.Y, view.VerticalPosition, 3);
     }
+
+    [Fact]
+    public void The_draw_list_places_every_widget_where_its_own_rectangle_says_at_any_screen()
+    {
+        // Panels in panels, a scaled panel, a plain object without a rectangle in between, a scrolled list, a widget
+        // on the canvas object itself and a nested canvas: the list works rectangles out on the way down.
+        var ui = new UiFixture();
+        var canvas = ui.Canvas("Canvas");
+        canvas.AddComponent<Image>();
+        var panel = Ui.Panel(canvas, "Panel", Color.White);
+        panel.Rect.StretchBetween(new Vector2(0.1f, 0.2f), new Vector2(0.7f, 0.9f), new Vector2(10, 5), new Vector2(-30, -15));
+        panel.Transform.LocalScale = new Vector3(0.8f, 0.6f, 1);
+        var plain = new SceneObject("Plain", panel.SceneObject);
+        var inner = Ui.Panel(plain, "Inner", Color.White);
+        inner.Rect.Anchor(UiRect.TopRight, new Vector2(200, 120), new Vector2(-12, -8));
+        Ui.Button(inner.SceneObject, "Button", "Go").Rect.Anchor(UiRect.Bottom, new Vector2(90, 30), new Vector2(0, 6));
+        Ui.Label(plain, "Loose", "under a plain object", 20).Rect.Center(new Vector2(150, 40), new Vector2(30, -40));
+        var list = Ui.ScrollView(panel.SceneObject, "List", new Vector2(180, 60), new Vector2(8, 8), columns: 2);
+        for (int i = 0; i < 9; i++) Ui.Label(list.Content!.SceneObject, "Row " + i, "row " + i, 18);
+        var nested = new SceneObject("Nested", canvas);
+        nested.AddComponent<Canvas>().SortOrder = 3;
+        Ui.Label(nested, "Over", "over", 30).Rect.Anchor(UiRect.Top, new Vector2(300, 50), new Vector2(0, -20));
+
+        foreach (var size in new[] { new Vector2(1280, 720), new Vector2(1920, 720), new Vector2(800, 1000) })
+        {
+            ui.Runtime.ScreenSize = size;
+            ui.Runtime.Frame(1 / 60f); // the grid lays the rows out
+            list.VerticalPosition = 0.4f;
+            var draws = ui.Runtime.Events.DrawList();
+            Assert.Equal(ui.Runtime.LiveComponents<Widget>().Count(), draws.Count);
+            foreach (var d in draws)
+                Assert.True(d.Rect == d.Widget.Rect.ScreenRect, $"{d.Widget.SceneObject} at {size}: listed {d.Rect}, its own {d.Widget.Rect.ScreenRect}");
+        }
+    }
 }

@@ -142,4 +142,25 @@ public class SettingsTests
         Assert.Equal(["loadingPanel"], f.ShownPanels());
         Assert.Equal(0, GlobalGameHandler.Level_number);
     }
+
+    // A machine without a browser (xdg-open missing) used to log an error and show the player nothing.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_page_no_browser_opens_is_named_on_screen_and_one_that_opens_shows_nothing(bool browser)
+    {
+        var f = new MenuFixture().OpenMenu();
+        f.Rt.App.UrlOpener = url => { f.Opened.Add(url); return browser; };
+        var share = f.Menu.GetComponent<ShareAndRate>()!;
+        foreach (string path in new[] { "Canvas/gdprPanel/Card/ReadTerms", "Canvas/GamePanel/Rate", "Canvas/GamePanel/MoreGames" })
+        {
+            f.Rt.FindIncludingInactive(path)!.GetComponent<Button>()!.Click();
+            f.Rt.Frame(MenuFixture.Frame);
+            Assert.Equal(!browser, share.pageNotice.ActiveInHierarchy);
+            if (!browser) Assert.EndsWith(f.Opened[^1], share.pageNoticeText.Text);
+        }
+        Assert.Equal(3, f.Opened.Distinct().Count());
+        f.Run(ShareAndRate.PageNoticeSeconds + 0.1f);
+        Assert.False(share.pageNotice.ActiveInHierarchy);
+    }
 }

@@ -178,10 +178,11 @@ public class AdManagerTests
     [Fact]
     public void TheHouseNetworkSaysItIsInitializedOnlyOnceItsCompletionHasBeenHandedOver()
     {
-        var network = new HouseAdsNetwork(Pinvale.TestSupport.QuietRuntime.Create(), new AdSettings());
+        var rt = Pinvale.TestSupport.QuietRuntime.Create();
+        var network = new HouseAdsNetwork(rt, new AdSettings());
         int delivered = 0;
         network.Initialize(_ => { Thread.Sleep(50); Volatile.Write(ref delivered, 1); });
-        Assert.True(SpinWait.SpinUntil(() => network.Initialized, 5000));
+        Assert.True(rt.RunUntil(() => network.Initialized, 5f));
         Assert.Equal(1, Volatile.Read(ref delivered));
     }
 }

@@ -8,8 +8,8 @@ namespace Pinvale.Game.Tests.Services;
 
 /// <summary>
 /// The ad, analytics and consent managers placed in a runtime over the house stand-ins, with latency and fill set
-/// by the test. Loads really run on pool threads; <see cref="Settle"/> waits for them and runs the frames that
-/// bring their completions onto the main thread.
+/// by the test. Loads really complete on pool threads, after their latency in frame time; <see cref="Settle"/> runs
+/// the frames that end them and bring their completions onto the main thread.
 /// </summary>
 sealed class ServicesFixture
 {
@@ -61,7 +61,7 @@ sealed class ServicesFixture
             Managers = AdmobAdsManager.Live(Rt)!.SceneObject;
         }
         finally { GameConfig.Current = saved; }
-        Assert.True(SpinWait.SpinUntil(() => Network.Initialized, 5000));
+        Assert.True(Rt.RunUntil(() => Network.Initialized, 5f), "the network never said it was initialized");
         Settle();
         if (inMatch || inMenu)
         {
@@ -78,28 +78,19 @@ sealed class ServicesFixture
 
     public void Frame() => Rt.Frame(1f / 60f);
 
-    /// <summary>Waits for every load in flight and runs frames until their completions have run on the main thread.</summary>
+    /// <summary>Runs frames until every load in flight has completed and its completion has run on the main thread.</summary>
     public void Settle()
     {
         for (int i = 0; i < 20; i++)
         {
-            Assert.True(Network.WaitForLoads(TimeSpan.FromSeconds(5)), "a load never completed");
+            Assert.True(Rt.RunUntil(() => Network.LoadsInFlight == 0, 5f), "a load never completed");
             Frame();
             if (Network.LoadsInFlight == 0 && Rt.MainThread.Count == 0) return;
         }
     }
 
-    /// <summary>Runs frames until <paramref name="condition"/> holds, giving the pool threads real time; fails after 5 s.</summary>
-    public void Until(Func<bool> condition)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), "the condition never held");
-            Thread.Sleep(1);
-            Frame();
-        }
-    }
+    /// <summary>Runs frames until <paramref name="condition"/> holds; fails after 5 s of frame time.</summary>
+    public void Until(Func<bool> condition) => Assert.True(Rt.RunUntil(condition, 5f), "the condition never held");
 
     /// <summary>Runs frames for <paramref name="seconds"/> of real frame time (ads count down in it, whatever the time scale).</summary>
     public void Watch(float seconds) => Rt.Run(seconds, 1f / 60f);

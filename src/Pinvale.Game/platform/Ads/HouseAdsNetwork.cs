@@ -4,8 +4,9 @@ namespace Pinvale.Game.Platform;
 
 /// <summary>
 /// The desktop's ads SDK: an in-process network that serves the game's own "house" ads. A load finishes on a
-/// thread-pool thread after the format's latency and brings an ad with the format's fill rate (the rest fail
-/// with "no fill"), so the ad manager's main-thread rules are exercised as on a phone. Shown ads are drawn by
+/// thread of its own after the format's latency in the game's unscaled time (<see cref="SdkClock"/>) and brings an
+/// ad with the format's fill rate (the rest fail with "no fill"), so the ad manager's main-thread rules are exercised
+/// as on a phone, and a scripted session sees each load end at the same frame however fast its frames are drawn. Shown ads are drawn by
 /// <see cref="HouseAdsScreen"/> on a canvas of their own over every scene. An ad can be shown once; while one
 /// full-screen ad is up no other can be shown.
 /// </summary>
@@ -17,6 +18,7 @@ public sealed class HouseAdsNetwork : IMobileAds
     readonly Runtime runtime;
     readonly int mainThreadId;
     readonly Random random;
+    readonly SdkClock clock;
     readonly object gate = new();
     readonly List<LoadRecord> loads = [];
     int inFlight, served;
@@ -31,6 +33,7 @@ public sealed class HouseAdsNetwork : IMobileAds
         Settings = settings ?? throw new ArgumentNullException(nameof(settings));
         mainThreadId = Environment.CurrentManagedThreadId;
         random = new Random(seed);
+        clock = new SdkClock(runtime);
     }
 
     public AdSettings Settings { get; }
@@ -52,9 +55,6 @@ public sealed class HouseAdsNetwork : IMobileAds
     /// <summary>Loads started and not yet completed.</summary>
     public int LoadsInFlight => Volatile.Read(ref inFlight);
 
-    /// <summary>Blocks the caller until no load is in flight or <paramref name="timeout"/> passes; tells which (tests and tools).</summary>
-    public bool WaitForLoads(TimeSpan timeout) => SpinWait.SpinUntil(() => LoadsInFlight == 0, timeout);
-
     /// <summary>The screen that draws this network's ads (made on first use, on the main thread).</summary>
     public HouseAdsScreen Screen => screen is { IsDestroyed: false } s ? s : screen = HouseAdsScreen.Create(runtime, this);
 
@@ -65,11 +65,11 @@ public sealed class HouseAdsNetwork : IMobileAds
     public void Initialize(Action<InitializationStatus> onComplete)
     {
         ArgumentNullException.ThrowIfNull(onComplete);
-        Task.Run(() =>
+        clock.After(0, "House ads: initialization", () =>
         {
-            onComplete(new InitializationStatus { Adapters = new Dictionary<string, string> { ["house"] = "ready" } });
+            try { onComplete(new InitializationStatus { Adapters = new Dictionary<string, string> { ["house"] = "ready" } }); }
             // Raised once the completion is handed over, so whoever waits for it can run frames for that completion.
-            initialized = true;
+            finally { initialized = true; }
         });
     }
 
@@ -107,20 +107,14 @@ public sealed class HouseAdsNetwork : IMobileAds
             pick = served++;
         }
         Interlocked.Increment(ref inFlight);
-        int delay = (int)Math.Round(Math.Max(0, latency) * 1000);
-        Task.Run(async () =>
+        clock.After(latency, $"House ads: a {format} load", () =>
         {
+            // A completion that throws on the loader thread does not vanish: the clock logs it.
             try
             {
-                if (delay > 0) await Task.Delay(delay).ConfigureAwait(false);
                 if (string.IsNullOrWhiteSpace(adUnitId)) failed(new LoadAdError(1, "Invalid request: the ad unit id is empty."));
                 else if (!fill) failed(new LoadAdError(NoFillCode, "No fill."));
                 else filled(HouseAdCreatives.All[pick % HouseAdCreatives.All.Count]);
-            }
-            catch (Exception e)
-            {
-                // A completion that throws on the loader thread must not vanish: it goes to the log.
-                runtime.Log.Error($"House ads: a {format} load completion failed: {e}");
             }
             finally { Interlocked.Decrement(ref inFlight); }
         });

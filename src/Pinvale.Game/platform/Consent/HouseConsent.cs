@@ -7,11 +7,14 @@ namespace Pinvale.Game.Platform;
 /// player in the European Economic Area (consent required until the player has answered the form), elsewhere, and
 /// with the geography disabled (the desktop cannot tell where the player is), consent is not required. The
 /// player's answer is kept in the preference store, so the form is asked once per installation. Updates and form
-/// loads complete on a thread-pool thread after <see cref="LatencySeconds"/>; the form itself is drawn in the window
-/// by <see cref="ConsentFormScreen"/>.
+/// loads complete on a thread of their own after <see cref="LatencySeconds"/> of the game's unscaled time
+/// (<see cref="SdkClock"/>: the same frame in a scripted session however fast it is drawn); the form itself is drawn
+/// in the window by <see cref="ConsentFormScreen"/>.
 /// </summary>
 public sealed class HouseConsent(Runtime runtime) : IConsentInformation
 {
+    readonly SdkClock clock = new(runtime);
+
     /// <summary>Store key (int): the consent status once the player answered the form (3), else missing.</summary>
     public const string StatusKey = "consent_status";
 
@@ -49,7 +52,7 @@ public sealed class HouseConsent(Runtime runtime) : IConsentInformation
     {
         ArgumentNullException.ThrowIfNull(parameters);
         ArgumentNullException.ThrowIfNull(onUpdated);
-        // The store is read here, on the caller's (main) thread; the completion runs on a pool thread.
+        // The store is read here, on the caller's (main) thread; the completion runs on another thread.
         bool answered = runtime.Prefs.GetInt(StatusKey) == (int)ConsentStatus.Obtained;
         var geography = parameters.ConsentDebugSettings?.DebugGeography ?? DebugGeography.Disabled;
         var next = geography == DebugGeography.EEA ? (answered ? ConsentStatus.Obtained : ConsentStatus.Required) : ConsentStatus.NotRequired;
@@ -80,16 +83,7 @@ public sealed class HouseConsent(Runtime runtime) : IConsentInformation
         });
     }
 
-    void Later(Action action)
-    {
-        int delay = (int)Math.Round(Math.Max(0, LatencySeconds) * 1000);
-        Task.Run(async () =>
-        {
-            if (delay > 0) await Task.Delay(delay).ConfigureAwait(false);
-            try { action(); }
-            catch (Exception e) { runtime.Log.Error($"Consent: a completion failed: {e}"); }
-        });
-    }
+    void Later(Action action) => clock.After(LatencySeconds, "Consent", action);
 
     internal void ShowForm(Action<FormError?> onDismissed)
     {

@@ -1,0 +1,59 @@
+using Pinvale.Engine;
+using Pinvale.Game.Platform;
+using Pinvale.TestSupport;
+
+namespace Pinvale.Game.Tests.Platform;
+
+/// <summary>
+/// The ads and consent stand-ins count their latency in the frames' unscaled time, not on the wall clock: a window
+/// that takes 50 ms a frame and a headless run that takes 1 ms see a load end at the same frame.
+/// </summary>
+public class SdkLatencyTests
+{
+    public static TheoryData<string, float> Cases => new()
+    {
+        { "interstitial", 1f },
+        { "interstitial", 0f }, // a frozen game (an ad up, the pause) still counts it down, as the player waits
+        { "banner", 1f },
+        { "consent update", 1f },
+        { "consent update", 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_completion_comes_after_its_latency_in_frames_off_the_main_thread_whatever_the_wall_clock(string what, float timeScale)
+    {
+        var rt = QuietRuntime.Create();
+        rt.Time.Scale = timeScale;
+        var settings = new AdSettings { LoadLatencySeconds = new() { Banner = 0.5, Interstitial = 0.5, Rewarded = 0.5, RewardedInterstitial = 0.5 } };
+        var network = new HouseAdsNetwork(rt, settings);
+        var consent = new HouseConsent(rt) { LatencySeconds = 0.5 };
+        int main = Environment.CurrentManagedThreadId;
+        long? frame = null;
+        int thread = main;
+        void Done()
+        {
+            thread = Environment.CurrentManagedThreadId;
+            frame = rt.Time.FrameCount;
+        }
+        rt.Frame(1f / 60f); // frame 1 asks; 0.5 s is 30 frames of 1/60 s later
+        switch (what)
+        {
+            case "interstitial": network.LoadInterstitial("house/interstitial", new AdRequest.Builder().Build(), (_, _) => Done()); break;
+            case "banner":
+                var banner = network.CreateBanner("house/banner", AdSize.Banner, BannerPosition.Bottom);
+                banner.OnBannerAdLoaded += Done;
+                banner.LoadAd(new AdRequest.Builder().Build());
+                break;
+            default: consent.Update(new ConsentRequestParameters { ConsentDebugSettings = new() { DebugGeography = DebugGeography.EEA } }, _ => Done()); break;
+        }
+
+        // Far more wall time than the latency passes before the next frame, and none between the later ones.
+        Thread.Sleep(700);
+        for (int i = 0; i < 40; i++) rt.Frame(1f / 60f);
+
+        Assert.Equal(31, frame);
+        Assert.NotEqual(main, thread);
+        Assert.Empty(rt.Errors());
+    }
+}
