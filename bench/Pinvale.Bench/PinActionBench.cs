@@ -49,7 +49,7 @@ static partial class PinActionBench
 
         var (right, total, gutters, wrong) = Counting(s, rng);
         Console.WriteLine($"count check: {total} deliveries (first and second balls across the lane, {gutters} gutter balls left out: a gutter ball scores nothing)");
-        Console.WriteLine($"  counted = down (tilted over 30° or gone) in {right} of {total}");
+        Console.WriteLine($"  counted = down (tilted over 30° or gone; a pin tipping past 30° within the counter's 0.1 s lean check may be either) in {right} of {total}");
         foreach (var w in wrong.Take(10)) Console.WriteLine($"  miscounted: {w}");
 
         double strikes = 100.0 * pocket.Strikes / pocket.Count, splits = 100.0 * headOn.Splits / headOn.Count;
@@ -191,8 +191,8 @@ static partial class PinActionBench
                 ball++;
                 if (outcome.Gutter) { gutters++; continue; }
                 total++;
-                if (outcome.Counted == outcome.Down) right++;
-                else wrong.Add($"match {match} ball {ball} at board {outcome.Board:0.0}: {outcome.Counted} counted, {outcome.Down} down");
+                if (outcome.Right) right++;
+                else wrong.Add($"match {match} ball {ball} at board {outcome.Board:0.0}: {outcome.Counted} counted, {outcome.DownBefore} down 0.12 s before, {outcome.Down} down; the pins down: {outcome.Detail}");
             }
         }
         return (right, total, gutters, wrong);
@@ -210,7 +210,11 @@ static partial class PinActionBench
         return LaneMeasures.MainLaneX + offset;
     }
 
-    readonly record struct Outcome(int Counted, int Down, bool Gutter, float Board);
+    /// <summary>One delivery: the pins the game counted, and the pins down 0.12 s before and at the moment it was read.</summary>
+    readonly record struct Outcome(int Counted, int DownBefore, int Down, bool Gutter, float Board, string Detail = "")
+    {
+        public bool Right => Counted >= DownBefore && Counted <= Down;
+    }
 
     /// <summary>One level match on an open lane (the level's obstacles taken off), driven ball by ball.</summary>
     sealed class Lane
@@ -376,9 +380,16 @@ static partial class PinActionBench
             var trigger = ball.GetComponents<Collider>().First(k => k.IsTrigger);
             // The ball's trigger goes off at the pit floor; the score is written 2 s later, and the sweep after that.
             if (!RunUntil(() => ball.IsDestroyed || !trigger.Enabled, 20f)) throw new TimeoutException("the ball never reached the pit");
-            RunUntil(() => false, 1.95f);
+            // Pins are looked at twice, a lean check of the counter apart (it looks for leaning pins every 0.1 s): a pin
+            // that tips past 30° between the two looks may or may not have been counted yet; any other is judged.
+            RunUntil(() => false, 1.83f);
+            int downBefore = rack.Count(kv => !Standing(kv.Value));
+            RunUntil(() => false, 0.12f);
             int down = rack.Count(kv => !Standing(kv.Value));
-            outcome = new Outcome(pincount.a, down, GlobalGameHandler.isgutter, 20f - (x - LaneMeasures.MainLaneX) / Board);
+            // Where each pin down is, should the count disagree: gone, or its tilt and place off the deck's middle.
+            string detail = string.Join(", ", rack.Where(kv => !Standing(kv.Value)).Select(kv => kv.Value.IsDestroyed ? $"{kv.Key + 1} gone"
+                : string.Create(CultureInfo.InvariantCulture, $"{kv.Key + 1} tilted {MathF.Acos(Math.Clamp(Vector3.Dot(kv.Value.Transform.Up, Vector3.UnitY), -1f, 1f)) * 180f / MathF.PI:0}° at x {kv.Value.Transform.Position.X - LaneMeasures.MainLaneX:+0.00;-0.00}, y {kv.Value.Transform.Position.Y - LaneMeasures.SurfaceY:+0.00;-0.00}, z {kv.Value.Transform.Position.Z - LaneMeasures.HeadPinZ:+0.00;-0.00}")));
+            outcome = new Outcome(pincount.a, downBefore, down, GlobalGameHandler.isgutter, 20f - (x - LaneMeasures.MainLaneX) / Board, detail);
             return true;
         }
     }

@@ -87,11 +87,14 @@ static class LaneBuilder
 
     static void BuildBed(SceneObject lane, HallPalette p)
     {
-        float laneLength = DeckEndZ - FoulLineZ;
         float bedY = SurfaceY - LaneThickness / 2f;
-        // Collides, drawn by the mirror surface above it.
-        var bed = Solid("Lane bed", lane, new Vector3(0, bedY, FoulLineZ + laneLength / 2f), new Vector3(LaneWidth, LaneThickness, laneLength), friction: LaneFriction);
+        // Collide, drawn by the mirror surface above them. The oiled lane up to the pins, then the dry pin deck: the
+        // pins grip the deck (and so topple rather than slide off it upright) while sliding off each other.
+        float bedLength = PinDeckStartZ - FoulLineZ, deckLength = DeckEndZ - PinDeckStartZ;
+        var bed = Solid("Lane bed", lane, new Vector3(0, bedY, FoulLineZ + bedLength / 2f), new Vector3(LaneWidth, LaneThickness, bedLength), friction: LaneFriction);
         bed.GetComponent<BoxCollider>()!.Bounciness = 0f;
+        var deck = Solid("Pin deck", lane, new Vector3(0, bedY, PinDeckStartZ + deckLength / 2f), new Vector3(LaneWidth, LaneThickness, deckLength), friction: PinDeckFriction);
+        deck.GetComponent<BoxCollider>()!.Bounciness = 0f;
 
         float approachLength = FoulLineZ - ApproachStartZ;
         Box("Approach", lane, new Vector3(0, bedY, ApproachStartZ + approachLength / 2f), new Vector3(LaneWidth + 2 * GutterWidth + 2 * CappingWidth, LaneThickness, approachLength), p.ApproachWood)

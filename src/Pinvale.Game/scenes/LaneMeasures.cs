@@ -52,6 +52,12 @@ public static class LaneMeasures
     /// <summary>Drag per second of the rolling ball: with <see cref="BallConstantForce"/> it settles at about <see cref="BallSteadySpeed"/> within the first second.</summary>
     public const float BallDrag = 3.2f;
     public const float BallAngularDrag = 0.5f;
+    /// <summary>
+    /// The polished ball's friction, and it takes the lower of its own and what it touches: it glances off a pin it
+    /// hits thin instead of dragging it along, so a head-on ball sends the 2 and 3 pins wide of the 4 and 6 (the
+    /// split), and a pocket ball sends the head pin across into the 2 pin rather than straight back.
+    /// </summary>
+    public const float BallFriction = 0.06f;
     /// <summary>The speed, in units per second, at which a thrown ball rolls down the lane once its push and drag balance.</summary>
     public const float BallSteadySpeed = 44f;
     /// <summary>How far the big-ball power-up raises the waiting ball, and the follow camera over it at the release.</summary>
@@ -65,13 +71,18 @@ public static class LaneMeasures
     public const float PinMass = 0.43f;
     public const float PinCentreOfMassFraction = 0.39f;
     /// <summary>
-    /// Friction and bounce of the pin's hull, against the deck, the other pins and the ball (the higher of two
-    /// surfaces counts, and the deck's is lower). Chosen on the pin-action benchmark: with 8 sub-steps the pocket
-    /// carries like a real lane's and every fallen pin is counted; slicker pins leave more head-on splits but carry
-    /// worse and slide off the deck upright.
+    /// Friction and bounce of the pin's hull, against the other pins and the deck (the higher of two surfaces counts;
+    /// the ball takes the lower, <see cref="BallFriction"/>). Chosen on the pin-action benchmark together with
+    /// <see cref="PinDeckFriction"/>: pins that glance off each other leave head-on splits, the grippy deck under them
+    /// makes a hit pin topple instead of sliding off upright (so every fallen pin is counted), and the bounce keeps
+    /// the pocket's chain of pins going to the corners.
     /// </summary>
-    public const float PinFriction = 0.25f;
-    public const float PinBounciness = 0.25f;
+    public const float PinFriction = 0.15f;
+    public const float PinBounciness = 0.4f;
+    /// <summary>Friction of the pin deck, the dry end of the lane the pins stand on (the oiled lane before it is far slicker).</summary>
+    public const float PinDeckFriction = 0.3f;
+    /// <summary>Where the oiled lane ends and the pin deck begins, a little before the head pin.</summary>
+    public static float PinDeckStartZ => HeadPinZ - 1.5f;
 
     /// <summary>Jitter steps per 0.02 s physics step: 8 (0.0025 s each) keep the pins from sinking into each other in a crash.</summary>
     public const int PhysicsSubsteps = 8;

@@ -68,7 +68,7 @@ static class Templates
             ContinuousCollision = true,
             IsKinematic = true,
         });
-        ball.AddComponent(new SphereCollider { Radius = BallRadius, Friction = 0.06f, Bounciness = 0.05f });
+        ball.AddComponent(new SphereCollider { Radius = BallRadius, Friction = BallFriction, FrictionCombine = FrictionCombine.Minimum, Bounciness = 0.05f });
         ball.AddComponent(new SphereCollider { Radius = BallRadius, IsTrigger = true });
         ball.AddComponent(new ConstantForce { Force = BallConstantForce }).Enabled = false;
         ball.AddComponent(new AudioSource { Clip = rolling, Loop = true, Volume = 0f });
@@ -88,7 +88,7 @@ static class Templates
         var ball = Node("ball_for_two_Balls", null);
         Draw(ball, Mesh.Sphere(BallRadius, 20, 32), p.SecondBall);
         ball.AddComponent(new RigidBody { Mass = BallMass, Drag = 0.3f, AngularDrag = BallAngularDrag, ContinuousCollision = true });
-        ball.AddComponent(new SphereCollider { Radius = BallRadius, Friction = 0.06f, Bounciness = 0.05f });
+        ball.AddComponent(new SphereCollider { Radius = BallRadius, Friction = BallFriction, FrictionCombine = FrictionCombine.Minimum, Bounciness = 0.05f });
         ball.AddComponent(new SphereCollider { Radius = BallRadius, IsTrigger = true });
         ball.AddComponent(new ballDestroy());
         return ball;

@@ -67,6 +67,33 @@ public class LanePhysicsTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void Head_on_balls_often_leave_splits()
+    {
+        // Dead on the head pin, give or take a board: the ball drives the head pin back into the 5 and glances off
+        // the 2 and 3 pins, which fly out wide of the 4 and 6, so pins are often left on both sides of a gap
+        // (4-6, 7-10, 4-6-7-10). With the 1 and 5 pins down, a pin standing on each side is a split.
+        float board = LaneMeasures.LaneWidth / 39f;
+        var spots = LaneMeasures.PinSpots(Centre);
+        var rng = new Random(2024);
+        var leaves = new List<string>();
+        int splits = 0;
+        for (int i = 0; i < 20; i++)
+        {
+            var h = OpenLane(seed: i);
+            h.ThrowAndCount(Centre + ((float)rng.NextDouble() * 2f - 1f) * board);
+            var standing = Enumerable.Range(0, 10).Where(k => h.Pins.Any(p =>
+                Vector3.Dot(p.Transform.Up, Vector3.UnitY) > MathF.Cos(30f * MathF.PI / 180f)
+                && Vector2.Distance(new(p.Transform.Position.X, p.Transform.Position.Z), new(spots[k].X, spots[k].Z)) < 0.5f)).ToList();
+            leaves.Add(standing.Count == 0 ? "X" : string.Join("-", standing.Select(k => k + 1)));
+            bool split = !standing.Contains(0) && !standing.Contains(4)
+                && standing.Any(k => spots[k].X < Centre - 0.1f) && standing.Any(k => spots[k].X > Centre + 0.1f);
+            if (split) splits++;
+        }
+        output.WriteLine($"leaves: {string.Join(", ", leaves)}; splits {splits} of 20");
+        Assert.True(splits >= 5, $"{splits} splits in 20 head-on balls: {string.Join(", ", leaves)}");
+    }
+
+    [Fact]
     public void A_ball_steered_off_the_edge_drops_into_the_gutter_and_fells_nothing()
     {
         var h = OpenLane();
