@@ -49,14 +49,14 @@ static class HeadlessBench
         }
         wall.Sort();
         Console.WriteLine($"{title}: {garbage.BytesPerFrame / 1024:F1} KB allocated per frame over {garbage.Frames} frames after the first {Garbage.SkippedFrames}, " +
-            $"{garbage.Collections} gen-0 collections");
+            $"{garbage.Collections} gen-0 collections; {garbage.QuietSteps} of {gameSeconds / 0.02:F0} physics steps quiet (no Jitter step)");
         double median = wall[wall.Count / 2];
         Console.WriteLine($"{title}: {gameSeconds:F1} s of game time in {median:F2} s (best {wall[0]:F2}); real time would take {gameSeconds:F1} s; " +
             $"best {gameSeconds / wall[0]:F1} x");
         Console.WriteLine($"headless speed: {gameSeconds / median:F1} x");
     }
 
-    /// <summary>Allocation on the game's thread and gen-0 collections, counted from the frame after the scene was built.</summary>
+    /// <summary>Allocation on the game's thread and gen-0 collections, counted from the frame after the scene was built; the physics steps skipped as quiet.</summary>
     sealed class Garbage
     {
         public const int SkippedFrames = 120;
@@ -67,9 +67,11 @@ static class HeadlessBench
         public int Frames => Math.Max(0, frame - SkippedFrames);
         public double BytesPerFrame => Frames == 0 ? 0 : (endBytes - startBytes) / (double)Frames;
         public int Collections => endCollections - startCollections;
+        public long QuietSteps { get; private set; }
 
-        public void Watch(Pinvale.Engine.Runtime _)
+        public void Watch(Pinvale.Engine.Runtime runtime)
         {
+            QuietSteps = runtime.Physics.QuietStepsSkipped;
             if (++frame == SkippedFrames)
             {
                 startBytes = GC.GetAllocatedBytesForCurrentThread();

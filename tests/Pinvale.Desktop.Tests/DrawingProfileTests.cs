@@ -64,6 +64,23 @@ public sealed class DrawingProfileTests(VirtualDisplay display, ITestOutputHelpe
         output.WriteLine($"edge energy of the power-up buttons: full {fullEdges}, software {softwareEdges}");
         Assert.True(fullEdges > 0, "the full picture's power-up buttons have no edges at all");
         Assert.True(softwareEdges >= 0.9 * fullEdges, $"the software picture's power-up buttons have {softwareEdges} of the full one's {fullEdges} edge: blurred or missing");
+        // Their outlined labels come from kept pictures there: each pixel where it is in the full picture, right way up.
+        double off = ShareDiffering(full, software, 1142, 190, 1262, 430, 48);
+        output.WriteLine($"power-up buttons: {off:P2} of the pixels differ by more than 48 of 255");
+        Assert.True(off <= 0.02, $"{off:P1} of the power-up buttons' pixels differ from the full picture's");
+    }
+
+    // The share of pixels in a box whose colour differs between the pictures by more than `by` in some channel.
+    static double ShareDiffering(Png a, Png b, int x0, int y0, int x1, int y1, int by)
+    {
+        int differing = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                var (p, q) = (a.At(x, y), b.At(x, y));
+                if (Math.Max(Math.Abs(p.R - q.R), Math.Max(Math.Abs(p.G - q.G), Math.Abs(p.B - q.B))) > by) differing++;
+            }
+        return differing / (double)((x1 - x0) * (y1 - y0));
     }
 
     // Sum of the brightness steps between neighbouring pixels in a box (x0, y0 from the top left, exclusive ends).

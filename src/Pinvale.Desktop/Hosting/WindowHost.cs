@@ -51,6 +51,7 @@ public sealed class WindowHost : IScriptHost
             return 1;
         }
         StartupTimeline.Mark("display probe");
+        NativeHeap.ReturnFreedMemory();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         bool accelerated = probe.LooksAccelerated();
@@ -197,6 +198,7 @@ public sealed class WindowHost : IScriptHost
             Runtime.ScreenCapture = null;
             Runtime.Clipboard = memoryClipboard;
             Runtime.Log.Info("Window closed.");
+            Runtime.Log.Debug(MemoryReport.Describe());
             renderer.Dispose();
             audio.Dispose();
             Raylib.CloseWindow();

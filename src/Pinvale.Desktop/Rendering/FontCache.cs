@@ -97,11 +97,22 @@ sealed class FontCache : IDisposable
             else
             {
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                DropGlyphPictures(font);
             }
         }
         else font = Raylib.GetFontDefault();
         loaded[(size, bold)] = (font, frame);
         return font;
+    }
+
+    // Text is drawn from the atlas texture; each glyph's own picture, kept in memory by the loader, is not used again.
+    static unsafe void DropGlyphPictures(Font font)
+    {
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
     }
 
     // New characters: every face is let go (after what was drawn with it so far reaches the screen) and made again on use.

@@ -122,7 +122,18 @@ sealed unsafe class MeshCache : IDisposable
             for (int i = 0; i < count; i++) idx[i] = (ushort)remap[tris[sub.IndexStart + i]];
         }
         Raylib.UploadMesh(ref m, false);
+        // Drawing reads the GPU's copy (the vertex array); the CPU copies of the attributes would only hold memory.
+        // The indices stay: their pointer tells a draw call that the mesh is indexed.
+        if (m.VaoId != 0) FreeAttributes(ref m);
         return m;
+    }
+
+    static void FreeAttributes(ref RlMesh m)
+    {
+        Raylib.MemFree(m.Vertices); m.Vertices = null;
+        Raylib.MemFree(m.Normals); m.Normals = null;
+        Raylib.MemFree(m.TexCoords); m.TexCoords = null;
+        if (m.Colors != null) { Raylib.MemFree(m.Colors); m.Colors = null; }
     }
 
     static void Unload(Entry e)

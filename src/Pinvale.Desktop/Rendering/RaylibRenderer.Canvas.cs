@@ -158,15 +158,23 @@ public sealed unsafe partial class RaylibRenderer
         var color = ToRl(label.DrawColor);
         float outline = label.Outline * label.Scale;
         var outlineColor = ToRl(label.OutlineColor with { A = label.OutlineColor.A * label.DrawColor.A });
-        foreach (var (line, at) in TextLayout.Place(font, lines, size, box, label.Alignment))
+        foreach (var (line, place) in TextLayout.Place(font, lines, size, box, label.Alignment))
         {
-            if (outline > 0.25f)
-                for (int k = 0; k < 8; k++)
-                {
-                    float a = k * MathF.PI / 4;
-                    Raylib.DrawTextEx(font, line, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * outline, size, 0f, outlineColor);
-                }
-            Raylib.DrawTextEx(font, line, at, size, 0f, color);
+            if (outline <= 0.25f)
+            {
+                Raylib.DrawTextEx(font, line, place, size, 0f, color);
+                continue;
+            }
+            if (outlinedText is null)
+            {
+                OutlinedTextCache.DrawOutlined(font, line, place, size, outline, outlineColor, color);
+                continue;
+            }
+            // Kept lines sit on whole pixels; so does the line drawn before it is kept, so it does not shift then.
+            var at = new Vector2(MathF.Round(place.X), MathF.Round(place.Y));
+            var ownOutline = outlineColor with { A = (byte)Math.Round(label.OutlineColor.A * 255f) };
+            if (!outlinedText.TryDraw(font, line, at, size, outline, ownOutline, color with { A = 255 }, color.A))
+                OutlinedTextCache.DrawOutlined(font, line, at, size, outline, outlineColor, color);
         }
     }
 

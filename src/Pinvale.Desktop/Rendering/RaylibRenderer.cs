@@ -20,6 +20,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, ICameraRende
     readonly TextureCache textures;
     readonly FontCache fonts;
     readonly ScenePicture scenePicture;
+    readonly OutlinedTextCache? outlinedText;
     bool disposed;
     double sceneMs;
 
@@ -75,9 +76,10 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, ICameraRende
         textures = new TextureCache(reuseStillViews: softwareProfile);
         fonts = new FontCache(log);
         scenePicture = new ScenePicture(softwareProfile ? SceneScaleSetting(log) : 1f);
+        outlinedText = softwareProfile ? new OutlinedTextCache() : null;
         if (softwareProfile)
             log.Info($"Software drawing profile: at most {SoftwarePixelLights} lamp per pixel and {SoftwareVertexLights} per vertex, fog per vertex, " +
-                "a render texture seen from where it was the frame before read from that frame, " + (SceneScale < 1f
+                "a render texture seen from where it was the frame before read from that frame, outlined text kept as pictures, " + (SceneScale < 1f
                     ? $"the 3D view drawn at {SceneScale * 100:0}% of the window's size and stretched under the full-size canvases."
                     : "the 3D view drawn at the window's size."));
     }
@@ -105,6 +107,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, ICameraRende
         DrawCanvases(runtime);
         DrawGui(runtime);
         Rlgl.DrawRenderBatchActive();
+        outlinedText?.MakePending();
         if (FinishEachPart) Gl.Finish();
         OverlayMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         Split = (passSplit.TargetPasses, passSplit.ScreenPasses, stretch, OverlayMs - stretch);
@@ -114,6 +117,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, ICameraRende
         meshes.EndFrame();
         textures.EndFrame();
         fonts.EndFrame();
+        outlinedText?.EndFrame();
     }
 
     /// <summary>Draws the scene as it stands without running a frame (while the game is paused): cameras, canvases, GUI.</summary>
@@ -150,6 +154,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, ICameraRende
         textures.Dispose();
         fonts.Dispose();
         scenePicture.Dispose();
+        outlinedText?.Dispose();
         lit.Dispose();
         Raylib.UnloadShader(sky);
     }

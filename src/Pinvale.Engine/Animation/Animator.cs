@@ -180,10 +180,11 @@ public sealed class Animator : Component
             current = controller.FindState(taken.To)!;
             stateTime = 0;
         }
+        var missing = missingPath ??= MissingPath;
         if (fading != null && current.Clip is { } clip)
-            clip.SampleBlend(SceneObject, stateTime, fading.Clip, fadingTime, fadeElapsed / fadeDuration, MissingPath);
+            clip.SampleBlend(SceneObject, stateTime, fading.Clip, fadingTime, fadeElapsed / fadeDuration, missing);
         else
-            current.Clip?.Sample(SceneObject, stateTime, MissingPath);
+            current.Clip?.Sample(SceneObject, stateTime, missing);
     }
 
     /// <summary>Whether the pose is still blending out of the previous state.</summary>
@@ -226,6 +227,8 @@ public sealed class Animator : Component
         }
         return true;
     }
+
+    [NotCloned] Action<string>? missingPath; // made once: a method group makes a new delegate at each use
 
     void MissingPath(string path)
     {

@@ -183,13 +183,23 @@ public sealed class Transform
         if (dir.LengthSquared() > 1e-12f) Rotation = LookRotation(dir, worldUp ?? Vector3.UnitY);
     }
 
+    /// <summary>The descendant at a path of names ("Panel/Button"; empty parts are skipped), the first child of each name, or null.</summary>
     public Transform? Find(string path)
     {
-        Transform? current = this;
-        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        // Animators look their tracks' objects up every frame: walked over the text in place, no split parts.
+        Transform current = this;
+        var rest = path.AsSpan();
+        while (rest.Length > 0)
         {
-            current = current.children.FirstOrDefault(c => c.SceneObject.Name == part);
-            if (current is null) return null;
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            rest = slash < 0 ? default : rest[(slash + 1)..];
+            if (part.IsEmpty) continue;
+            Transform? next = null;
+            foreach (var c in current.children)
+                if (part.SequenceEqual(c.SceneObject.Name)) { next = c; break; }
+            if (next is null) return null;
+            current = next;
         }
         return current;
     }

@@ -68,6 +68,30 @@ public class LookupAndHookTests
         Assert.Empty(rt.FindAllWithTag("no such tag"));
     }
 
+    [Theory]
+    [InlineData("Panel/Button", "first button")]
+    [InlineData("Panel//Button/", "first button")]
+    [InlineData("/Panel", "panel")]
+    [InlineData("", "root")]
+    [InlineData("Panel/Button/Icon", "icon")]
+    [InlineData("Panel/Label", null)]
+    [InlineData("Panel/Butto", null)]
+    [InlineData("Icon", null)]
+    public void A_path_finds_the_first_child_of_each_name_down_the_tree(string path, string? expected)
+    {
+        var root = new SceneObject("Root");
+        var panel = new SceneObject("Panel", root);
+        var first = new SceneObject("Button", panel);
+        var second = new SceneObject("Button", panel);
+        var icon = new SceneObject("Icon", first);
+        var named = new Dictionary<SceneObject, string>
+        {
+            [root] = "root", [panel] = "panel", [first] = "first button", [second] = "second button", [icon] = "icon",
+        };
+        var found = root.Transform.Find(path)?.SceneObject;
+        Assert.Equal(expected, found is null ? null : named[found]);
+    }
+
     class Journal : Behaviour
     {
         public readonly List<string> Heard = new();
