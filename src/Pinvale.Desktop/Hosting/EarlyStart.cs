@@ -17,15 +17,16 @@ static class EarlyStart
     /// <summary>Starts the work. Called once, before the session is made.</summary>
     public static void Begin()
     {
-        GeneratedAssets.StartMaking();
-        ThreadPool.UnsafeQueueUserWorkItem(_ => PreferenceStore.PrepareDriver(), null);
-        // The runtime's log does not exist yet: what reading the file has to say waits in a log of its own.
-        settings = Task.Run(() =>
+        // The settings first: the session waits for them soonest. The runtime's log does not exist yet, so what
+        // reading the file has to say waits in a log of its own.
+        settings = Task.Factory.StartNew(() =>
         {
             var log = new Log { EchoToConsole = false };
             var config = GameConfig.LoadBesideProgram(log);
             return (config, log.Entries);
-        });
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        ThreadPool.UnsafeQueueUserWorkItem(_ => PreferenceStore.PrepareDriver(), null);
+        GeneratedAssets.StartMaking();
     }
 
     /// <summary>

@@ -37,6 +37,7 @@ public sealed class Session : IDisposable
         StartupTimeline.Mark("store");
         if ((options.Seed ?? (options.ScriptPath is null ? null : Seeding.ScriptDefault)) is { } seed) Seeding.Apply(runtime, seed);
         GameConfig.Current = EarlyStart.TakeSettings(runtime.Log);
+        StartupTimeline.Mark("settings");
         PlatformServices.Install(runtime, GameConfig.Current, data);
 
         DemoScene.Register(runtime);

@@ -96,27 +96,38 @@ public sealed class StaticBatches
         Merge();
     }
 
-    readonly record struct Candidate(MeshRenderer Renderer, Bounds Bounds, Matrix4x4 World, int Look, string Lights);
+    readonly record struct Candidate(MeshRenderer Renderer, Bounds Bounds, Matrix4x4 World);
+
+    // Which of the scene's point and spot lights (bits by their place in the list) a draw gets per pixel and per vertex.
+    readonly record struct LightSets(ulong PerPixel, ulong PerVertex);
+
+    readonly record struct GroupKey(int Layer, int CellX, int CellZ, int Look, bool Turned, LightSets Lights);
+
+    // The light sets are bit masks: past this many point and spot lights, lit looks are not merged.
+    const int MaxLights = 64;
 
     void Merge()
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        var lights = runtime.LiveComponents<Light>().Where(l => l.Type != LightType.Directional).ToList();
+        var lights = new List<Light>();
+        foreach (var l in runtime.LiveComponents<Light>()) if (l.Type != LightType.Directional) lights.Add(l);
         var looks = new List<Material>();
-        var groups = new Dictionary<(int Layer, int CellX, int CellZ, int Look, bool Turned, string Lights), List<Candidate>>();
+        var groups = new Dictionary<GroupKey, List<Candidate>>();
         foreach (var r in runtime.LiveComponents<MeshRenderer>())
         {
             if (!r.SceneObject.IsStatic || r.MergedInto is not null || r.Mesh is not { } mesh || !Mergeable(r)) continue;
+            int look = LookOf(r.SharedMaterials[0], looks);
+            bool unlit = looks[look].Shader == ShaderKind.Unlit;
+            if (!unlit && lights.Count > MaxLights) continue;
             var world = r.Transform.LocalToWorld;
             var bounds = mesh.Bounds.Transformed(world);
-            int look = LookOf(r.SharedMaterials[0], looks);
             int layer = r.SceneObject.Layer;
-            bool unlit = looks[look].Shader == ShaderKind.Unlit;
-            var key = (layer, (int)MathF.Floor(bounds.Center.X / cellSize), (int)MathF.Floor(bounds.Center.Z / cellSize), look, mesh.LowDetail is not null, LightKey(bounds, layer, unlit, lights));
+            var key = new GroupKey(layer, (int)MathF.Floor(bounds.Center.X / cellSize), (int)MathF.Floor(bounds.Center.Z / cellSize), look,
+                mesh.LowDetail is not null, LightsOf(bounds, layer, unlit, lights));
             if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<Candidate>();
-            list.Add(new Candidate(r, bounds, world, look, key.Item6));
+            list.Add(new Candidate(r, bounds, world));
         }
-        foreach (var (key, members) in groups) Place(members, key.Lights, key.Layer, key.Turned, looks[key.Look], lights);
+        foreach (var (key, members) in groups) Place(members, key, looks[key.Look], lights);
         if (batches.Count > 0)
             runtime.Log.Info($"Static objects merged: {MergedRenderers} meshes draw as {batches.Count} ({System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:F0} ms).");
     }
@@ -148,27 +159,33 @@ public sealed class StaticBatches
     /// </summary>
     public int? PixelLights { get; set; }
 
+    readonly List<(float Score, int Index)> ranked = new();
+
     // What decides how a draw at these bounds is lit: which lights reach it, and which of them are lit per pixel.
-    string LightKey(Bounds bounds, int layer, bool unlit, List<Light> lights)
+    LightSets LightsOf(Bounds bounds, int layer, bool unlit, List<Light> lights)
     {
-        if (unlit) return "";
+        if (unlit) return default;
         int bit = 1 << layer;
-        var ranked = new List<(float Score, int Id)>();
-        foreach (var l in lights)
+        ranked.Clear();
+        for (int i = 0; i < lights.Count; i++)
         {
-            if ((l.CullingMask & bit) == 0) continue;
-            float score = l.RelevanceTo(bounds);
-            if (score >= 0f) ranked.Add((score, l.GetInstanceID()));
+            if ((lights[i].CullingMask & bit) == 0) continue;
+            float score = lights[i].RelevanceTo(bounds);
+            if (score >= 0f) ranked.Add((score, i));
         }
-        ranked.Sort(static (a, b) => a.Score != b.Score ? b.Score.CompareTo(a.Score) : a.Id.CompareTo(b.Id));
+        ranked.Sort(static (a, b) => a.Score != b.Score ? b.Score.CompareTo(a.Score) : a.Index.CompareTo(b.Index));
         int perPixel = Math.Min(ranked.Count, Math.Min(Math.Max(0, PixelLights ?? int.MaxValue), runtime.Render.PixelLightCount));
-        var pixel = ranked.Take(perPixel).Select(x => x.Id).Order();
-        var vertex = ranked.Skip(perPixel).Select(x => x.Id).Order();
-        return string.Join(",", pixel) + "|" + string.Join(",", vertex);
+        ulong pixel = 0, vertex = 0;
+        for (int i = 0; i < ranked.Count; i++)
+        {
+            if (i < perPixel) pixel |= 1UL << ranked[i].Index;
+            else vertex |= 1UL << ranked[i].Index;
+        }
+        return new LightSets(pixel, vertex);
     }
 
     // Makes a group of the members if their lights rank alike over the group's bounds and it fits one mesh; else halves it.
-    void Place(List<Candidate> members, string lightKey, int layer, bool turned, Material look, List<Light> lights)
+    void Place(List<Candidate> members, GroupKey key, Material look, List<Light> lights)
     {
         if (members.Count < 2) return;
         var bounds = members[0].Bounds;
@@ -178,18 +195,20 @@ public sealed class StaticBatches
             bounds = bounds.Encapsulate(c.Bounds);
             vertices += c.Renderer.Mesh!.Vertices.Length;
         }
-        if (vertices <= MaxVertices && LightKey(bounds, layer, look.Shader == ShaderKind.Unlit, lights) == lightKey)
+        if (vertices <= MaxVertices && LightsOf(bounds, key.Layer, look.Shader == ShaderKind.Unlit, lights) == key.Lights)
         {
-            batches.Add(StaticBatch.Make(members.Select(c => (c.Renderer, c.World)).ToList(), bounds, layer, turned, look));
+            var of = new List<(MeshRenderer, Matrix4x4)>(members.Count);
+            foreach (var c in members) of.Add((c.Renderer, c.World));
+            batches.Add(StaticBatch.Make(of, bounds, key.Layer, key.Turned, look));
             return;
         }
         // Split across the longest side of the group, at the middle member.
         var size = bounds.Size;
-        Func<Candidate, float> along = size.X >= size.Y && size.X >= size.Z ? c => c.Bounds.Center.X : size.Y >= size.Z ? c => c.Bounds.Center.Y : c => c.Bounds.Center.Z;
-        var sorted = members.OrderBy(along).ToList();
-        int half = sorted.Count / 2;
-        Place(sorted.GetRange(0, half), lightKey, layer, turned, look, lights);
-        Place(sorted.GetRange(half, sorted.Count - half), lightKey, layer, turned, look, lights);
+        int axis = size.X >= size.Y && size.X >= size.Z ? 0 : size.Y >= size.Z ? 1 : 2;
+        members.Sort((a, b) => a.Bounds.Center[axis].CompareTo(b.Bounds.Center[axis]));
+        int half = members.Count / 2;
+        Place(members.GetRange(0, half), key, look, lights);
+        Place(members.GetRange(half, members.Count - half), key, look, lights);
     }
 }
 
@@ -236,12 +255,16 @@ public sealed class StaticBatch
         string name = $"Static batch: {look.Name} x{of.Count}";
         Mesh Build(int steps)
         {
-            var merged = Mesh.Merge(name, of.SelectMany(x =>
+            var pieces = new List<MeshPiece>(of.Count);
+            bool coarser = false;
+            foreach (var (member, world) in of)
             {
-                var mesh = Drawn(x.Renderer.Mesh!, steps);
-                return Enumerable.Range(0, mesh.SubMeshes.Count).Select(p => new MeshPiece(mesh, p, x.World));
-            }).ToList());
-            if (of.Any(x => Drawn(x.Renderer.Mesh!, steps + 1) != Drawn(x.Renderer.Mesh!, steps))) merged.SetLowDetail(() => Build(steps + 1));
+                var mesh = Drawn(member.Mesh!, steps);
+                for (int p = 0; p < mesh.SubMeshes.Count; p++) pieces.Add(new MeshPiece(mesh, p, world));
+                coarser |= mesh.LowDetail is not null;
+            }
+            var merged = Mesh.Merge(name, pieces);
+            if (coarser) merged.SetLowDetail(() => Build(steps + 1));
             return merged;
         }
         // The host steps a mesh down each time its bounds shrink to a quarter on the screen; a group of turned shapes
@@ -249,14 +272,16 @@ public sealed class StaticBatch
         int start = 0;
         if (turned)
         {
-            float piece = of.Max(x => x.Renderer.WorldBounds.Extents.Length());
+            float piece = 0f;
+            foreach (var (member, _) in of) piece = MathF.Max(piece, member.WorldBounds.Extents.Length());
             start = Math.Max(0, (int)MathF.Round(MathF.Log(bounds.Extents.Length() / MathF.Max(piece, 1e-3f), 4f)));
         }
         var merged = Build(start);
         var holder = new SceneObject(name) { Layer = layer, HideFlags = HideFlags.HideAndDontSave };
         var renderer = new MeshRenderer { Mesh = merged, SharedMaterials = [new Material(look) { Name = look.Name }] };
         holder.AddComponent(renderer);
-        var members = of.Select(x => new Member(x.Renderer, x.Renderer.Mesh!, x.Renderer.Mesh!.Version, x.World)).ToList();
+        var members = new List<Member>(of.Count);
+        foreach (var (r, world) in of) members.Add(new Member(r, r.Mesh!, r.Mesh!.Version, world));
         var batch = new StaticBatch(members, renderer, bounds);
         foreach (var m in members) m.Renderer.MergedInto = batch;
         return batch;

@@ -38,6 +38,8 @@ public sealed class GameConfig
         AllowTrailingCommas = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
         Converters = { new JsonStringEnumConverter() },
+        // Described at build time: a cold start reading the file through reflection paid tens of milliseconds.
+        TypeInfoResolver = GameConfigJson.Default,
     };
 
     /// <summary>Loads <see cref="FileName"/> from the program's folder (see <see cref="Load"/>).</summary>
@@ -237,3 +239,7 @@ public sealed class ConsentSettings
     /// <summary>Hashed test device ids of the consent request (32 uppercase hexadecimal digits each).</summary>
     public List<string> TestDeviceHashedIds { get; set; } = ["0FD36A7C9576EC35964CBBC17D52B95A"];
 }
+
+/// <summary>The settings file's shape, worked out by the JSON source generator when the game is built.</summary>
+[JsonSerializable(typeof(GameConfig))]
+internal sealed partial class GameConfigJson : JsonSerializerContext;
