@@ -54,9 +54,9 @@ static partial class PinActionBench
         {
             var sb = new StringBuilder();
             if (ballXAtHead is { } x0)
-                sb.Append(CultureInfo.InvariantCulture, $"ball (friction {ballFriction:0.##}) {ballSpeedIn:0} → {ballSpeedOut:0} u/s, {hop:0.000} above the lane before the head pin, deflected {(ballXLast - x0) / Board:+0.0;-0.0} boards; ");
+                sb.Append(CultureInfo.InvariantCulture, $"ball (friction {ballFriction:0.##}) {ballSpeedIn:0} → {ballSpeedOut:0} u/s, at most {hop:0.000} above the lane before the head pin, deflected {(ballXLast - x0) / Board:+0.0;-0.0;0.0} boards; ");
             sb.AppendJoin(", ", started.OrderBy(kv => kv.Value.Frame).Select(kv =>
-                string.Create(CultureInfo.InvariantCulture, $"{kv.Key + 1}←{kv.Value.By} {kv.Value.Angle:+0;-0}° {kv.Value.Speed:0}")));
+                string.Create(CultureInfo.InvariantCulture, $"{kv.Key + 1}←{kv.Value.By} {kv.Value.Angle:+0;-0;0}° {kv.Value.Speed:0}")));
             return sb.ToString();
         }
 

@@ -21,9 +21,13 @@ public abstract class Collider : Component
     {
         get
         {
+            // By index: asked for every collider every step, and a foreach over the read-only list makes garbage.
             for (var o = SceneObject; o != null; o = o.Parent)
-                foreach (var c in o.Components)
-                    if (c is RigidBody rb && rb.Enabled && !rb.IsDestroyed) return rb;
+            {
+                var components = o.Components;
+                for (int i = 0; i < components.Count; i++)
+                    if (components[i] is RigidBody rb && rb.Enabled && !rb.IsDestroyed) return rb;
+            }
             return null;
         }
     }

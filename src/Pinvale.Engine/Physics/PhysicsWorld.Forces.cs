@@ -50,8 +50,11 @@ public sealed partial class PhysicsWorld
     static RigidBody? NearestBody(SceneObject o)
     {
         for (var x = o; x != null; x = x.Parent)
-            foreach (var c in x.Components)
-                if (c is RigidBody rb && rb.State != null) return rb;
+        {
+            var components = x.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is RigidBody rb && rb.State != null) return rb;
+        }
         return null;
     }
 

@@ -116,9 +116,10 @@ public sealed partial class EventSystem
         else if (o.GetComponent<UiRect>() is { } ui) childFrame = ui.ComputeIn(frame, frameScale, out childScale);
         else (childFrame, childScale) = (frame, frameScale);
         var childClip = scroll != null ? clip.Intersect(top ? scroll.Rect.ScreenRect : own) : clip;
-        foreach (var child in o.Transform.Children)
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++) // by index: a foreach over the read-only list makes garbage
         {
-            var co = child.SceneObject;
+            var co = children[i].SceneObject;
             if (co.ActiveSelf && !co.IsDestroyed) Collect(co, canvas, childClip, into, top: false, childFrame, childScale);
         }
     }

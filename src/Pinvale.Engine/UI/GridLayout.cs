@@ -27,14 +27,18 @@ public sealed class GridLayout : Component
     /// <summary>The number of columns used by the last layout.</summary>
     public int ColumnCount { get; private set; } = 1;
 
+    readonly List<UiRect> cells = new(); // kept from one layout to the next
+
     /// <summary>Places the children now.</summary>
     public void Layout()
     {
         var own = SceneObject.GetComponent<UiRect>() ?? SceneObject.AddComponent<UiRect>();
-        var cells = new List<UiRect>();
-        foreach (var child in Transform.Children)
+        var cells = this.cells;
+        cells.Clear();
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++) // laid out every frame: no garbage
         {
-            var o = child.SceneObject;
+            var o = children[i].SceneObject;
             if (!o.ActiveSelf || o.IsDestroyed) continue;
             cells.Add(o.GetComponent<UiRect>() ?? o.AddComponent<UiRect>());
         }

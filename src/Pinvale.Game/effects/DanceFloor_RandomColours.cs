@@ -43,9 +43,17 @@ public sealed class DanceFloor_RandomColours : Behaviour
             randomNumX = GameRandom.Looks.Next(1, uvAnimationTileX);
             randomNumY = GameRandom.Looks.Next(1, uvAnimationTileY);
         }
-        // The tile's own material: each tile shows its own cell.
+        // The tile's own material: each tile shows its own cell. Written only when the cell or the material changed
+        // (a floor has dozens of tiles and the cell changes about once a second).
         if (_myRenderer.Material is not { } m) return;
+        var cell = (randomNumX, randomNumY, uvAnimationTileX, uvAnimationTileY);
+        if (m == shownOn && cell == shownCell) return;
+        shownOn = m;
+        shownCell = cell;
         m.SetTextureOffset(Material.MainTexProperty, new Vector2(randomNumX / (float)uvAnimationTileX, randomNumY / (float)uvAnimationTileY));
         m.SetTextureScale(Material.MainTexProperty, new Vector2(1f / uvAnimationTileX, 1f / uvAnimationTileY));
     }
+
+    Material? shownOn;
+    (int, int, int, int) shownCell;
 }
