@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace Pinvale.Desktop.Rendering;
 
 /// <summary>
-/// The few OpenGL calls raylib does not expose (a depth-only clear, waiting for the drawing to finish), taken from the system's GL library that
+/// The few OpenGL calls raylib does not expose (a depth-only clear, the depth test's comparison, waiting for the drawing to finish), taken from the system's GL library that
 /// raylib's context already uses. Missing entry points leave the call a no-op, reported once.
 /// </summary>
 static unsafe class Gl
@@ -12,6 +12,17 @@ static unsafe class Gl
 
     static readonly delegate* unmanaged<uint, void> glClear = Load("glClear");
     static readonly delegate* unmanaged<void> glFinish = (delegate* unmanaged<void>)Load("glFinish");
+    static readonly delegate* unmanaged<uint, void> glDepthFunc = Load("glDepthFunc");
+    const uint Less = 0x0201, LessOrEqual = 0x0203;
+
+    /// <summary>True when <see cref="DepthTestLessOrEqual"/> can change the depth test.</summary>
+    public static bool CanChangeDepthTest => glDepthFunc != null;
+
+    /// <summary>Lets a fragment at the depth already there pass the depth test (true), or only a nearer one (false: the usual test).</summary>
+    public static void DepthTestLessOrEqual(bool on)
+    {
+        if (glDepthFunc != null) glDepthFunc(on ? LessOrEqual : Less);
+    }
 
     public static bool CanClearDepthOnly => glClear != null;
 

@@ -79,8 +79,8 @@ public sealed unsafe partial class RaylibRenderer
                 Rlgl.Viewport(x, y, w, h);
                 var view = camera.WorldToCameraMatrix;
                 var projection = camera.ProjectionMatrix;
-                Clear(runtime, camera, x, y, w, h, view, projection);
-                DrawScene(runtime, camera, view, projection, new Vector4(x, y, w, h), toScene ? scenePicture.Scale : 1f);
+                bool skyBehind = Clear(runtime, camera, x, y, w, h, view, projection);
+                DrawScene(runtime, camera, view, projection, new Vector4(x, y, w, h), toScene ? scenePicture.Scale : 1f, skyBehind);
             }
         }
         finally
@@ -96,9 +96,13 @@ public sealed unsafe partial class RaylibRenderer
         }
     }
 
-    void Clear(Runtime runtime, Camera camera, int x, int y, int w, int h, Matrix4x4 view, Matrix4x4 projection)
+    /// <returns>
+    /// True when the sky is still to be drawn, behind the opaque surfaces once they are drawn (the software profile:
+    /// then only the pixels they leave are shaded with it, not the whole view first).
+    /// </returns>
+    bool Clear(Runtime runtime, Camera camera, int x, int y, int w, int h, Matrix4x4 view, Matrix4x4 projection)
     {
-        if (camera.ClearFlags == CameraClear.Nothing) return;
+        if (camera.ClearFlags == CameraClear.Nothing) return false;
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x, y, w, h);
         switch (camera.ClearFlags)
@@ -120,17 +124,38 @@ public sealed unsafe partial class RaylibRenderer
                 break;
         }
         Rlgl.DisableScissorTest();
-        if (camera.ClearFlags == CameraClear.Sky && camera.GetComponent<Skybox>() is not { Enabled: true, Material: not null }) DrawSky(runtime.Render, view, projection);
+        if (camera.ClearFlags != CameraClear.Sky || camera.GetComponent<Skybox>() is { Enabled: true, Material: not null }) return false;
+        if (SoftwareProfile && Gl.CanChangeDepthTest) return true;
+        DrawSky(runtime.Render, view, projection);
+        return false;
     }
 
-    void DrawSky(RenderSettings settings, Matrix4x4 view, Matrix4x4 projection)
+    /// <summary>The sky on the far plane where nothing was drawn yet (the depth buffer still cleared), with the lit program bound before and after.</summary>
+    void DrawSkyBehind(RenderSettings settings, Matrix4x4 view, Matrix4x4 projection)
+    {
+        lit.End();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        Gl.DepthTestLessOrEqual(true);
+        try { DrawSky(settings, view, projection, behind: true); }
+        finally
+        {
+            Gl.DepthTestLessOrEqual(false);
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableDepthTest();
+            lit.Begin();
+        }
+    }
+
+    void DrawSky(RenderSettings settings, Matrix4x4 view, Matrix4x4 projection, bool behind = false)
     {
         if (!Matrix4x4.Invert(view * projection, out var inverse)) return;
+        Raylib.SetShaderValue(sky, skyDepth, behind ? 1f : 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValueMatrix(sky, skyInverse, Matrix4x4.Transpose(inverse));
         Raylib.SetShaderValue(sky, skyTop, Rgb(settings.SkyTop), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sky, skyHorizon, Rgb(settings.SkyHorizon), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sky, skyBottom, Rgb(settings.SkyBottom), ShaderUniformDataType.Vec3);
-        Rlgl.DisableDepthTest();
+        if (!behind) Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(sky);
         Rlgl.Begin(DrawMode.Quads);
@@ -145,11 +170,16 @@ public sealed unsafe partial class RaylibRenderer
     }
 
     /// <param name="scale">How much smaller than on the screen the picture is drawn (1 at full size): detail is chosen by the size on the screen.</param>
-    void DrawScene(Runtime runtime, Camera camera, Matrix4x4 view, Matrix4x4 projection, Vector4 viewport, float scale)
+    /// <param name="skyBehind">Draw the sky after the opaque surfaces, behind them.</param>
+    void DrawScene(Runtime runtime, Camera camera, Matrix4x4 view, Matrix4x4 projection, Vector4 viewport, float scale, bool skyBehind)
     {
         var items = visibleItems;
         runtime.VisibleRenderers(camera, items);
-        if (items.Count == 0) return;
+        if (items.Count == 0)
+        {
+            if (skyBehind) DrawSky(runtime.Render, view, projection);
+            return;
+        }
         // The eye is where the view matrix puts it, which a mirror's camera sets apart from its object's pose.
         var eye = camera.CameraToWorldMatrix.Translation;
         lastViewport = viewport;
@@ -169,7 +199,7 @@ public sealed unsafe partial class RaylibRenderer
         var savedView = Rlgl.GetMatrixModelview();
         try
         {
-            DrawItems(runtime, camera, items, eye, projection, view, scale);
+            DrawItems(runtime, camera, items, eye, projection, view, scale, skyBehind);
         }
         finally
         {
@@ -199,7 +229,7 @@ public sealed unsafe partial class RaylibRenderer
 
     static bool SeeThrough(Pinvale.Engine.Material m) => m.Shader is ShaderKind.Transparent or ShaderKind.Additive;
 
-    void DrawItems(Runtime runtime, Camera camera, IReadOnlyList<RenderItem> items, Vector3 eye, Matrix4x4 projection, Matrix4x4 view, float scale)
+    void DrawItems(Runtime runtime, Camera camera, IReadOnlyList<RenderItem> items, Vector3 eye, Matrix4x4 projection, Matrix4x4 view, float scale, bool skyBehind)
     {
         var settings = runtime.Render;
         Rlgl.EnableDepthTest();
@@ -221,6 +251,11 @@ public sealed unsafe partial class RaylibRenderer
         float pixelsPerUnit = PixelsPerUnitAtOne(projection, fbHeight: Math.Max(1, (int)lastViewport.W)) / scale;
         foreach (var (item, part, mat, distance, seeThrough, _) in partDraws)
         {
+            if (skyBehind && seeThrough)
+            {
+                DrawSkyBehind(settings, view, projection);
+                skyBehind = false;
+            }
             var uploaded = meshes.Get(DetailFor(item.Mesh, item.WorldBounds, MathF.Sqrt(distance), pixelsPerUnit));
             if (part >= uploaded.Length || uploaded[part].VertexCount == 0) continue;
             bool mirrored = item.LocalToWorld.GetDeterminant() < 0;
@@ -245,6 +280,7 @@ public sealed unsafe partial class RaylibRenderer
             }
         }
         partDraws.Clear();
+        if (skyBehind) DrawSkyBehind(settings, view, projection);
 
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableDepthTest();

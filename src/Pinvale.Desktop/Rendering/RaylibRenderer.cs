@@ -15,7 +15,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, ICameraRende
     readonly Log log;
     readonly LitShader lit;
     readonly Shader sky;
-    readonly int skyInverse, skyTop, skyHorizon, skyBottom;
+    readonly int skyInverse, skyTop, skyHorizon, skyBottom, skyDepth;
     readonly MeshCache meshes;
     readonly TextureCache textures;
     readonly FontCache fonts;
@@ -69,6 +69,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, ICameraRende
         if (!Gl.CanClearDepthOnly) log.Info("OpenGL's glClear was not found: cameras that clear depth only draw over the depth before them.");
         sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         skyInverse = Raylib.GetShaderLocation(sky, "inverseViewProjection");
+        skyDepth = Raylib.GetShaderLocation(sky, "skyDepth");
         skyTop = Raylib.GetShaderLocation(sky, "skyTop");
         skyHorizon = Raylib.GetShaderLocation(sky, "skyHorizon");
         skyBottom = Raylib.GetShaderLocation(sky, "skyBottom");
@@ -79,7 +80,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, ICameraRende
         outlinedText = softwareProfile ? new OutlinedTextCache() : null;
         if (softwareProfile)
             log.Info($"Software drawing profile: at most {SoftwarePixelLights} lamp per pixel and {SoftwareVertexLights} per vertex, fog per vertex, " +
-                "a render texture seen from where it was the frame before read from that frame, outlined text kept as pictures, " + (SceneScale < 1f
+                "a render texture seen from where it was the frame before read from that frame, outlined text kept as pictures, the sky drawn behind the scene, " + (SceneScale < 1f
                     ? $"the 3D view drawn at {SceneScale * 100:0}% of the window's size and stretched under the full-size canvases."
                     : "the 3D view drawn at the window's size."));
     }

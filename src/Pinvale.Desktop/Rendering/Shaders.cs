@@ -215,11 +215,12 @@ static class Shaders
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
+        uniform float skyDepth;         // 1: on the far plane, to be drawn behind what is already there
         out vec2 ndc;
         void main()
         {
             ndc = vertexPosition.xy;
-            gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
+            gl_Position = vec4(vertexPosition.xy, skyDepth, 1.0);
         }
         """;
 
