@@ -188,7 +188,10 @@ static class Shaders
                 // metal tints what it reflects and shows less of its own colour.
                 vec3 env = vec3(0.0);
                 if (smoothness > 0.0) {
-                    float fresnel = 0.04 + 0.96 * pow(1.0 - max(dot(n, v), 0.0), 5.0);
+                    // The fifth power by products: a software rasteriser's pow is an exp and a log.
+                    float grazing = 1.0 - max(dot(n, v), 0.0);
+                    float grazing2 = grazing * grazing;
+                    float fresnel = 0.04 + 0.96 * grazing2 * grazing2 * grazing;
                     env = ambient * (1.2 + 3.0 * clamp(reflect(-v, n).y, 0.0, 1.0)) * fresnel * smoothness * smoothness;
                 }
                 vec3 tint = mix(vec3(1.0), base.rgb, metallic);

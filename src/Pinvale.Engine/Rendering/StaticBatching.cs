@@ -6,9 +6,10 @@ namespace Pinvale.Engine;
 /// Static merging: the meshes of <see cref="SceneObject.IsStatic"/> objects that look alike are drawn as a few merged
 /// meshes instead of one draw each (a software rasteriser pays for every draw on the main thread).
 /// <para>
-/// When: a scene load asks for it, and it happens the first time a camera's view is culled after that
-/// (<see cref="Runtime.VisibleRenderers(Camera, List{RenderItem})"/>), so whatever the scene's first frame shows or
-/// hides (which club, which level) is settled. Headless runs draw nothing and merge nothing.
+/// When: a scene load asks for it, and it happens when a camera's view is culled
+/// (<see cref="Runtime.VisibleRenderers(Camera, List{RenderItem})"/>) in the scene's second drawn frame: whatever its
+/// first frame shows or hides (which club, which level) is settled by then, and the first frame reaches the screen
+/// without waiting for the merge. Headless runs draw nothing and merge nothing.
 /// </para>
 /// <para>
 /// What goes together: live renderers of static objects whose every material is opaque (not transparent or additive,
@@ -59,23 +60,31 @@ public sealed class StaticBatches
     /// <summary>How many renderers the groups drawing now stand in for.</summary>
     public int MergedRenderers => batches.Sum(b => b.Members.Count);
 
-    // A scene was built: the groups of the scene before go, and the new one is merged when it is first drawn.
+    // A scene was built: the groups of the scene before go, and the new one is merged once it has been drawn.
     internal void SceneLoaded()
     {
         foreach (var b in batches) b.Release();
         batches.Clear();
         pending = Enabled;
+        firstDrawnFrame = -1;
     }
 
-    // From every culling: merge if a load asked for it; once a frame, check every group.
+    long firstDrawnFrame = -1;
+
+    // From every culling: merge if a load asked for it and the scene's first frame is drawn; once a frame, check every group.
     internal void Prepare()
     {
+        long frame = runtime.Time.FrameCount;
         if (pending)
         {
-            pending = false;
-            Merge();
+            // The first frame draws piece by piece: the player sees the scene without waiting for the merge.
+            if (firstDrawnFrame < 0) firstDrawnFrame = frame;
+            else if (frame != firstDrawnFrame)
+            {
+                pending = false;
+                Merge();
+            }
         }
-        long frame = runtime.Time.FrameCount;
         if (frame == checkedFrame) return;
         checkedFrame = frame;
         for (int i = batches.Count - 1; i >= 0; i--)

@@ -4,7 +4,7 @@ namespace Pinvale.Engine;
 /// Scenes by name. A scene is the set of root objects its builder makes. Loading replaces the current scene
 /// at the end of the frame: every root not marked <see cref="SceneObject.SurvivesSceneLoad"/> is destroyed,
 /// the physics world starts afresh, and the builder runs with hooks held back until it is done. A built scene's
-/// wiring is then checked (<see cref="WiringCheck"/>), and its static objects are merged when it is first drawn (<see cref="StaticBatches"/>).
+/// wiring is then checked (<see cref="WiringCheck"/>), and its static objects are merged once its first frame is drawn (<see cref="StaticBatches"/>).
 /// </summary>
 public sealed class SceneManager
 {

@@ -170,7 +170,7 @@ public class StaticBatchingTests
     }
 
     [Fact]
-    public void A_scene_load_merges_its_static_objects_when_first_drawn_and_drops_the_groups_of_the_scene_before()
+    public void A_scene_load_merges_its_static_objects_once_its_first_frame_is_drawn_and_drops_the_groups_of_the_scene_before()
     {
         var rt = QuietRuntime.Create();
         Camera? cam = null;
@@ -182,17 +182,25 @@ public class StaticBatchingTests
         });
         rt.Scenes.LoadNow("hall");
         Assert.Empty(rt.StaticBatches.Groups);
+        // The first frame draws piece by piece (and twice over: a second camera in the same frame); the second merges.
+        rt.Frame(Frame);
+        Assert.Equal(["box", "box"], Drawn(rt, cam!));
+        Assert.Equal(["box", "box"], Drawn(rt, cam!));
         rt.Frame(Frame);
         Assert.Equal(["group"], Drawn(rt, cam!));
         var first = rt.StaticBatches.Groups[0];
 
         rt.Scenes.LoadNow("hall");
         Assert.Empty(rt.StaticBatches.Groups);
+        Assert.Equal(["box", "box"], Drawn(rt, cam!));
+        rt.Frame(Frame);
         Assert.Equal(["group"], Drawn(rt, cam!));
         Assert.NotSame(first, rt.StaticBatches.Groups[0]);
 
         rt.StaticBatches.Enabled = false;
         rt.Scenes.LoadNow("hall");
+        Drawn(rt, cam!);
+        rt.Frame(Frame);
         Assert.Equal(["box", "box"], Drawn(rt, cam!));
         Assert.Empty(rt.Errors());
     }
