@@ -73,16 +73,11 @@ public sealed partial class Runtime
         return cameras;
     }
 
-    // Sorted by insertion, which keeps ties in order of creation.
+    // Ties in order of creation.
     void SortedCameras(List<Camera> into)
     {
         into.Clear();
-        foreach (var c in LiveComponents<Camera>())
-        {
-            int at = into.Count;
-            while (at > 0 && into[at - 1].Depth > c.Depth) at--;
-            into.Insert(at, c);
-        }
+        foreach (var c in LiveComponents<Camera>()) SortedInsert.Insert(into, c, static x => x.Depth);
     }
 
     internal void RenderCameraNow(Camera camera)

@@ -69,14 +69,9 @@ public sealed partial class EventSystem
     internal void FillDrawList(List<WidgetDraw> into)
     {
         into.Clear();
-        // Sorted by insertion, which keeps canvases of one sort order in order of creation.
+        // Canvases of one sort order in order of creation.
         sortedCanvases.Clear();
-        foreach (var c in runtime.LiveComponents<Canvas>())
-        {
-            int at = sortedCanvases.Count;
-            while (at > 0 && sortedCanvases[at - 1].SortOrder > c.SortOrder) at--;
-            sortedCanvases.Insert(at, c);
-        }
+        foreach (var c in runtime.LiveComponents<Canvas>()) SortedInsert.Insert(sortedCanvases, c, static x => x.SortOrder);
         foreach (var canvas in sortedCanvases)
             Collect(canvas.SceneObject, canvas, canvas.ScreenRect, into, top: true, default, default);
         sortedCanvases.Clear();
@@ -207,14 +202,9 @@ public sealed partial class EventSystem
     /// <summary>Runs the grid layouts of the live canvases, parents before children.</summary>
     public void UpdateLayout()
     {
-        // Sorted by insertion (stable: grids at one depth in order of creation) into a list kept for the next frame.
+        // Grids at one depth in order of creation.
         grids.Clear();
-        foreach (var g in runtime.LiveComponents<GridLayout>())
-        {
-            int depth = Depth(g.SceneObject), at = grids.Count;
-            while (at > 0 && Depth(grids[at - 1].SceneObject) > depth) at--;
-            grids.Insert(at, g);
-        }
+        foreach (var g in runtime.LiveComponents<GridLayout>()) SortedInsert.Insert(grids, g, static x => Depth(x.SceneObject));
         foreach (var g in grids)
         {
             try { g.Layout(); }

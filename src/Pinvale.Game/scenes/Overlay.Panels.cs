@@ -88,8 +88,9 @@ static partial class Overlay
         parts.TotalOnClear = At(Text(clear, "totalscoreText", "0", two ? 40 : 48, bold: true), UiRect.Top, -120, -270, 260, 60);
         At(Text(clear, "Coins caption", "COINS", 18, OverlayStyle.Gold, bold: true), UiRect.Top, 120, -246, 200, 26);
         parts.Reward = At(Text(clear, "RewardedText", "0", 48, OverlayStyle.Gold, bold: true), UiRect.Top, 120, -270, 200, 60);
-        PanelButton(clear, "Next", "NEXT  →", c.OnNextLEvel, 0, 100, OverlayStyle.Accent, 240);
-        PanelButton(clear, "Restart", "AGAIN", c.OnRestart, -180, 24, OverlayStyle.CellDark);
+        var next = PanelButton(clear, "Next", "NEXT  →", c.OnNextLEvel, 0, 100, OverlayStyle.Accent, 240);
+        var again = PanelButton(clear, "Restart", "AGAIN", c.OnRestart, -180, 24, OverlayStyle.CellDark);
+        parts.StageClearPanel.AddComponent(new FocusWhenShown { candidates = [next, again] });
         PanelButton(clear, "Menu", "MENU", c.OnQuit, 0, 24, OverlayStyle.CellDark);
         PanelButton(clear, "Screenshot", "PHOTO", c.OnShareClick, 180, 24, OverlayStyle.CellDark);
 
@@ -105,11 +106,13 @@ static partial class Overlay
         At(Text(fail, "Hint", "Score 40 or more to clear the stage.", 20, Color.White), UiRect.Top, 0, -90, 520, 30);
         At(Text(fail, "Total caption", "TOTAL", 18, OverlayStyle.Gold, bold: true), UiRect.Top, 0, -140, 200, 26);
         parts.TotalOnFail = At(Text(fail, "totalonFAil", "0", 56, bold: true), UiRect.Top, 0, -166, 240, 70);
-        PanelButton(fail, "Restart", "TRY AGAIN", c.OnRestart, -110, 30, OverlayStyle.Accent, 200);
+        var tryAgain = PanelButton(fail, "Restart", "TRY AGAIN", c.OnRestart, -110, 30, OverlayStyle.Accent, 200);
+        parts.LevelFailPanel.AddComponent(new FocusWhenShown { candidates = [tryAgain] });
         PanelButton(fail, "Menu", "MENU", c.OnQuit, 110, 30, OverlayStyle.CellDark, 200);
 
         parts.StagePausePanel = Modal(root, "StagePausePanel", "PAUSED", Color.White, out var paused, 458);
-        PanelButton(paused, "Resume", "RESUME", c.OnlevelResume, 0, 268, OverlayStyle.Accent, 300);
+        var resume = PanelButton(paused, "Resume", "RESUME", c.OnlevelResume, 0, 268, OverlayStyle.Accent, 300);
+        parts.StagePausePanel.AddComponent(new FocusWhenShown { candidates = [resume] });
         // The settings sit inside the pause panel, so resuming (Escape) closes them with it.
         var settings = SettingsPanelBuilder.Build(parts.StagePausePanel, on => { GlobalGameHandler.issound = on; c.OnAudioBtnClickl(); });
         PanelButton(paused, "Settings", "SETTINGS", () => settings.SceneObject.SetActive(true), 0, 190, OverlayStyle.CellDark, 300);
