@@ -41,7 +41,7 @@ public class OverlayLayoutTests
             for (int j = i + 1; j < shown.Count; j++)
             {
                 var (a, b) = (shown[i].rect, shown[j].rect);
-                bool overlap = a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+                bool overlap = a.Overlaps(b);
                 Assert.False(overlap, $"{shown[i].path} {a} overlaps {shown[j].path} {b} at {width}x{height}");
             }
     }
@@ -57,7 +57,7 @@ public class OverlayLayoutTests
         Assert.True(siblings.IndexOf(banner) > siblings.IndexOf(panel), "the clear panel's backdrop is drawn over the winner banner");
         Assert.True(siblings.IndexOf(banner) < siblings.IndexOf(h.Rt.FindIncludingInactive("Canvas/LoadingScreen")!), "the winner banner shows over the loading screen");
         var (a, b) = (banner.GetComponent<UiRect>()!.ScreenRect, h.Rt.FindIncludingInactive("Canvas/StageClearPanel/Card")!.GetComponent<UiRect>()!.ScreenRect);
-        Assert.False(a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax, $"the winner banner {a} lies on the clear panel's card {b}");
+        Assert.False(a.Overlaps(b), $"the winner banner {a} lies on the clear panel's card {b}");
         // A tie leaves the line as the scene built it, so the built text must say so rather than show an empty banner.
         Assert.Equal("It's a draw", h.Rt.FindIncludingInactive("Canvas/Winner banner/playerwintext")!.GetComponent<Label>()!.Text);
     }
@@ -76,7 +76,7 @@ public class OverlayLayoutTests
         var stats = h.Rt.Find("Canvas/statsPanel")!;
         var board = h.Rt.Find("Canvas/scoreboardPanel")!;
         var (a, b) = (stats.GetComponent<UiRect>()!.ScreenRect, board.GetComponent<UiRect>()!.ScreenRect);
-        Assert.True(a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax, $"the help panel {a} and the score board {b} no longer meet at {width}x{height}");
+        Assert.True(a.Overlaps(b), $"the help panel {a} and the score board {b} no longer meet at {width}x{height}");
         var meet = new Vector2((MathF.Max(a.X, b.X) + MathF.Min(a.XMax, b.XMax)) / 2, (MathF.Max(a.Y, b.Y) + MathF.Min(a.YMax, b.YMax)) / 2);
         // The last widget drawn there that paints something (clear holder panels paint nothing).
         var top = h.Rt.Events.DrawList().Last(d => d.Rect.Contains(meet) && d.Clip.Contains(meet) && d.Widget.DrawColor.A > 0).Widget.SceneObject;

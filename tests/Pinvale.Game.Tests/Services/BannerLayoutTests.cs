@@ -14,8 +14,6 @@ public class BannerLayoutTests
         "Canvas/otherPanels/Power-ups", "Canvas/otherPanels/Free coins",
     ];
 
-    static bool Overlap(RectF a, RectF b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
-
     [Theory]
     [InlineData(BannerPosition.Bottom, 1280, 720)]
     [InlineData(BannerPosition.Bottom, 800, 600)]
@@ -34,10 +32,10 @@ public class BannerLayoutTests
             .Select(x => (x.p, rect: x.o!.GetComponent<UiRect>()!.ScreenRect)).ToList();
         Assert.True(shown.Count >= 6);
         foreach (var (path, rect) in shown)
-            Assert.False(Overlap(rect, banner), $"the banner {banner} covers {path} {rect} at {width}x{height}");
+            Assert.False(rect.Overlaps(banner), $"the banner {banner} covers {path} {rect} at {width}x{height}");
         for (int i = 0; i < shown.Count; i++)
             for (int j = i + 1; j < shown.Count; j++)
-                Assert.False(Overlap(shown[i].rect, shown[j].rect), $"{shown[i].p} overlaps {shown[j].p} at {width}x{height}");
+                Assert.False(shown[i].rect.Overlaps(shown[j].rect), $"{shown[i].p} overlaps {shown[j].p} at {width}x{height}");
     }
 
     // At a hundred-pins gate the bonus button sits under the level grid, at the bottom edge that a banner there pushes up, and
@@ -68,8 +66,8 @@ public class BannerLayoutTests
         foreach (var level in levels)
         {
             var rect = level.GetComponent<UiRect>()!.ScreenRect;
-            Assert.False(Overlap(rect, bonus), $"the hundred-pins button {bonus} covers {level.Name} {rect} at {width}x{height}");
-            Assert.False(Overlap(rect, title), $"the title {title} covers {level.Name} {rect} at {width}x{height}");
+            Assert.False(rect.Overlaps(bonus), $"the hundred-pins button {bonus} covers {level.Name} {rect} at {width}x{height}");
+            Assert.False(rect.Overlaps(title), $"the title {title} covers {level.Name} {rect} at {width}x{height}");
         }
     }
 }
