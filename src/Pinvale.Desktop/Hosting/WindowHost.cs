@@ -65,8 +65,12 @@ public sealed class WindowHost : IScriptHost
         if (merge == "static") Runtime.StaticBatches.GroupFixed = false;
         if (accelerated) flags |= ConfigFlags.Msaa4xHint;
         else Runtime.Log.Info("The display renders in software: edges are drawn without multisampling, to keep the frame rate.");
-        // Merged groups need to agree only on the lamps this profile lights per pixel.
-        if (softwareProfile) Runtime.StaticBatches.PixelLights = RaylibRenderer.SoftwarePixelLights;
+        // Merged groups need to agree only on the lamps this profile lights per pixel, and hold the few it lights per vertex.
+        if (softwareProfile)
+        {
+            Runtime.StaticBatches.PixelLights = RaylibRenderer.SoftwarePixelLights;
+            Runtime.StaticBatches.VertexLights = RaylibRenderer.SoftwareVertexLights;
+        }
         Raylib.SetConfigFlags(flags);
         var (width, height, fullscreen) = WindowSettingsSync.Opening(Runtime, options, script is not null);
         Raylib.InitWindow(width, height, "Pinvale");
