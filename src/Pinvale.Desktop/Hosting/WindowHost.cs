@@ -277,8 +277,11 @@ public sealed class WindowHost : IScriptHost
         }
         session = made;
         var runtime = made.Runtime;
-        // PINVALE_MERGE=off draws every static object by itself (to compare the picture with the merged one).
-        if (Environment.GetEnvironmentVariable("PINVALE_MERGE") == "off") runtime.StaticBatches.Enabled = false;
+        // PINVALE_MERGE=off draws every static object by itself (to compare the picture with the merged one); =static
+        // merges the static ones but draws the fixed ones (light strips, tiles) one by one.
+        string? merge = Environment.GetEnvironmentVariable("PINVALE_MERGE");
+        if (merge == "off") runtime.StaticBatches.Enabled = false;
+        if (merge == "static") runtime.StaticBatches.GroupFixed = false;
         // Merged groups need to agree only on the lamps this profile lights per pixel.
         if (softwareProfile) runtime.StaticBatches.PixelLights = RaylibRenderer.SoftwarePixelLights;
         bool isScripted = prepared.Script is not null;

@@ -36,6 +36,7 @@ public sealed class StaticBatches
     const int MaxVertices = ushort.MaxValue;
     readonly Runtime runtime;
     readonly List<StaticBatch> batches = new();
+    readonly List<ColourGroup> colourGroups = new();
     bool pending;
     long checkedFrame = -1;
 
@@ -43,6 +44,9 @@ public sealed class StaticBatches
 
     /// <summary>Whether scenes merge their static meshes (on by default; off to compare the picture with and without).</summary>
     public bool Enabled { get; set; } = true;
+
+    /// <summary>Whether the merging also makes colour groups of <see cref="SceneObject.IsFixed"/> objects (on by default).</summary>
+    public bool GroupFixed { get; set; } = true;
 
     /// <summary>The side, in world units, of the square cells across x and z that a group never spans.</summary>
     /// <exception cref="ArgumentOutOfRangeException">The value is not above zero.</exception>
@@ -60,11 +64,16 @@ public sealed class StaticBatches
     /// <summary>How many renderers the groups drawing now stand in for.</summary>
     public int MergedRenderers => batches.Sum(b => b.Members.Count);
 
+    /// <summary>The groups of <see cref="SceneObject.IsFixed"/> objects drawing now (for the render benchmark and tests).</summary>
+    public IReadOnlyList<ColourGroup> ColourGroups => colourGroups;
+
     // A scene was built: the groups of the scene before go, and the new one is merged once it has been drawn.
     internal void SceneLoaded()
     {
         foreach (var b in batches) b.Release();
         batches.Clear();
+        foreach (var g in colourGroups) g.Release();
+        colourGroups.Clear();
         pending = Enabled;
         firstDrawnFrame = -1;
     }
@@ -87,13 +96,20 @@ public sealed class StaticBatches
         }
         if (frame == checkedFrame) return;
         checkedFrame = frame;
-        for (int i = batches.Count - 1; i >= 0; i--)
+        CheckAll(batches);
+        CheckAll(colourGroups);
+        foreach (var g in colourGroups) g.Bake();
+    }
+
+    void CheckAll<T>(List<T> groups) where T : MeshGroup
+    {
+        for (int i = groups.Count - 1; i >= 0; i--)
         {
-            var b = batches[i];
+            var b = groups[i];
             if (b.Check() is not { } problem) continue;
-            runtime.Log.Error($"Static object '{problem.Object.Transform.Path}' {problem.What} after it was merged: its group of {b.Members.Count} ({b.Material.Name}) is drawn piece by piece from now on. Leave it unmarked if it is meant to change.");
+            runtime.Log.Error($"{b.MemberKind} '{problem.Object.Transform.Path}' {problem.What} after it was merged: its group of {b.Members.Count} ({b.Material.Name}) is drawn piece by piece from now on. {b.Advice}");
             b.Release();
-            batches.RemoveAt(i);
+            groups.RemoveAt(i);
         }
     }
 
@@ -110,7 +126,8 @@ public sealed class StaticBatches
     // Which of the scene's point and spot lights (bits by their place in the list) a draw gets per pixel and per vertex.
     readonly record struct LightSets(ulong PerPixel, ulong PerVertex);
 
-    readonly record struct GroupKey(int Layer, int CellX, int CellZ, int Look, bool Turned, LightSets Lights);
+    // Tinted: a colour group of fixed objects, whose looks need to agree only besides their tints.
+    readonly record struct GroupKey(int Layer, int CellX, int CellZ, int Look, bool Turned, bool Tinted, LightSets Lights);
 
     // The light sets are bit masks: past this many point and spot lights, lit looks are not merged.
     const int MaxLights = 64;
@@ -121,42 +138,50 @@ public sealed class StaticBatches
         var lights = new List<Light>();
         foreach (var l in runtime.LiveComponents<Light>()) if (l.Type != LightType.Directional) lights.Add(l);
         var looks = new List<Material>();
+        var tints = new List<Material>();
         var groups = new Dictionary<GroupKey, List<Candidate>>();
         foreach (var r in runtime.LiveComponents<MeshRenderer>())
         {
-            if (!r.SceneObject.IsStatic || r.MergedInto is not null || r.Mesh is not { } mesh || !Mergeable(r)) continue;
-            int look = LookOf(r.SharedMaterials[0], looks);
-            bool unlit = looks[look].Shader == ShaderKind.Unlit;
+            if (r.MergedInto is not null || r.Mesh is not { } mesh) continue;
+            // Fixed objects keep their own mesh: a colour group has no coarser versions to step down to.
+            bool tinted = !r.SceneObject.IsStatic;
+            if (tinted && (!GroupFixed || !r.SceneObject.IsFixed || mesh.LowDetail is not null)) continue;
+            if (!Mergeable(r, tinted)) continue;
+            var kinds = tinted ? tints : looks;
+            int look = LookOf(r.SharedMaterials[0], kinds, tinted);
+            bool unlit = kinds[look].Shader == ShaderKind.Unlit;
             if (!unlit && lights.Count > MaxLights) continue;
             var world = r.Transform.LocalToWorld;
             var bounds = mesh.Bounds.Transformed(world);
             int layer = r.SceneObject.Layer;
             var key = new GroupKey(layer, (int)MathF.Floor(bounds.Center.X / cellSize), (int)MathF.Floor(bounds.Center.Z / cellSize), look,
-                mesh.LowDetail is not null, LightsOf(bounds, layer, unlit, lights));
+                mesh.LowDetail is not null, tinted, LightsOf(bounds, layer, unlit, lights));
             if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<Candidate>();
             list.Add(new Candidate(r, bounds, world));
         }
-        foreach (var (key, members) in groups) Place(members, key, looks[key.Look], lights);
-        if (batches.Count > 0)
-            runtime.Log.Info($"Static objects merged: {MergedRenderers} meshes draw as {batches.Count} ({System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:F0} ms).");
+        foreach (var (key, members) in groups) Place(members, key, (key.Tinted ? tints : looks)[key.Look], lights);
+        if (batches.Count > 0 || colourGroups.Count > 0)
+            runtime.Log.Info($"Static objects merged: {MergedRenderers} meshes draw as {batches.Count}, fixed ones {colourGroups.Sum(g => g.Members.Count)} as {colourGroups.Count} ({System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:F0} ms).");
     }
 
-    // One material, or as many as its mesh has parts, all alike and opaque; the mesh in order.
-    static bool Mergeable(MeshRenderer r)
+    // One material, or as many as its mesh has parts, all alike (besides their tints, for a colour group) and opaque; the mesh in order.
+    static bool Mergeable(MeshRenderer r, bool tinted)
     {
         var mats = r.SharedMaterials;
         if (mats.Length == 0 || r.Mesh!.Validate() is not null) return false;
         for (int p = 0; p < r.Mesh.SubMeshes.Count; p++)
         {
             var m = mats[Math.Min(p, mats.Length - 1)];
-            if (m is null || m.Shader is ShaderKind.Transparent or ShaderKind.Additive || !m.LooksLike(mats[0])) return false;
+            if (m is null || m.Shader is ShaderKind.Transparent or ShaderKind.Additive || !Alike(m, mats[0], tinted)) return false;
         }
         return true;
     }
 
-    static int LookOf(Material m, List<Material> looks)
+    static bool Alike(Material a, Material b, bool tinted) => tinted ? a.LooksLikeBesidesTint(b) : a.LooksLike(b);
+
+    static int LookOf(Material m, List<Material> looks, bool tinted)
     {
-        for (int i = 0; i < looks.Count; i++) if (looks[i].LooksLike(m)) return i;
+        for (int i = 0; i < looks.Count; i++) if (Alike(looks[i], m, tinted)) return i;
         looks.Add(m);
         return looks.Count - 1;
     }
@@ -208,7 +233,8 @@ public sealed class StaticBatches
         {
             var of = new List<(MeshRenderer, Matrix4x4)>(members.Count);
             foreach (var c in members) of.Add((c.Renderer, c.World));
-            batches.Add(StaticBatch.Make(of, bounds, key.Layer, key.Turned, look));
+            if (key.Tinted) colourGroups.Add(ColourGroup.Make(of, bounds, key.Layer, look));
+            else batches.Add(StaticBatch.Make(of, bounds, key.Layer, key.Turned, look));
             return;
         }
         // Split across the longest side of the group, at the middle member.
@@ -221,38 +247,19 @@ public sealed class StaticBatches
     }
 }
 
-/// <summary>One merged group: the mesh drawn in its members' place, with a copy of their shared look.</summary>
-public sealed class StaticBatch
+/// <summary>One merged group of static objects: the mesh drawn in their place, with a copy of their shared look.</summary>
+public sealed class StaticBatch : MeshGroup
 {
     readonly record struct Member(MeshRenderer Renderer, Mesh Mesh, int Version, Matrix4x4 World);
 
     readonly List<Member> members;
 
-    StaticBatch(List<Member> members, MeshRenderer renderer, Bounds bounds)
-    {
-        this.members = members;
-        Renderer = renderer;
-        Bounds = bounds;
-    }
+    StaticBatch(List<Member> members, MeshRenderer renderer, Bounds bounds) : base(renderer, bounds) => this.members = members;
 
-    /// <summary>
-    /// What the host draws: a renderer on an object of its own that belongs to no scene (no lookup, dump or script
-    /// finds it), on the members' layer, named after the look and the number of meshes it stands for.
-    /// </summary>
-    public MeshRenderer Renderer { get; }
+    public override IReadOnlyList<MeshRenderer> Members => members.Select(m => m.Renderer).ToList();
 
-    public Mesh Mesh => Renderer.Mesh!;
-
-    public Material Material => Renderer.SharedMaterials[0];
-
-    /// <summary>The world box around every member.</summary>
-    public Bounds Bounds { get; }
-
-    /// <summary>The renderers it draws for.</summary>
-    public IReadOnlyList<MeshRenderer> Members => members.Select(m => m.Renderer).ToList();
-
-    /// <summary>False while every member is switched off (the group's part of the scene is hidden).</summary>
-    public bool Visible { get; private set; } = true;
+    internal override string MemberKind => "Static object";
+    internal override string Advice => "Leave it unmarked if it is meant to change.";
 
     internal static StaticBatch Make(List<(MeshRenderer Renderer, Matrix4x4 World)> of, Bounds bounds, int layer, bool turned, Material look)
     {
@@ -285,10 +292,7 @@ public sealed class StaticBatch
             foreach (var (member, _) in of) piece = MathF.Max(piece, member.WorldBounds.Extents.Length());
             start = Math.Max(0, (int)MathF.Round(MathF.Log(bounds.Extents.Length() / MathF.Max(piece, 1e-3f), 4f)));
         }
-        var merged = Build(start);
-        var holder = new SceneObject(name) { Layer = layer, HideFlags = HideFlags.HideAndDontSave };
-        var renderer = new MeshRenderer { Mesh = merged, SharedMaterials = [new Material(look) { Name = look.Name }] };
-        holder.AddComponent(renderer);
+        var renderer = Holder(name, layer, Build(start), new Material(look) { Name = look.Name });
         var members = new List<Member>(of.Count);
         foreach (var (r, world) in of) members.Add(new Member(r, r.Mesh!, r.Mesh!.Version, world));
         var batch = new StaticBatch(members, renderer, bounds);
@@ -296,8 +300,7 @@ public sealed class StaticBatch
         return batch;
     }
 
-    // Null while the group still stands for its members; else the member that broke it and what it did.
-    internal (SceneObject Object, string What)? Check()
+    internal override (SceneObject Object, string What)? Check()
     {
         int live = 0;
         SceneObject? off = null;
@@ -319,8 +322,7 @@ public sealed class StaticBatch
         return null;
     }
 
-    // The members draw for themselves again.
-    internal void Release()
+    internal override void Release()
     {
         foreach (var m in members)
             if (m.Renderer.MergedInto == this) m.Renderer.MergedInto = null;
