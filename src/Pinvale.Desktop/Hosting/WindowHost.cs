@@ -282,8 +282,12 @@ public sealed class WindowHost : IScriptHost
         string? merge = Environment.GetEnvironmentVariable("PINVALE_MERGE");
         if (merge == "off") runtime.StaticBatches.Enabled = false;
         if (merge == "static") runtime.StaticBatches.GroupFixed = false;
-        // Merged groups need to agree only on the lamps this profile lights per pixel.
-        if (softwareProfile) runtime.StaticBatches.PixelLights = RaylibRenderer.SoftwarePixelLights;
+        // Merged groups need to agree only on the lamps this profile lights per pixel, and hold the few it lights per vertex.
+        if (softwareProfile)
+        {
+            runtime.StaticBatches.PixelLights = RaylibRenderer.SoftwarePixelLights;
+            runtime.StaticBatches.VertexLights = RaylibRenderer.SoftwareVertexLights;
+        }
         bool isScripted = prepared.Script is not null;
         var (width, height, fullscreen) = WindowSettingsSync.Opening(runtime, options, isScripted, screen);
         WindowSettingsSync.Adopt(runtime, fullscreen, isScripted);
