@@ -58,12 +58,19 @@ public sealed class WindowHost : IScriptHost
         // PINVALE_RENDER=full keeps the full look on a software display (to compare the two); =software forces the cheap one.
         string? forced = Environment.GetEnvironmentVariable("PINVALE_RENDER");
         bool softwareProfile = forced switch { "full" => false, "software" => true, _ => !accelerated };
-        // PINVALE_MERGE=off draws every static object by itself (to compare the picture with the merged one).
-        if (Environment.GetEnvironmentVariable("PINVALE_MERGE") == "off") Runtime.StaticBatches.Enabled = false;
+        // PINVALE_MERGE=off draws every static object by itself (to compare the picture with the merged one); =static
+        // merges the static ones but draws the fixed ones (light strips, tiles) one by one.
+        string? merge = Environment.GetEnvironmentVariable("PINVALE_MERGE");
+        if (merge == "off") Runtime.StaticBatches.Enabled = false;
+        if (merge == "static") Runtime.StaticBatches.GroupFixed = false;
         if (accelerated) flags |= ConfigFlags.Msaa4xHint;
         else Runtime.Log.Info("The display renders in software: edges are drawn without multisampling, to keep the frame rate.");
-        // Merged groups need to agree only on the lamps this profile lights per pixel.
-        if (softwareProfile) Runtime.StaticBatches.PixelLights = RaylibRenderer.SoftwarePixelLights;
+        // Merged groups need to agree only on the lamps this profile lights per pixel, and hold the few it lights per vertex.
+        if (softwareProfile)
+        {
+            Runtime.StaticBatches.PixelLights = RaylibRenderer.SoftwarePixelLights;
+            Runtime.StaticBatches.VertexLights = RaylibRenderer.SoftwareVertexLights;
+        }
         Raylib.SetConfigFlags(flags);
         var (width, height, fullscreen) = WindowSettingsSync.Opening(Runtime, options, script is not null);
         Raylib.InitWindow(width, height, "Pinvale");
