@@ -211,23 +211,35 @@ public sealed unsafe partial class RaylibRenderer
     }
 
     /// <summary>One mesh part to draw in a pass, with what orders it.</summary>
-    record struct PartDraw(RenderItem Item, int Part, Pinvale.Engine.Material Material, float Distance, bool SeeThrough, int Index);
+    /// <param name="ReadsFreshPicture">It shows a render texture drawn earlier in this frame (see <see cref="ReadsFreshPicture"/>).</param>
+    record struct PartDraw(RenderItem Item, int Part, Pinvale.Engine.Material Material, float Distance, bool SeeThrough, int Index, bool ReadsFreshPicture);
 
     // Reused pass to pass so a steady frame makes no garbage.
     readonly List<PartDraw> partDraws = new();
     readonly List<RenderItem> visibleItems = new();
 
     // Opaque first (by queue, near to far), then see-through surfaces (by queue, far to near); ties keep the scene's order.
+    // Under the software profile an opaque surface that reads a picture drawn this frame comes first in its queue.
     static readonly Comparison<PartDraw> DrawOrder = static (a, b) =>
     {
         if (a.SeeThrough != b.SeeThrough) return a.SeeThrough ? 1 : -1;
         int c = a.Material.RenderQueue.CompareTo(b.Material.RenderQueue);
         if (c != 0) return c;
+        if (a.ReadsFreshPicture != b.ReadsFreshPicture) return a.ReadsFreshPicture ? -1 : 1;
         c = a.SeeThrough ? b.Distance.CompareTo(a.Distance) : a.Distance.CompareTo(b.Distance);
         return c != 0 ? c : a.Index.CompareTo(b.Index);
     };
 
     static bool SeeThrough(Pinvale.Engine.Material m) => m.Shader is ShaderKind.Transparent or ShaderKind.Additive;
+
+    /// <summary>
+    /// Whether an opaque surface shows a render texture a camera drew into earlier in this frame (the lane's mirror
+    /// while the view moves), under the software profile. A software rasteriser makes such a draw wait until all
+    /// that was sent before it is drawn; drawn first in the pass, it waits for that texture alone, not for the view's
+    /// other surfaces as well.
+    /// </summary>
+    bool ReadsFreshPicture(Pinvale.Engine.Material m, bool seeThrough) =>
+        SoftwareProfile && !seeThrough && m.GetTexture(Pinvale.Engine.Material.ReflectionTexProperty) is RenderTexture rt && rt != drawingInto && textures.DrawnThisFrame(rt);
 
     void DrawItems(Runtime runtime, Camera camera, IReadOnlyList<RenderItem> items, Vector3 eye, Matrix4x4 projection, Matrix4x4 view, float scale, bool skyBehind)
     {
@@ -243,13 +255,17 @@ public sealed unsafe partial class RaylibRenderer
             int parts = item.Mesh.SubMeshes.Count;
             float d = Vector3.DistanceSquared(eye, item.WorldBounds.Center);
             for (int p = 0; p < parts; p++)
-                if (mats[Math.Min(p, mats.Length - 1)] is { } m) partDraws.Add(new PartDraw(item, p, m, d, SeeThrough(m), partDraws.Count));
+                if (mats[Math.Min(p, mats.Length - 1)] is { } m)
+                {
+                    bool seeThrough = SeeThrough(m);
+                    partDraws.Add(new PartDraw(item, p, m, d, seeThrough, partDraws.Count, ReadsFreshPicture(m, seeThrough)));
+                }
         }
         partDraws.Sort(DrawOrder);
 
         var viewProjection = view * projection;
         float pixelsPerUnit = PixelsPerUnitAtOne(projection, fbHeight: Math.Max(1, (int)lastViewport.W)) / scale;
-        foreach (var (item, part, mat, distance, seeThrough, _) in partDraws)
+        foreach (var (item, part, mat, distance, seeThrough, _, _) in partDraws)
         {
             if (skyBehind && seeThrough)
             {
