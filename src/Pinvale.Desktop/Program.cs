@@ -21,6 +21,7 @@ public static class Program
             Console.WriteLine(Options.Usage);
             return 0;
         }
+        if (!options.Headless) JitProfile.Start();
         EarlyStart.Begin();
 
         string? scriptText = null;

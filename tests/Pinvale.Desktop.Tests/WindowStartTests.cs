@@ -81,6 +81,26 @@ public sealed class WindowStartTests(VirtualDisplay display, ITestOutputHelper o
         Assert.True(ads.Screen.BannerVisible);
     }
 
+    [WindowFact]
+    public void A_damaged_start_up_profile_costs_nothing_but_its_head_start()
+    {
+        Assert.True(display.Display is not null, "no display could be started");
+        using var dir = new TempFolder();
+        // The profile of the program these tests run (its folder is theirs), damaged as a crash or a full disk might leave it.
+        string profile = Path.Combine(AppServices.DefaultTemporaryCacheFolder(), JitProfile.FileName(AppContext.BaseDirectory));
+        Directory.CreateDirectory(Path.GetDirectoryName(profile)!);
+        var junk = new byte[40_000];
+        new Random(5).NextBytes(junk);
+        File.WriteAllBytes(profile, junk);
+
+        string script = dir.Write("s.txt", "scene demo\nwait 0.1\nquit\n");
+        var run = ProgramRun.Start(["--data-dir", dir.File("data"), "--script", script], display.Display);
+        output.WriteLine(run.AllText);
+
+        Assert.True(run.ExitCode == 0, run.AllText);
+        Assert.Contains("First frame drawn", File.ReadAllText(dir.File("data/pinvale.log")));
+    }
+
     const int SigTerm = 15;
 
     [DllImport("libc", SetLastError = true)]
