@@ -70,11 +70,16 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    /// <summary>Jitter prepared each body's gravity for a step of the last length: prepares it again for steps of <paramref name="h"/>.</summary>
+    /// <summary>
+    /// Jitter prepared each body's gravity for a step of the last length: scales it for steps of
+    /// <paramref name="h"/>. A body Jitter prepared nothing for (one just let go by the game) keeps nothing, as it
+    /// would at the full count.
+    /// </summary>
     void RestartGravity(float h)
     {
+        float scale = h / lastStepLength;
         lastStepLength = h;
         foreach (var b in bodies)
-            if (!b.Kinematic) b.J.Data.DeltaVelocity = b.J.AffectedByGravity ? (gravity * h).ToJ() : JVector.Zero;
+            if (!b.Kinematic) b.J.Data.DeltaVelocity *= scale;
     }
 }
