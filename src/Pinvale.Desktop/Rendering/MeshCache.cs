@@ -7,7 +7,10 @@ namespace Pinvale.Desktop.Rendering;
 
 /// <summary>
 /// The GPU copies of the engine's meshes: each mesh is uploaded once (one raylib mesh per sub-mesh) and again
-/// only when its <see cref="Mesh.Version"/> changes. Meshes not drawn for a while are freed.
+/// only when its <see cref="Mesh.Version"/> changes. Meshes not drawn for a while are freed. For an
+/// <see cref="Mesh.IsDynamic"/> mesh whose vertex data alone was rewritten (<see cref="Mesh.MarkVertexDataChanged"/>),
+/// only those arrays of the uploaded copy are replaced in place: a colour group re-baked every frame costs a buffer
+/// update, not a new mesh.
 /// </summary>
 sealed unsafe class MeshCache : IDisposable
 {
@@ -15,10 +18,15 @@ sealed unsafe class MeshCache : IDisposable
 
     sealed class Entry
     {
-        public int Version;
+        public int Version, Positions, UV, Colors;
         public RlMesh[] Parts = [];
+        // For a dynamic mesh: which of the mesh's vertices each uploaded vertex of a part is.
+        public int[][]? Orders;
         public long LastUsed;
     }
+
+    float[] scratch = [];
+    byte[] scratchColours = [];
 
     readonly Dictionary<Mesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
     readonly Log log;
@@ -31,16 +39,75 @@ sealed unsafe class MeshCache : IDisposable
     {
         if (entries.TryGetValue(mesh, out var e) && e.Version == mesh.Version)
         {
-            e.LastUsed = frame;
-            return e.Parts;
+            bool rewritten = e.Positions != mesh.PositionsVersion || e.UV != mesh.UVVersion || e.Colors != mesh.ColorsVersion;
+            if (!rewritten || e.Orders is not null)
+            {
+                if (rewritten) Update(mesh, e);
+                e.LastUsed = frame;
+                return e.Parts;
+            }
         }
         if (e is not null) Unload(e);
         e ??= new Entry();
         e.Version = mesh.Version;
+        (e.Positions, e.UV, e.Colors) = (mesh.PositionsVersion, mesh.UVVersion, mesh.ColorsVersion);
         e.LastUsed = frame;
-        e.Parts = Upload(mesh);
+        e.Orders = mesh.IsDynamic ? new int[mesh.SubMeshes.Count][] : null;
+        e.Parts = Upload(mesh, e.Orders);
         entries[mesh] = e;
         return e.Parts;
+    }
+
+    // Replaces the arrays that were rewritten, part by part, in the uploaded vertex order.
+    void Update(Mesh mesh, Entry e)
+    {
+        var vertices = mesh.Vertices;
+        var uv = mesh.UV;
+        var colors = mesh.Colors;
+        for (int p = 0; p < e.Parts.Length; p++)
+        {
+            var order = e.Orders![p];
+            if (order is null || e.Parts[p].VertexCount == 0) continue;
+            int n = order.Length;
+            if (e.Positions != mesh.PositionsVersion)
+            {
+                var f = Scratch(3 * n);
+                for (int k = 0; k < n; k++)
+                {
+                    var v = vertices[order[k]];
+                    f[3 * k] = v.X; f[3 * k + 1] = v.Y; f[3 * k + 2] = v.Z;
+                }
+                fixed (float* data = f) Raylib.UpdateMeshBuffer(e.Parts[p], RlMesh.VboIdIndexVertices, data, 3 * n * sizeof(float), 0);
+            }
+            if (e.UV != mesh.UVVersion && uv.Length == vertices.Length)
+            {
+                var f = Scratch(2 * n);
+                for (int k = 0; k < n; k++)
+                {
+                    var t = uv[order[k]];
+                    f[2 * k] = t.X; f[2 * k + 1] = t.Y;
+                }
+                fixed (float* data = f) Raylib.UpdateMeshBuffer(e.Parts[p], RlMesh.VboIdIndexTexCoords, data, 2 * n * sizeof(float), 0);
+            }
+            if (e.Colors != mesh.ColorsVersion && colors is not null && e.Parts[p].VboId[RlMesh.VboIdIndexColors] != 0)
+            {
+                if (scratchColours.Length < 4 * n) scratchColours = new byte[4 * n];
+                var b = scratchColours;
+                for (int k = 0; k < n; k++)
+                {
+                    var c = colors[order[k]].ToColor32();
+                    b[4 * k] = c.R; b[4 * k + 1] = c.G; b[4 * k + 2] = c.B; b[4 * k + 3] = c.A;
+                }
+                fixed (byte* data = b) Raylib.UpdateMeshBuffer(e.Parts[p], RlMesh.VboIdIndexColors, data, 4 * n, 0);
+            }
+        }
+        (e.Positions, e.UV, e.Colors) = (mesh.PositionsVersion, mesh.UVVersion, mesh.ColorsVersion);
+    }
+
+    float[] Scratch(int length)
+    {
+        if (scratch.Length < length) scratch = new float[length];
+        return scratch;
     }
 
     /// <summary>Frees meshes no camera drew for a while. Called once per frame.</summary>
@@ -56,7 +123,7 @@ sealed unsafe class MeshCache : IDisposable
             }
     }
 
-    RlMesh[] Upload(Mesh mesh)
+    RlMesh[] Upload(Mesh mesh, int[][]? orders)
     {
         if (mesh.Validate() is { } problem)
         {
@@ -64,16 +131,18 @@ sealed unsafe class MeshCache : IDisposable
             return [];
         }
         var parts = new List<RlMesh>();
-        foreach (var sub in mesh.SubMeshes)
+        var subs = mesh.SubMeshes;
+        for (int p = 0; p < subs.Count; p++)
         {
-            if (sub.IndexCount < 3) { parts.Add(default); continue; }
-            parts.Add(UploadPart(mesh, sub));
+            if (subs[p].IndexCount < 3) { parts.Add(default); continue; }
+            parts.Add(UploadPart(mesh, subs[p], out var order));
+            if (orders is not null) orders[p] = order;
         }
         return parts.ToArray();
     }
 
     // One sub-mesh with its own compact vertex arrays; raylib's indices are 16-bit, so a bigger part is drawn unindexed.
-    static RlMesh UploadPart(Mesh mesh, SubMesh sub)
+    static RlMesh UploadPart(Mesh mesh, SubMesh sub, out int[] uploadedOrder)
     {
         var vertices = mesh.Vertices;
         var normals = mesh.Normals;
@@ -121,7 +190,9 @@ sealed unsafe class MeshCache : IDisposable
             ushort* idx = m.Indices;
             for (int i = 0; i < count; i++) idx[i] = (ushort)remap[tris[sub.IndexStart + i]];
         }
-        Raylib.UploadMesh(ref m, false);
+        uploadedOrder = new int[vertexCount];
+        for (int k = 0; k < vertexCount; k++) uploadedOrder[k] = indexed ? order[k] : tris[sub.IndexStart + k];
+        Raylib.UploadMesh(ref m, mesh.IsDynamic);
         // Drawing reads the GPU's copy (the vertex array); the CPU copies of the attributes would only hold memory.
         // The indices stay: their pointer tells a draw call that the mesh is indexed.
         if (m.VaoId != 0) FreeAttributes(ref m);

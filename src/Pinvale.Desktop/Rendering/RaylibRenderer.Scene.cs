@@ -211,23 +211,35 @@ public sealed unsafe partial class RaylibRenderer
     }
 
     /// <summary>One mesh part to draw in a pass, with what orders it.</summary>
-    record struct PartDraw(RenderItem Item, int Part, Pinvale.Engine.Material Material, float Distance, bool SeeThrough, int Index);
+    /// <param name="ReadsFreshPicture">It shows a render texture drawn earlier in this frame (see <see cref="ReadsFreshPicture"/>).</param>
+    record struct PartDraw(RenderItem Item, int Part, Pinvale.Engine.Material Material, float Distance, bool SeeThrough, int Index, bool ReadsFreshPicture);
 
     // Reused pass to pass so a steady frame makes no garbage.
     readonly List<PartDraw> partDraws = new();
     readonly List<RenderItem> visibleItems = new();
 
     // Opaque first (by queue, near to far), then see-through surfaces (by queue, far to near); ties keep the scene's order.
+    // Under the software profile an opaque surface that reads a picture drawn this frame comes first in its queue.
     static readonly Comparison<PartDraw> DrawOrder = static (a, b) =>
     {
         if (a.SeeThrough != b.SeeThrough) return a.SeeThrough ? 1 : -1;
         int c = a.Material.RenderQueue.CompareTo(b.Material.RenderQueue);
         if (c != 0) return c;
+        if (a.ReadsFreshPicture != b.ReadsFreshPicture) return a.ReadsFreshPicture ? -1 : 1;
         c = a.SeeThrough ? b.Distance.CompareTo(a.Distance) : a.Distance.CompareTo(b.Distance);
         return c != 0 ? c : a.Index.CompareTo(b.Index);
     };
 
     static bool SeeThrough(Pinvale.Engine.Material m) => m.Shader is ShaderKind.Transparent or ShaderKind.Additive;
+
+    /// <summary>
+    /// Whether an opaque surface shows a render texture a camera drew into earlier in this frame (the lane's mirror
+    /// while the view moves), under the software profile. A software rasteriser makes such a draw wait until all
+    /// that was sent before it is drawn; drawn first in the pass, it waits for that texture alone, not for the view's
+    /// other surfaces as well.
+    /// </summary>
+    bool ReadsFreshPicture(Pinvale.Engine.Material m, bool seeThrough) =>
+        SoftwareProfile && !seeThrough && m.GetTexture(Pinvale.Engine.Material.ReflectionTexProperty) is RenderTexture rt && rt != drawingInto && textures.DrawnThisFrame(rt);
 
     void DrawItems(Runtime runtime, Camera camera, IReadOnlyList<RenderItem> items, Vector3 eye, Matrix4x4 projection, Matrix4x4 view, float scale, bool skyBehind)
     {
@@ -237,20 +249,32 @@ public sealed unsafe partial class RaylibRenderer
         Rlgl.EnableBackfaceCulling();
 
         partDraws.Clear();
-        foreach (var item in items)
+        // Draws of one mesh and one look go together, drawn before the other opaque ones (see RaylibRenderer.Instanced.cs).
+        foreach (var item in GatherInstances(settings, items))
         {
             var mats = item.Renderer.SharedMaterials;
             int parts = item.Mesh.SubMeshes.Count;
             float d = Vector3.DistanceSquared(eye, item.WorldBounds.Center);
             for (int p = 0; p < parts; p++)
-                if (mats[Math.Min(p, mats.Length - 1)] is { } m) partDraws.Add(new PartDraw(item, p, m, d, SeeThrough(m), partDraws.Count));
+                if (mats[Math.Min(p, mats.Length - 1)] is { } m)
+                {
+                    bool seeThrough = SeeThrough(m);
+                    partDraws.Add(new PartDraw(item, p, m, d, seeThrough, partDraws.Count, ReadsFreshPicture(m, seeThrough)));
+                }
         }
         partDraws.Sort(DrawOrder);
 
         var viewProjection = view * projection;
         float pixelsPerUnit = PixelsPerUnitAtOne(projection, fbHeight: Math.Max(1, (int)lastViewport.W)) / scale;
-        foreach (var (item, part, mat, distance, seeThrough, _) in partDraws)
+        bool instancesDrawn = false;
+        foreach (var (item, part, mat, distance, seeThrough, _, freshPicture) in partDraws)
         {
+            // The groups of one mesh and one look go after the surfaces that wait for a fresh picture, before the rest.
+            if (!instancesDrawn && !freshPicture)
+            {
+                DrawInstances(runtime, camera, eye, viewProjection, pixelsPerUnit);
+                instancesDrawn = true;
+            }
             if (skyBehind && seeThrough)
             {
                 DrawSkyBehind(settings, view, projection);
@@ -280,6 +304,7 @@ public sealed unsafe partial class RaylibRenderer
             }
         }
         partDraws.Clear();
+        if (!instancesDrawn) DrawInstances(runtime, camera, eye, viewProjection, pixelsPerUnit);
         if (skyBehind) DrawSkyBehind(settings, view, projection);
 
         Rlgl.SetCullFace(CullBack);
@@ -325,6 +350,27 @@ public sealed unsafe partial class RaylibRenderer
     /// </summary>
     void SetObjectLights(RenderSettings settings, Bounds bounds, int layer)
     {
+        int pixelCount = ChooseLights(settings, bounds, layer);
+        if (pixelCount == sentPixelCount && chosen.SequenceEqual(sent)) return;
+        for (int i = 0; i < chosen.Count; i++) PutLight(i, chosen[i]);
+        lit.Set(lit.PixelLights, pixelCount);
+        lit.Set(lit.VertexLights, chosen.Count - pixelCount);
+        lit.Set(lit.LightPos, lightPos, chosen.Count);
+        lit.Set(lit.LightColor, lightColor, chosen.Count);
+        lit.Set(lit.LightDir, lightDir, chosen.Count);
+        sent.Clear();
+        sent.AddRange(chosen);
+        sentPixelCount = pixelCount;
+        if (Recording is { } rec)
+        {
+            rec.LightSets.Add((lightPos[..pixelCount], lightColor[..pixelCount], lightDir[..pixelCount]));
+            recordingLightSet = rec.LightSets.Count - 1;
+        }
+    }
+
+    /// <summary>The lights <see cref="SetObjectLights"/> gives a draw at <paramref name="bounds"/>, into <see cref="chosen"/>; how many of them per pixel.</summary>
+    int ChooseLights(RenderSettings settings, Bounds bounds, int layer)
+    {
         candidates.Clear();
         chosen.Clear();
         int bit = 1 << layer;
@@ -347,21 +393,7 @@ public sealed unsafe partial class RaylibRenderer
             if (chosen.Count >= most) break;
             chosen.Add(l);
         }
-        if (pixelCount == sentPixelCount && chosen.SequenceEqual(sent)) return;
-        for (int i = 0; i < chosen.Count; i++) PutLight(i, chosen[i]);
-        lit.Set(lit.PixelLights, pixelCount);
-        lit.Set(lit.VertexLights, chosen.Count - pixelCount);
-        lit.Set(lit.LightPos, lightPos, chosen.Count);
-        lit.Set(lit.LightColor, lightColor, chosen.Count);
-        lit.Set(lit.LightDir, lightDir, chosen.Count);
-        sent.Clear();
-        sent.AddRange(chosen);
-        sentPixelCount = pixelCount;
-        if (Recording is { } rec)
-        {
-            rec.LightSets.Add((lightPos[..pixelCount], lightColor[..pixelCount], lightDir[..pixelCount]));
-            recordingLightSet = rec.LightSets.Count - 1;
-        }
+        return pixelCount;
     }
 
     void PutLight(int i, Light l)
@@ -375,6 +407,14 @@ public sealed unsafe partial class RaylibRenderer
 
     /// <returns>The main texture it was drawn with (for the recording).</returns>
     uint DrawPart(Raylib_cs.Mesh mesh, Pinvale.Engine.Material mat, Matrix4x4 world, Matrix4x4 viewProjection)
+    {
+        uint main = SetMaterial(mat);
+        lit.Draw(mesh, world, viewProjection, ToRl(mat.Color));
+        return main;
+    }
+
+    /// <summary>The material's values and textures for the next draw; the main texture's id.</summary>
+    uint SetMaterial(Pinvale.Engine.Material mat)
     {
         uint main = mat.MainTexture is { } tex && textures.Get(tex) is { } gpu ? gpu.Id : Rlgl.GetTextureIdDefault();
         lit.BindTexture(0, main);
@@ -397,7 +437,6 @@ public sealed unsafe partial class RaylibRenderer
             lit.Set(lit.Reflectivity, Math.Clamp(mat.Reflectivity, 0f, 1f));
         }
         else lit.Set(lit.ScreenTexture, 0);
-        lit.Draw(mesh, world, viewProjection, ToRl(mat.Color));
         return main;
     }
 

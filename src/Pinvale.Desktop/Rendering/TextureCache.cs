@@ -94,6 +94,12 @@ sealed unsafe class TextureCache(bool reuseStillViews = false) : IDisposable
         return e.Target;
     }
 
+    /// <summary>
+    /// True when a camera drew this frame into the framebuffer of <paramref name="rt"/> that this frame's draws read
+    /// (not into the spare of a still view): reading it means waiting for that drawing on a software rasteriser.
+    /// </summary>
+    public bool DrawnThisFrame(RenderTexture rt) => entries.TryGetValue(rt, out var e) && e.IsTarget && e.DrawnFrame == frame && !e.SpareDrawn;
+
     // A view is the same when no entry of its matrix moved by more than a hair (it is worked out afresh each frame).
     static bool SameView(Matrix4x4 a, Matrix4x4 b)
     {

@@ -33,6 +33,7 @@ static class Cloner
             Tag = original.Tag,
             Layer = original.Layer,
             IsStatic = original.IsStatic,
+            IsFixed = original.IsFixed,
         };
         if (!original.ActiveSelf) copy.SetActive(false);
         copy.Transform.LocalPosition = original.Transform.LocalPosition;

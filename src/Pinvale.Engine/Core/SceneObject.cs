@@ -84,6 +84,15 @@ public sealed class SceneObject
     /// </summary>
     public bool IsStatic { get; set; }
 
+    /// <summary>
+    /// Marks an object that, once its scene is showing, never moves and keeps its mesh, but may change its material's
+    /// colour and main texture placement and be switched off and on: the lane's light strips, the dance-floor tiles.
+    /// Its mesh may then be drawn as part of one mesh with others of its kind (see <see cref="ColourGroup"/>), whose
+    /// vertices take on its colour when it changes. The mark is this object's alone; <see cref="IsStatic"/> wins over
+    /// it. An object that moves or changes its mesh all the same ends its group, with an error entry naming it.
+    /// </summary>
+    public bool IsFixed { get; set; }
+
     /// <summary>Survives scene loads (moved along to the next scene). Only for roots.</summary>
     public bool SurvivesSceneLoad { get; set; }
 

@@ -306,6 +306,38 @@ public sealed class Camera : Component
         planes[5] = Col(m, 3) - Col(m, 2);
     }
 
+    /// <summary>How many planes <see cref="SetCullingPlanes"/> takes at most.</summary>
+    public const int MaxCullingPlanes = 8;
+
+    readonly Vector4[] cullingPlanes = new Vector4[MaxCullingPlanes];
+    int cullingPlaneCount;
+
+    /// <summary>
+    /// Narrows what the camera draws: an object is drawn only when its box is also at least partly on the inner side
+    /// (a·x + b·y + c·z + d ≥ 0) of each of these world planes, as well as in the view. A mirror's camera keeps
+    /// this way only what can be seen through the mirror. Lights are still chosen by the view alone. Replaces the
+    /// planes set before; an empty span removes them.
+    /// </summary>
+    /// <exception cref="ArgumentException">More than <see cref="MaxCullingPlanes"/> planes.</exception>
+    public void SetCullingPlanes(ReadOnlySpan<Vector4> planes)
+    {
+        if (planes.Length > MaxCullingPlanes) throw new ArgumentException($"At most {MaxCullingPlanes} culling planes.", nameof(planes));
+        planes.CopyTo(cullingPlanes);
+        cullingPlaneCount = planes.Length;
+    }
+
+    /// <summary>
+    /// The planes an object must be inside to be drawn: the view's six (as <see cref="GetFrustumPlanes"/>) followed by
+    /// those of <see cref="SetCullingPlanes"/>. <paramref name="planes"/> holds 6 + <see cref="MaxCullingPlanes"/>;
+    /// returns how many were written.
+    /// </summary>
+    public int GetCullingPlanes(Span<Vector4> planes)
+    {
+        GetFrustumPlanes(planes);
+        cullingPlanes.AsSpan(0, cullingPlaneCount).CopyTo(planes[6..]);
+        return 6 + cullingPlaneCount;
+    }
+
     /// <summary>Whether a world box is at least partly on the inner side of every plane.</summary>
     public static bool IsInside(Bounds worldBounds, ReadOnlySpan<Vector4> planes)
     {

@@ -61,20 +61,42 @@ public sealed class Material : IColorTarget
     }
 
     public string Name { get; set; }
-    public Color Color { get; set; } = Color.White;
-    public Texture? MainTexture { get; set; }
-    public Vector2 TextureOffset { get; set; }
-    public Vector2 TextureScale { get; set; } = Vector2.One;
-    public Color Emission { get; set; } = Color.Black;
-    public ShaderKind Shader { get; set; }
-    public float Smoothness { get; set; }
-    public float Metallic { get; set; }
+    public Color Color { get => color; set => Set(ref color, value); }
+    public Texture? MainTexture { get => mainTexture; set => Set(ref mainTexture, value); }
+    public Vector2 TextureOffset { get => textureOffset; set => Set(ref textureOffset, value); }
+    public Vector2 TextureScale { get => textureScale; set => Set(ref textureScale, value); }
+    public Color Emission { get => emission; set => Set(ref emission, value); }
+    public ShaderKind Shader { get => shader; set => Set(ref shader, value); }
+    public float Smoothness { get => smoothness; set => Set(ref smoothness, value); }
+    public float Metallic { get => metallic; set => Set(ref metallic, value); }
 
     /// <summary>For <see cref="ShaderKind.Mirror"/>: how much of the reflection shows over the surface colour, 0..1.</summary>
-    public float Reflectivity { get; set; } = 0.35f;
+    public float Reflectivity { get => reflectivity; set => Set(ref reflectivity, value); }
 
     /// <summary>Draw order among transparent and additive materials: lower first. Opaque materials ignore it.</summary>
-    public int RenderQueue { get; set; }
+    public int RenderQueue { get => renderQueue; set => Set(ref renderQueue, value); }
+
+    Color color = Color.White, emission = Color.Black;
+    Texture? mainTexture;
+    Vector2 textureOffset, textureScale = Vector2.One;
+    ShaderKind shader;
+    float smoothness, metallic, reflectivity = 0.35f;
+    int renderQueue;
+
+    /// <summary>
+    /// Raised after any property that changes how the material draws was set to a new value (not on a set to the
+    /// value it had), so whoever bakes the material into vertices (<see cref="ColourGroup"/>) need not look every frame.
+    /// </summary>
+    internal event Action<Material>? Changed;
+
+    void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        Changed?.Invoke(this);
+    }
+
+    void Touched() => Changed?.Invoke(this);
 
     /// <summary>
     /// Whether the material has the property: the built-in ones ("_Color", "_MainTex", "_EmissionColor",
@@ -91,7 +113,7 @@ public sealed class Material : IColorTarget
     public void SetTexture(string property, Texture? texture)
     {
         if (property == MainTexProperty) MainTexture = texture;
-        else textures[property] = texture;
+        else { textures[property] = texture; Touched(); }
     }
 
     public Texture? GetTexture(string property) =>
@@ -103,7 +125,7 @@ public sealed class Material : IColorTarget
     public void SetTextureOffset(string property, Vector2 offset)
     {
         if (property == MainTexProperty) TextureOffset = offset;
-        else placements[property] = (offset, GetTextureScale(property));
+        else { placements[property] = (offset, GetTextureScale(property)); Touched(); }
     }
 
     public Vector2 GetTextureOffset(string property) =>
@@ -112,7 +134,7 @@ public sealed class Material : IColorTarget
     public void SetTextureScale(string property, Vector2 scale)
     {
         if (property == MainTexProperty) TextureScale = scale;
-        else placements[property] = (GetTextureOffset(property), scale);
+        else { placements[property] = (GetTextureOffset(property), scale); Touched(); }
     }
 
     public Vector2 GetTextureScale(string property) =>
@@ -125,7 +147,7 @@ public sealed class Material : IColorTarget
         {
             case "_Glossiness": Smoothness = value; break;
             case "_Metallic": Metallic = value; break;
-            default: floats[property] = value; break;
+            default: floats[property] = value; Touched(); break;
         }
     }
 
@@ -143,7 +165,7 @@ public sealed class Material : IColorTarget
         {
             case ColorProperty: Color = value; break;
             case EmissionProperty: Emission = value; break;
-            default: colors[property] = value; break;
+            default: colors[property] = value; Touched(); break;
         }
     }
 
@@ -160,9 +182,17 @@ public sealed class Material : IColorTarget
     /// </summary>
     public bool LooksLike(Material other) =>
         ReferenceEquals(this, other) ||
-        (Color == other.Color && MainTexture == other.MainTexture && TextureOffset == other.TextureOffset && TextureScale == other.TextureScale &&
-         Emission == other.Emission && Shader == other.Shader && Smoothness == other.Smoothness && Metallic == other.Metallic &&
-         Reflectivity == other.Reflectivity && RenderQueue == other.RenderQueue &&
+        (Color == other.Color && TextureOffset == other.TextureOffset && TextureScale == other.TextureScale && LooksLikeBesidesTint(other));
+
+    /// <summary>
+    /// Whether <paramref name="other"/> draws like this material but for its <see cref="Color"/> and its main texture's
+    /// <see cref="TextureOffset"/> and <see cref="TextureScale"/>: what a <see cref="ColourGroup"/> bakes into each
+    /// member's vertices, so members may differ in those and nothing else.
+    /// </summary>
+    public bool LooksLikeBesidesTint(Material other) =>
+        ReferenceEquals(this, other) ||
+        (MainTexture == other.MainTexture && Emission == other.Emission && Shader == other.Shader && Smoothness == other.Smoothness &&
+         Metallic == other.Metallic && Reflectivity == other.Reflectivity && RenderQueue == other.RenderQueue &&
          SameEntries(textures, other.textures) && SameEntries(floats, other.floats) && SameEntries(colors, other.colors) && SameEntries(placements, other.placements));
 
     static bool SameEntries<T>(Dictionary<string, T> a, Dictionary<string, T> b)

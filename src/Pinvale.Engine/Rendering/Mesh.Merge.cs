@@ -15,10 +15,13 @@ public sealed partial class Mesh
     /// Only the vertices a piece's triangles use are copied.
     /// </summary>
     /// <exception cref="ArgumentException">A piece names a sub-mesh its mesh does not have, or its mesh does not validate.</exception>
-    public static Mesh Merge(string name, IReadOnlyList<MeshPiece> pieces)
+    public static Mesh Merge(string name, IReadOnlyList<MeshPiece> pieces) => Merge(name, pieces, null);
+
+    // With firstVertex (one more entry than pieces): where each piece's vertices start in the merged mesh, and the end.
+    internal static Mesh Merge(string name, IReadOnlyList<MeshPiece> pieces, int[]? firstVertex, bool colours = false)
     {
         int vertexCount = 0, indexCount = 0;
-        bool anyColours = false;
+        bool anyColours = colours;
         foreach (var piece in pieces)
         {
             if ((uint)piece.SubMesh >= (uint)piece.Mesh.SubMeshes.Count)
@@ -34,9 +37,10 @@ public sealed partial class Mesh
         var uvOut = new List<Vector2>(vertexCount);
         var coloursOut = anyColours ? new List<Color>(vertexCount) : null;
         var indices = new int[indexCount];
-        int written = 0;
+        int written = 0, index = 0;
         foreach (var (mesh, sub, placement) in pieces)
         {
+            if (firstVertex is not null) firstVertex[index++] = positions.Count;
             var run = mesh.SubMeshes[sub];
             var normalMatrix = Matrix4x4.Invert(placement, out var inverse) ? Matrix4x4.Transpose(inverse) : placement;
             bool mirrors = placement.GetDeterminant() < 0;
@@ -60,6 +64,7 @@ public sealed partial class Mesh
             if (mirrors)
                 for (int i = first; i + 2 < written; i += 3) (indices[i + 1], indices[i + 2]) = (indices[i + 2], indices[i + 1]);
         }
+        if (firstVertex is not null) firstVertex[index] = positions.Count;
         return new Mesh(name)
         {
             Vertices = positions.ToArray(),

@@ -11,11 +11,18 @@ public sealed partial class Mesh
         public readonly List<Vector3> N = new();
         public readonly List<Vector2> T = new();
         public readonly List<int> I = new();
+        public List<Color>? C;
 
         public int Add(Vector3 p, Vector3 n, Vector2 uv)
         {
             V.Add(p); N.Add(n); T.Add(uv);
             return V.Count - 1;
+        }
+
+        public int Add(Vector3 p, Vector3 n, Vector2 uv, Color c)
+        {
+            (C ??= new()).Add(c);
+            return Add(p, n, uv);
         }
 
         public void Triangle(int a, int b, int c) { I.Add(a); I.Add(b); I.Add(c); }
@@ -32,6 +39,7 @@ public sealed partial class Mesh
             normals = N.ToArray(),
             uv = T.ToArray(),
             triangles = I.ToArray(),
+            colors = C?.ToArray(),
         };
     }
 
@@ -148,14 +156,30 @@ public sealed partial class Mesh
     /// Texture u runs once around, v from bottom to top by length along the profile.
     /// </summary>
     /// <exception cref="ArgumentException">The profile has fewer than two points, or a negative radius.</exception>
-    public static Mesh Lathe(IReadOnlyList<Vector2> profile, int segments = 24, float creaseDegrees = 45f)
+    public static Mesh Lathe(IReadOnlyList<Vector2> profile, int segments = 24, float creaseDegrees = 45f) =>
+        Lathe(profile, null, segments, creaseDegrees);
+
+    /// <summary>
+    /// A solid of revolution painted in bands (a pin and its stripes as one mesh, one draw): as
+    /// <see cref="Lathe(IReadOnlyList{Vector2}, int, float)"/>, with <paramref name="bandColors"/>[i] the vertex colour
+    /// of the surface between profile points i and i + 1 (a cap takes the colour of the band it closes). Where the
+    /// colour changes the edge is sharp in colour and smooth in shading. Its coarser version keeps the bands.
+    /// </summary>
+    /// <exception cref="ArgumentException">
+    /// The profile has fewer than two points or a negative radius, or <paramref name="bandColors"/> does not hold one
+    /// colour per band (one fewer than the profile's points).
+    /// </exception>
+    public static Mesh Lathe(IReadOnlyList<Vector2> profile, IReadOnlyList<Color>? bandColors, int segments = 24, float creaseDegrees = 45f)
     {
-        var m = Lathe(profile, segments, creaseDegrees, capEnds: true);
+        if (bandColors is not null && bandColors.Count != profile.Count - 1)
+            throw new ArgumentException($"{bandColors.Count} band colours for a profile of {profile.Count} points (one a band between two points).", nameof(bandColors));
+        var m = Lathe(profile, segments, creaseDegrees, capEnds: true, bandColors);
         // Far away the same profile turned with half the segments looks the same; below 6 the facets would show.
         if (segments >= 2 * MinLowDetailSegments)
         {
             var kept = profile.ToArray();
-            m.makeLowDetail = () => Lathe(kept, segments / 2, creaseDegrees);
+            var keptColors = bandColors?.ToArray();
+            m.makeLowDetail = () => Lathe(kept, keptColors, segments / 2, creaseDegrees);
         }
         return m;
     }
@@ -185,7 +209,7 @@ public sealed partial class Mesh
         return m;
     }
 
-    static Mesh Lathe(IReadOnlyList<Vector2> profile, int segments, float creaseDegrees, bool capEnds)
+    static Mesh Lathe(IReadOnlyList<Vector2> profile, int segments, float creaseDegrees, bool capEnds, IReadOnlyList<Color>? bandColors = null)
     {
         if (profile.Count < 2) throw new ArgumentException("A lathe profile needs at least two points.", nameof(profile));
         foreach (var p in profile)
@@ -206,36 +230,45 @@ public sealed partial class Mesh
         for (int i = 1; i < count; i++) length[i] = length[i - 1] + Vector2.Distance(profile[i], profile[i - 1]);
         float total = MathF.Max(length[^1], 1e-6f);
 
-        // Rings: one per profile point, two at a crease (one for each side's normal).
-        var rings = new List<(int Point, Vector2 Normal)>();
+        // Rings: one per profile point, two at a crease (one for each side's normal) or where the band colour changes
+        // (one for each side's colour); each ring carries the colour of the band it starts (the last, of the band it ends).
+        Color BandColor(int band) => bandColors![Math.Clamp(band, 0, count - 2)];
+        var rings = new List<(int Point, Vector2 Normal, int Band)>();
         float creaseCos = MathF.Cos(creaseDegrees * MathF.PI / 180f);
         for (int i = 0; i < count; i++)
         {
-            if (i == 0) rings.Add((i, segNormal[0]));
-            else if (i == count - 1) rings.Add((i, segNormal[^1]));
+            bool recoloured = bandColors is not null && i > 0 && i < count - 1 && BandColor(i - 1) != BandColor(i);
+            if (i == 0) rings.Add((i, segNormal[0], 0));
+            else if (i == count - 1) rings.Add((i, segNormal[^1], count - 2));
             else if (Vector2.Dot(segNormal[i - 1], segNormal[i]) < creaseCos)
             {
-                rings.Add((i, segNormal[i - 1]));
-                rings.Add((i, segNormal[i]));
+                rings.Add((i, segNormal[i - 1], i - 1));
+                rings.Add((i, segNormal[i], i));
             }
             else
             {
                 var n = segNormal[i - 1] + segNormal[i];
-                rings.Add((i, n.LengthSquared() > 1e-20f ? Vector2.Normalize(n) : segNormal[i]));
+                n = n.LengthSquared() > 1e-20f ? Vector2.Normalize(n) : segNormal[i];
+                if (recoloured) rings.Add((i, n, i - 1));
+                rings.Add((i, n, i));
             }
         }
 
         var ringStart = new int[rings.Count];
         for (int r = 0; r < rings.Count; r++)
         {
-            var (pi, n2) = rings[r];
+            var (pi, n2, band) = rings[r];
             var p = profile[pi];
             ringStart[r] = b.V.Count;
             for (int j = 0; j <= segments; j++)
             {
                 float a = MathF.Tau * j / segments;
                 float c = MathF.Cos(a), s = MathF.Sin(a);
-                b.Add(new Vector3(p.X * c, p.Y, p.X * s), new Vector3(n2.X * c, n2.Y, n2.X * s), new Vector2(j / (float)segments, length[pi] / total));
+                var position = new Vector3(p.X * c, p.Y, p.X * s);
+                var normal = new Vector3(n2.X * c, n2.Y, n2.X * s);
+                var uv = new Vector2(j / (float)segments, length[pi] / total);
+                if (bandColors is null) b.Add(position, normal, uv);
+                else b.Add(position, normal, uv, BandColor(band));
             }
         }
         for (int r = 0; r + 1 < rings.Count; r++)
@@ -251,21 +284,22 @@ public sealed partial class Mesh
                 else if (!loPole && hiPole) b.Triangle(bl, tr, br);
             }
         }
-        if (capEnds && profile[0].X > 0) Cap(b, profile[0], segments, -1);
-        if (capEnds && profile[^1].X > 0) Cap(b, profile[^1], segments, 1);
+        if (capEnds && profile[0].X > 0) Cap(b, profile[0], segments, -1, bandColors is null ? null : BandColor(0));
+        if (capEnds && profile[^1].X > 0) Cap(b, profile[^1], segments, 1, bandColors is null ? null : BandColor(count - 2));
         return b.Build("Lathe");
     }
 
-    static void Cap(Builder b, Vector2 p, int segments, int side)
+    static void Cap(Builder b, Vector2 p, int segments, int side, Color? color = null)
     {
         var n = new Vector3(0, side, 0);
-        int centre = b.Add(new Vector3(0, p.Y, 0), n, new(0.5f, 0.5f));
+        int Add(Vector3 position, Vector2 uv) => color is { } c ? b.Add(position, n, uv, c) : b.Add(position, n, uv);
+        int centre = Add(new Vector3(0, p.Y, 0), new(0.5f, 0.5f));
         int first = b.V.Count;
         for (int j = 0; j <= segments; j++)
         {
             float a = MathF.Tau * j / segments;
             float c = MathF.Cos(a), s = MathF.Sin(a);
-            b.Add(new Vector3(p.X * c, p.Y, p.X * s), n, new(0.5f + c / 2, 0.5f + s / 2));
+            Add(new Vector3(p.X * c, p.Y, p.X * s), new(0.5f + c / 2, 0.5f + s / 2));
         }
         for (int j = 0; j < segments; j++)
         {

@@ -2,6 +2,15 @@ using System.Numerics;
 
 namespace Pinvale.Engine;
 
+/// <summary>Which per-vertex arrays of a <see cref="Mesh"/> were rewritten in place.</summary>
+[Flags]
+public enum VertexData
+{
+    Positions = 1,
+    UV = 2,
+    Colors = 4,
+}
+
 /// <summary>A run of <see cref="Mesh.Triangles"/> drawn with one material.</summary>
 public readonly record struct SubMesh(int IndexStart, int IndexCount);
 
@@ -22,7 +31,7 @@ public sealed partial class Mesh
     Color[]? colors;
     SubMesh[]? subMeshes;
     Bounds bounds;
-    int boundsVersion = -1;
+    (int, int) boundsVersion = (-1, -1);
 
     public Mesh(string name = "Mesh") => Name = name;
 
@@ -68,6 +77,33 @@ public sealed partial class Mesh
         lowDetail = null;
     }
 
+    /// <summary>
+    /// Say so after rewriting <see cref="Vertices"/>, <see cref="UV"/> or <see cref="Colors"/> in place with the vertex
+    /// count and the triangles unchanged: unlike <see cref="MarkChanged"/>, the host then updates only those arrays
+    /// of its copy (cheap for an <see cref="IsDynamic"/> mesh) instead of uploading the mesh again.
+    /// </summary>
+    public void MarkVertexDataChanged(VertexData what)
+    {
+        if ((what & VertexData.Positions) != 0) PositionsVersion++;
+        if ((what & VertexData.UV) != 0) UVVersion++;
+        if ((what & VertexData.Colors) != 0) ColorsVersion++;
+    }
+
+    /// <summary>Bumped by <see cref="MarkVertexDataChanged"/> for the positions (and so for <see cref="Bounds"/>).</summary>
+    public int PositionsVersion { get; private set; }
+
+    /// <summary>Bumped by <see cref="MarkVertexDataChanged"/> for the texture coordinates.</summary>
+    public int UVVersion { get; private set; }
+
+    /// <summary>Bumped by <see cref="MarkVertexDataChanged"/> for the colours.</summary>
+    public int ColorsVersion { get; private set; }
+
+    /// <summary>
+    /// A hint that the vertex data will be rewritten often (<see cref="MarkVertexDataChanged"/>): the host keeps what
+    /// it needs to update its copy in place. Set it before the mesh is first drawn.
+    /// </summary>
+    public bool IsDynamic { get; set; }
+
     Func<Mesh>? makeLowDetail;
     Mesh? lowDetail;
 
@@ -89,7 +125,7 @@ public sealed partial class Mesh
     {
         get
         {
-            if (boundsVersion != Version) { bounds = Bounds.Around(vertices); boundsVersion = Version; }
+            if (boundsVersion != (Version, PositionsVersion)) { bounds = Bounds.Around(vertices); boundsVersion = (Version, PositionsVersion); }
             return bounds;
         }
     }

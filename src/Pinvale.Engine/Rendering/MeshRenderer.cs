@@ -16,7 +16,7 @@ public sealed class MeshRenderer : Component, IColorTarget
     public Material[] SharedMaterials
     {
         get => materials;
-        set { materials = value ?? []; ownsMaterials = false; }
+        set { materials = value ?? []; ownsMaterials = false; MergedInto?.MaterialsReplaced(this); }
     }
 
     /// <summary>The first shared material, or null. Setting it makes it the only material.</summary>
@@ -39,10 +39,11 @@ public sealed class MeshRenderer : Component, IColorTarget
             {
                 materials = Array.ConvertAll(materials, m => new Material(m));
                 ownsMaterials = true;
+                MergedInto?.MaterialsReplaced(this);
             }
             return materials;
         }
-        set { materials = value ?? []; ownsMaterials = true; }
+        set { materials = value ?? []; ownsMaterials = true; MergedInto?.MaterialsReplaced(this); }
     }
 
     /// <summary>The first of this renderer's own materials (see <see cref="Materials"/>), or null. Setting it makes it the only material.</summary>
@@ -55,7 +56,7 @@ public sealed class MeshRenderer : Component, IColorTarget
     public bool CastShadows { get; set; } = true;
 
     /// <summary>The merged group that draws this renderer's mesh in its place (see <see cref="StaticBatches"/>), or null.</summary>
-    [field: NotCloned] public StaticBatch? MergedInto { get; internal set; }
+    [field: NotCloned] public MeshGroup? MergedInto { get; internal set; }
 
     /// <summary>The colour of this renderer's own first material (white when it has none).</summary>
     Color IColorTarget.Color

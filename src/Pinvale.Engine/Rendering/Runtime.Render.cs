@@ -124,7 +124,8 @@ public sealed partial class Runtime
 
     /// <summary>
     /// The mesh renderers <paramref name="camera"/> draws: live, with a mesh and at least one material, on a layer in its
-    /// culling mask, and inside its view; merged groups of static objects in their members' place (see <see cref="StaticBatches"/>).
+    /// culling mask, and inside its view (and its <see cref="Camera.SetCullingPlanes"/>); merged groups of static and of
+    /// fixed objects in their members' place (see <see cref="StaticBatches"/>).
     /// </summary>
     public IReadOnlyList<RenderItem> VisibleRenderers(Camera camera)
     {
@@ -137,8 +138,8 @@ public sealed partial class Runtime
     public void VisibleRenderers(Camera camera, List<RenderItem> into)
     {
         into.Clear();
-        Span<Vector4> planes = stackalloc Vector4[6];
-        camera.GetFrustumPlanes(planes);
+        Span<Vector4> planes = stackalloc Vector4[6 + Camera.MaxCullingPlanes];
+        planes = planes[..camera.GetCullingPlanes(planes)];
         StaticBatches.Prepare();
         foreach (var r in LiveComponents<MeshRenderer>())
         {
@@ -148,7 +149,12 @@ public sealed partial class Runtime
             if (!Camera.IsInside(bounds, planes)) continue;
             into.Add(new RenderItem(r, mesh, world, bounds));
         }
-        var groups = StaticBatches.Groups;
+        AddGroups(StaticBatches.Groups, camera, planes, into);
+        AddGroups(StaticBatches.ColourGroups, camera, planes, into);
+    }
+
+    static void AddGroups<T>(IReadOnlyList<T> groups, Camera camera, ReadOnlySpan<Vector4> planes, List<RenderItem> into) where T : MeshGroup
+    {
         for (int i = 0; i < groups.Count; i++)
             if (groups[i] is { Visible: true } b && camera.SeesLayer(b.Renderer.SceneObject.Layer) && Camera.IsInside(b.Bounds, planes))
                 into.Add(new RenderItem(b.Renderer, b.Mesh, Matrix4x4.Identity, b.Bounds));

@@ -9,17 +9,21 @@ namespace Pinvale.Engine;
 /// When: a scene load asks for it, and it happens when a camera's view is culled
 /// (<see cref="Runtime.VisibleRenderers(Camera, List{RenderItem})"/>) in the scene's second drawn frame: whatever its
 /// first frame shows or hides (which club, which level) is settled by then, and the first frame reaches the screen
-/// without waiting for the merge. Headless runs draw nothing and merge nothing.
+/// without waiting for the merge. The candidates are gathered then, and sorted into groups and made over the next
+/// frames, a few each (<see cref="MergeMsPerFrame"/>). Headless runs draw nothing and merge nothing.
 /// </para>
 /// <para>
 /// What goes together: live renderers of static objects whose every material is opaque (not transparent or additive,
-/// which are sorted per object), on one layer (culling masks select by it), in one cell of a <see cref="CellSize"/>
-/// grid across the floor (so a camera still leaves out what it does not see), with materials that look alike
-/// (<see cref="Material.LooksLike"/>: one material, or equal copies of it), and, unless the look is unlit, lit alike:
-/// ranked as the host ranks lights for a draw (<see cref="Light.RelevanceTo"/>), the lights that reach the mesh and
-/// the ones among them lit per pixel (<see cref="PixelLights"/>) must be the same for each mesh and for the group's
-/// bounds, so every piece gets the lights per pixel and per vertex that it got alone. A group that would get others
-/// is split until it does not; a mesh left alone is drawn as before. Turned shapes (those with
+/// which are sorted per object), on one layer (culling masks select by it), in one cell of a grid across the floor
+/// (<see cref="CellSize"/> for turned shapes, <see cref="WideCellSize"/> for the rest: a camera still leaves out what
+/// it does not see), with materials that look alike (<see cref="Material.LooksLike"/>: one material, or equal copies
+/// of it), and, unless the look is unlit, lit alike: ranked as the host ranks lights for a draw
+/// (<see cref="Light.RelevanceTo"/>), the lights lit per pixel (<see cref="PixelLights"/>) must be the same for each
+/// mesh and for the group's bounds, and the ones lit per vertex the same too, or, where the host caps those
+/// (<see cref="VertexLights"/>), the group's must hold every one that reaches a member; so every piece gets the light
+/// it got alone. A group that would get others is split until it does not; a mesh left alone is drawn as before.
+/// Fixed objects (<see cref="SceneObject.IsFixed"/>) go into <see cref="ColourGroup"/>s by the same rules, their
+/// looks compared besides their tints. Turned shapes (those with
 /// <see cref="Mesh.LowDetail"/>) keep their coarser versions: the host steps down once a mesh's bounds are a quarter
 /// as big on the screen, so a group of them starts as many steps coarser as its bounds are quarters bigger than one
 /// shape's (a rack of pins one step, a few balls side by side none), and its own coarser versions take the next steps.
@@ -36,6 +40,7 @@ public sealed class StaticBatches
     const int MaxVertices = ushort.MaxValue;
     readonly Runtime runtime;
     readonly List<StaticBatch> batches = new();
+    readonly List<ColourGroup> colourGroups = new();
     bool pending;
     long checkedFrame = -1;
 
@@ -43,6 +48,9 @@ public sealed class StaticBatches
 
     /// <summary>Whether scenes merge their static meshes (on by default; off to compare the picture with and without).</summary>
     public bool Enabled { get; set; } = true;
+
+    /// <summary>Whether the merging also makes colour groups of <see cref="SceneObject.IsFixed"/> objects (on by default).</summary>
+    public bool GroupFixed { get; set; } = true;
 
     /// <summary>The side, in world units, of the square cells across x and z that a group never spans.</summary>
     /// <exception cref="ArgumentOutOfRangeException">The value is not above zero.</exception>
@@ -54,17 +62,38 @@ public sealed class StaticBatches
 
     float cellSize = 24f;
 
+    /// <summary>
+    /// The side of the cells for meshes without coarser versions (boxes, planes, tubes): their few vertices cost next
+    /// to nothing drawn outside the view, so their groups may reach further than turned shapes', whose detail steps
+    /// follow the group's size (see <see cref="CellSize"/>).
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is not above zero.</exception>
+    public float WideCellSize
+    {
+        get => wideCellSize;
+        set { ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value, nameof(WideCellSize)); wideCellSize = value; }
+    }
+
+    float wideCellSize = 72f;
+
     /// <summary>The merged groups drawing now (for the render benchmark and tests).</summary>
     public IReadOnlyList<StaticBatch> Groups => batches;
 
     /// <summary>How many renderers the groups drawing now stand in for.</summary>
     public int MergedRenderers => batches.Sum(b => b.Members.Count);
 
+    /// <summary>The groups of <see cref="SceneObject.IsFixed"/> objects drawing now (for the render benchmark and tests).</summary>
+    public IReadOnlyList<ColourGroup> ColourGroups => colourGroups;
+
     // A scene was built: the groups of the scene before go, and the new one is merged once it has been drawn.
     internal void SceneLoaded()
     {
         foreach (var b in batches) b.Release();
         batches.Clear();
+        foreach (var g in colourGroups) g.Release();
+        colourGroups.Clear();
+        planned.Clear();
+        sorting.Clear();
         pending = Enabled;
         firstDrawnFrame = -1;
     }
@@ -82,81 +111,155 @@ public sealed class StaticBatches
             else if (frame != firstDrawnFrame)
             {
                 pending = false;
-                Merge();
+                Plan();
             }
         }
         if (frame == checkedFrame) return;
         checkedFrame = frame;
-        for (int i = batches.Count - 1; i >= 0; i--)
+        if (planned.Count > 0 || sorting.Count > 0) Build(MergeMsPerFrame);
+        CheckAll(batches);
+        CheckAll(colourGroups);
+        foreach (var g in colourGroups) g.Bake();
+    }
+
+    void CheckAll<T>(List<T> groups) where T : MeshGroup
+    {
+        for (int i = groups.Count - 1; i >= 0; i--)
         {
-            var b = batches[i];
+            var b = groups[i];
             if (b.Check() is not { } problem) continue;
-            runtime.Log.Error($"Static object '{problem.Object.Transform.Path}' {problem.What} after it was merged: its group of {b.Members.Count} ({b.Material.Name}) is drawn piece by piece from now on. Leave it unmarked if it is meant to change.");
+            runtime.Log.Error($"{b.MemberKind} '{problem.Object.Transform.Path}' {problem.What} after it was merged: its group of {b.Members.Count} ({b.Material.Name}) is drawn piece by piece from now on. {b.Advice}");
             b.Release();
-            batches.RemoveAt(i);
+            groups.RemoveAt(i);
         }
     }
 
-    /// <summary>Merges the static meshes of the scene as it stands now (a scene load asks for this by itself).</summary>
+    /// <summary>Merges the static meshes of the scene as it stands now, all at once (a scene load asks for this by itself).</summary>
     public void MergeNow()
     {
         SceneLoaded();
         pending = false;
-        Merge();
+        Plan();
+        if (planned.Count > 0 || sorting.Count > 0) Build(double.PositiveInfinity);
     }
 
-    readonly record struct Candidate(MeshRenderer Renderer, Bounds Bounds, Matrix4x4 World);
+    /// <summary>
+    /// How long, in milliseconds, a frame may spend making groups after a scene load: the candidates are gathered in
+    /// one go, then sorted by their lights and made into groups a few a frame (at least one step a frame), each group
+    /// drawing in its members' place from the frame it is made in, so no single frame pays for them all (nor for
+    /// sending them all to the host).
+    /// </summary>
+    public double MergeMsPerFrame { get; set; } = 2.0;
+
+    // A group worked out and still to be made.
+    readonly record struct Planned(List<(MeshRenderer Renderer, Matrix4x4 World)> Of, Bounds Bounds, int Layer, bool Turned, bool Tinted, Material Look);
+
+    readonly Queue<Planned> planned = new();
+
+    // Candidates gathered under one key, still to be sorted into groups by their lights.
+    readonly Queue<(GroupKey Key, List<Candidate> Members, Material Look)> sorting = new();
+    readonly List<Light> planLights = new();
+    double planMs, mergeMs;
+    int mergeFrames;
+
+    // Makes planned groups until the budget is spent; says so once the last is made.
+    void Build(double budgetMs)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        mergeFrames++;
+        do
+        {
+            if (planned.Count == 0)
+            {
+                var (key, members, look) = sorting.Dequeue();
+                if (VertexLights is null || look.Shader == ShaderKind.Unlit) Place(members, key, look, planLights);
+                else Cluster(members, key, look, planLights);
+                continue;
+            }
+            var p = planned.Dequeue();
+            // A member gone or switched off since it was planned is left to draw by itself.
+            p.Of.RemoveAll(m => m.Renderer.IsDestroyed || !m.Renderer.IsLive || m.Renderer.MergedInto is not null);
+            if (p.Of.Count < 2) continue;
+            if (p.Tinted) colourGroups.Add(ColourGroup.Make(p.Of, p.Bounds, p.Layer, p.Look));
+            else batches.Add(StaticBatch.Make(p.Of, p.Bounds, p.Layer, p.Turned, p.Look));
+        }
+        while ((planned.Count > 0 || sorting.Count > 0) && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < budgetMs);
+        mergeMs += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        if (planned.Count == 0 && sorting.Count == 0 && (batches.Count > 0 || colourGroups.Count > 0))
+            runtime.Log.Info($"Static objects merged: {MergedRenderers} meshes draw as {batches.Count}, fixed ones {colourGroups.Sum(g => g.Members.Count)} as {colourGroups.Count} ({planMs:F0} ms to gather, {mergeMs:F0} ms to sort and make over {mergeFrames} frames).");
+    }
+
+    readonly record struct Candidate(MeshRenderer Renderer, Bounds Bounds, Matrix4x4 World, LightSets Lights);
 
     // Which of the scene's point and spot lights (bits by their place in the list) a draw gets per pixel and per vertex.
-    readonly record struct LightSets(ulong PerPixel, ulong PerVertex);
+    // Reached: every one whose range reaches the bounds, lit or left out past the host's cap.
+    readonly record struct LightSets(ulong PerPixel, ulong PerVertex, ulong Reached);
 
-    readonly record struct GroupKey(int Layer, int CellX, int CellZ, int Look, bool Turned, LightSets Lights);
+    // Tinted: a colour group of fixed objects, whose looks need to agree only besides their tints.
+    readonly record struct GroupKey(int Layer, int CellX, int CellZ, int Look, bool Turned, bool Tinted, LightSets Lights);
 
     // The light sets are bit masks: past this many point and spot lights, lit looks are not merged.
     const int MaxLights = 64;
 
-    void Merge()
+    // Gathers the candidates by what they must share; Build sorts them into groups by their lights and makes those.
+    void Plan()
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        var lights = new List<Light>();
+        mergeFrames = 0;
+        var lights = planLights;
+        lights.Clear();
         foreach (var l in runtime.LiveComponents<Light>()) if (l.Type != LightType.Directional) lights.Add(l);
         var looks = new List<Material>();
+        var tints = new List<Material>();
         var groups = new Dictionary<GroupKey, List<Candidate>>();
         foreach (var r in runtime.LiveComponents<MeshRenderer>())
         {
-            if (!r.SceneObject.IsStatic || r.MergedInto is not null || r.Mesh is not { } mesh || !Mergeable(r)) continue;
-            int look = LookOf(r.SharedMaterials[0], looks);
-            bool unlit = looks[look].Shader == ShaderKind.Unlit;
+            if (r.MergedInto is not null || r.Mesh is not { } mesh) continue;
+            // Fixed objects keep their own mesh: a colour group has no coarser versions to step down to.
+            bool tinted = !r.SceneObject.IsStatic;
+            if (tinted && (!GroupFixed || !r.SceneObject.IsFixed || mesh.LowDetail is not null)) continue;
+            if (!Mergeable(r, tinted)) continue;
+            var kinds = tinted ? tints : looks;
+            int look = LookOf(r.SharedMaterials[0], kinds, tinted);
+            bool unlit = kinds[look].Shader == ShaderKind.Unlit;
             if (!unlit && lights.Count > MaxLights) continue;
             var world = r.Transform.LocalToWorld;
             var bounds = mesh.Bounds.Transformed(world);
             int layer = r.SceneObject.Layer;
-            var key = new GroupKey(layer, (int)MathF.Floor(bounds.Center.X / cellSize), (int)MathF.Floor(bounds.Center.Z / cellSize), look,
-                mesh.LowDetail is not null, LightsOf(bounds, layer, unlit, lights));
+            bool turned = mesh.LowDetail is not null;
+            float cell = turned ? cellSize : wideCellSize;
+            var own = LightsOf(bounds, layer, unlit, lights);
+            // Where the host caps the lamps per vertex, members need only share their per-pixel ones (see Place).
+            var keyLights = VertexLights is null ? own : own with { PerVertex = 0, Reached = 0 };
+            var key = new GroupKey(layer, (int)MathF.Floor(bounds.Center.X / cell), (int)MathF.Floor(bounds.Center.Z / cell), look,
+                turned, tinted, keyLights);
             if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<Candidate>();
-            list.Add(new Candidate(r, bounds, world));
+            list.Add(new Candidate(r, bounds, world, own));
         }
-        foreach (var (key, members) in groups) Place(members, key, looks[key.Look], lights);
-        if (batches.Count > 0)
-            runtime.Log.Info($"Static objects merged: {MergedRenderers} meshes draw as {batches.Count} ({System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:F0} ms).");
+        foreach (var (key, members) in groups)
+            if (members.Count > 1) sorting.Enqueue((key, members, (key.Tinted ? tints : looks)[key.Look]));
+        planMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        mergeMs = 0;
     }
 
-    // One material, or as many as its mesh has parts, all alike and opaque; the mesh in order.
-    static bool Mergeable(MeshRenderer r)
+    // One material, or as many as its mesh has parts, all alike (besides their tints, for a colour group) and opaque; the mesh in order.
+    static bool Mergeable(MeshRenderer r, bool tinted)
     {
         var mats = r.SharedMaterials;
         if (mats.Length == 0 || r.Mesh!.Validate() is not null) return false;
         for (int p = 0; p < r.Mesh.SubMeshes.Count; p++)
         {
             var m = mats[Math.Min(p, mats.Length - 1)];
-            if (m is null || m.Shader is ShaderKind.Transparent or ShaderKind.Additive || !m.LooksLike(mats[0])) return false;
+            if (m is null || m.Shader is ShaderKind.Transparent or ShaderKind.Additive || !Alike(m, mats[0], tinted)) return false;
         }
         return true;
     }
 
-    static int LookOf(Material m, List<Material> looks)
+    static bool Alike(Material a, Material b, bool tinted) => tinted ? a.LooksLikeBesidesTint(b) : a.LooksLike(b);
+
+    static int LookOf(Material m, List<Material> looks, bool tinted)
     {
-        for (int i = 0; i < looks.Count; i++) if (looks[i].LooksLike(m)) return i;
+        for (int i = 0; i < looks.Count; i++) if (Alike(looks[i], m, tinted)) return i;
         looks.Add(m);
         return looks.Count - 1;
     }
@@ -167,6 +270,14 @@ public sealed class StaticBatches
     /// fewer per pixel than the settings ask says so here, so groups need to agree only on what it draws.
     /// </summary>
     public int? PixelLights { get; set; }
+
+    /// <summary>
+    /// How many more of the most relevant lights the host lights per vertex (null: not said). Once it is known, a group
+    /// needs only the same lamps per pixel as each member and, among the lamps that reach a member, the ones the member
+    /// got per vertex alone: a lamp that does not reach a member adds nothing to it, since no light reaches past its
+    /// range. Otherwise members must be lit by exactly the same lamps.
+    /// </summary>
+    public int? VertexLights { get; set; }
 
     readonly List<(float Score, int Index)> ranked = new();
 
@@ -184,13 +295,54 @@ public sealed class StaticBatches
         }
         ranked.Sort(static (a, b) => a.Score != b.Score ? b.Score.CompareTo(a.Score) : a.Index.CompareTo(b.Index));
         int perPixel = Math.Min(ranked.Count, Math.Min(Math.Max(0, PixelLights ?? int.MaxValue), runtime.Render.PixelLightCount));
-        ulong pixel = 0, vertex = 0;
+        int lit = VertexLights is { } cap ? Math.Min(ranked.Count, perPixel + Math.Max(0, cap)) : ranked.Count;
+        ulong pixel = 0, vertex = 0, reached = 0;
         for (int i = 0; i < ranked.Count; i++)
         {
-            if (i < perPixel) pixel |= 1UL << ranked[i].Index;
-            else vertex |= 1UL << ranked[i].Index;
+            ulong light = 1UL << ranked[i].Index;
+            reached |= light;
+            if (i < perPixel) pixel |= light;
+            else if (i < lit) vertex |= light;
         }
-        return new LightSets(pixel, vertex);
+        return new LightSets(pixel, vertex, reached);
+    }
+
+    // Each member gets from the group's lamps exactly the ones it got alone: the same per pixel, and among those
+    // that reach it, the same per vertex (the group's others add nothing to it).
+    bool LitAlike(LightSets group, GroupKey key, List<Candidate> members)
+    {
+        if (VertexLights is null) return group == key.Lights;
+        if (group.PerPixel != key.Lights.PerPixel) return false;
+        ulong lit = group.PerPixel | group.PerVertex;
+        foreach (var c in members)
+            if ((c.Lights.Reached & lit) != (c.Lights.PerPixel | c.Lights.PerVertex)) return false;
+        return true;
+    }
+
+    // Members that share their per-pixel lamps may still need different ones per vertex: each joins the first
+    // cluster that would light it and the cluster's members as they were lit alone, or starts one of its own.
+    void Cluster(List<Candidate> members, GroupKey key, Material look, List<Light> lights)
+    {
+        members.Sort(static (a, b) => a.Bounds.Center.X != b.Bounds.Center.X ? a.Bounds.Center.X.CompareTo(b.Bounds.Center.X) : a.Bounds.Center.Z.CompareTo(b.Bounds.Center.Z));
+        var clusters = new List<(List<Candidate> Members, Bounds Bounds)>();
+        foreach (var c in members)
+        {
+            int joined = -1;
+            for (int k = 0; k < clusters.Count && joined < 0; k++)
+            {
+                var bounds = clusters[k].Bounds.Encapsulate(c.Bounds);
+                var group = LightsOf(bounds, key.Layer, false, lights);
+                ulong lit = group.PerPixel | group.PerVertex;
+                if ((c.Lights.Reached & lit) == (c.Lights.PerPixel | c.Lights.PerVertex) && LitAlike(group, key, clusters[k].Members))
+                {
+                    clusters[k].Members.Add(c);
+                    clusters[k] = (clusters[k].Members, bounds);
+                    joined = k;
+                }
+            }
+            if (joined < 0) clusters.Add(([c], c.Bounds));
+        }
+        foreach (var (cluster, _) in clusters) Place(cluster, key, look, lights);
     }
 
     // Makes a group of the members if their lights rank alike over the group's bounds and it fits one mesh; else halves it.
@@ -204,15 +356,23 @@ public sealed class StaticBatches
             bounds = bounds.Encapsulate(c.Bounds);
             vertices += c.Renderer.Mesh!.Vertices.Length;
         }
-        if (vertices <= MaxVertices && LightsOf(bounds, key.Layer, look.Shader == ShaderKind.Unlit, lights) == key.Lights)
+        if (vertices <= MaxVertices && LitAlike(LightsOf(bounds, key.Layer, look.Shader == ShaderKind.Unlit, lights), key, members))
         {
             var of = new List<(MeshRenderer, Matrix4x4)>(members.Count);
             foreach (var c in members) of.Add((c.Renderer, c.World));
-            batches.Add(StaticBatch.Make(of, bounds, key.Layer, key.Turned, look));
+            planned.Enqueue(new Planned(of, bounds, key.Layer, key.Turned, key.Tinted, look));
             return;
         }
-        // Split across the longest side of the group, at the middle member.
-        var size = bounds.Size;
+        // Split where the members lie furthest apart (long pieces side by side, such as gutters, are split across,
+        // not along their length), at the middle member.
+        var lo = members[0].Bounds.Center;
+        var hi = lo;
+        foreach (var c in members)
+        {
+            lo = Vector3.Min(lo, c.Bounds.Center);
+            hi = Vector3.Max(hi, c.Bounds.Center);
+        }
+        var size = hi - lo;
         int axis = size.X >= size.Y && size.X >= size.Z ? 0 : size.Y >= size.Z ? 1 : 2;
         members.Sort((a, b) => a.Bounds.Center[axis].CompareTo(b.Bounds.Center[axis]));
         int half = members.Count / 2;
@@ -221,38 +381,19 @@ public sealed class StaticBatches
     }
 }
 
-/// <summary>One merged group: the mesh drawn in its members' place, with a copy of their shared look.</summary>
-public sealed class StaticBatch
+/// <summary>One merged group of static objects: the mesh drawn in their place, with a copy of their shared look.</summary>
+public sealed class StaticBatch : MeshGroup
 {
     readonly record struct Member(MeshRenderer Renderer, Mesh Mesh, int Version, Matrix4x4 World);
 
     readonly List<Member> members;
 
-    StaticBatch(List<Member> members, MeshRenderer renderer, Bounds bounds)
-    {
-        this.members = members;
-        Renderer = renderer;
-        Bounds = bounds;
-    }
+    StaticBatch(List<Member> members, MeshRenderer renderer, Bounds bounds) : base(renderer, bounds) => this.members = members;
 
-    /// <summary>
-    /// What the host draws: a renderer on an object of its own that belongs to no scene (no lookup, dump or script
-    /// finds it), on the members' layer, named after the look and the number of meshes it stands for.
-    /// </summary>
-    public MeshRenderer Renderer { get; }
+    public override IReadOnlyList<MeshRenderer> Members => members.Select(m => m.Renderer).ToList();
 
-    public Mesh Mesh => Renderer.Mesh!;
-
-    public Material Material => Renderer.SharedMaterials[0];
-
-    /// <summary>The world box around every member.</summary>
-    public Bounds Bounds { get; }
-
-    /// <summary>The renderers it draws for.</summary>
-    public IReadOnlyList<MeshRenderer> Members => members.Select(m => m.Renderer).ToList();
-
-    /// <summary>False while every member is switched off (the group's part of the scene is hidden).</summary>
-    public bool Visible { get; private set; } = true;
+    internal override string MemberKind => "Static object";
+    internal override string Advice => "Leave it unmarked if it is meant to change.";
 
     internal static StaticBatch Make(List<(MeshRenderer Renderer, Matrix4x4 World)> of, Bounds bounds, int layer, bool turned, Material look)
     {
@@ -285,10 +426,7 @@ public sealed class StaticBatch
             foreach (var (member, _) in of) piece = MathF.Max(piece, member.WorldBounds.Extents.Length());
             start = Math.Max(0, (int)MathF.Round(MathF.Log(bounds.Extents.Length() / MathF.Max(piece, 1e-3f), 4f)));
         }
-        var merged = Build(start);
-        var holder = new SceneObject(name) { Layer = layer, HideFlags = HideFlags.HideAndDontSave };
-        var renderer = new MeshRenderer { Mesh = merged, SharedMaterials = [new Material(look) { Name = look.Name }] };
-        holder.AddComponent(renderer);
+        var renderer = Holder(name, layer, Build(start), new Material(look) { Name = look.Name });
         var members = new List<Member>(of.Count);
         foreach (var (r, world) in of) members.Add(new Member(r, r.Mesh!, r.Mesh!.Version, world));
         var batch = new StaticBatch(members, renderer, bounds);
@@ -296,8 +434,7 @@ public sealed class StaticBatch
         return batch;
     }
 
-    // Null while the group still stands for its members; else the member that broke it and what it did.
-    internal (SceneObject Object, string What)? Check()
+    internal override (SceneObject Object, string What)? Check()
     {
         int live = 0;
         SceneObject? off = null;
@@ -319,8 +456,7 @@ public sealed class StaticBatch
         return null;
     }
 
-    // The members draw for themselves again.
-    internal void Release()
+    internal override void Release()
     {
         foreach (var m in members)
             if (m.Renderer.MergedInto == this) m.Renderer.MergedInto = null;

@@ -99,6 +99,8 @@ public sealed class MirrorReflection : Behaviour
             // 12., 13.
             var clipPlane = CameraSpacePlane(reflectionCamera, pos, normal, 1.0f);
             reflectionCamera.ProjectionMatrix = cam.CalculateObliqueMatrix(clipPlane);
+            // Only what can be seen through the surface is drawn into its reflection.
+            SetPortalPlanes(reflectionCamera, rend, pos, normal);
             // 14., 15.
             reflectionCamera.CullingMask = m_ReflectLayers & ~(1 << NeverReflectedLayer);
             reflectionCamera.TargetTexture = m_ReflectionTexture;
@@ -130,6 +132,52 @@ public sealed class MirrorReflection : Behaviour
             if (m_DisablePixelLights) settings.PixelLightCount = oldPixelLightCount;
         }
     }
+
+    /// <summary>How far the outline that culls the reflection reaches past the surface's bounds, for safety.</summary>
+    const float PortalMargin = 0.5f;
+
+    /// <summary>
+    /// Narrows <paramref name="reflectionCamera"/> to what can appear on the surface: a point shows in the reflection
+    /// only where the ray from the mirrored eye to it crosses the surface, so everything outside the four planes
+    /// through that eye and the edges of the surface's outline (its mesh bounds across the object, laid on the
+    /// plane) is left out. Nothing that could show is lost; the picture is the same, with fewer draws.
+    /// </summary>
+    void SetPortalPlanes(Camera reflectionCamera, MeshRenderer rend, Vector3 pos, Vector3 normal)
+    {
+        var eye = reflectionCamera.CameraToWorldMatrix.Translation;
+        if (rend.Mesh is not { } mesh || MathF.Abs(Vector3.Dot(eye - pos, normal)) < 1e-3f)
+        {
+            reflectionCamera.SetCullingPlanes([]);
+            return;
+        }
+        var b = mesh.Bounds;
+        var world = rend.Transform.LocalToWorld;
+        float x0 = b.Min.X - PortalMargin, x1 = b.Max.X + PortalMargin, z0 = b.Min.Z - PortalMargin, z1 = b.Max.Z + PortalMargin;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        corners[0] = OnPlane(Vector3.Transform(new Vector3(x0, b.Center.Y, z0), world), pos, normal);
+        corners[1] = OnPlane(Vector3.Transform(new Vector3(x1, b.Center.Y, z0), world), pos, normal);
+        corners[2] = OnPlane(Vector3.Transform(new Vector3(x1, b.Center.Y, z1), world), pos, normal);
+        corners[3] = OnPlane(Vector3.Transform(new Vector3(x0, b.Center.Y, z1), world), pos, normal);
+        var centre = (corners[0] + corners[1] + corners[2] + corners[3]) / 4f;
+        var inside = centre + (centre - eye);
+        Span<Vector4> planes = stackalloc Vector4[4];
+        for (int i = 0; i < 4; i++)
+        {
+            var n = Vector3.Cross(corners[i] - eye, corners[(i + 1) % 4] - eye);
+            float length = n.Length();
+            if (length < 1e-6f)
+            {
+                reflectionCamera.SetCullingPlanes([]);
+                return;
+            }
+            n /= length;
+            var plane = new Vector4(n, -Vector3.Dot(n, eye));
+            planes[i] = Vector3.Dot(n, inside) + plane.W >= 0f ? plane : -plane;
+        }
+        reflectionCamera.SetCullingPlanes(planes);
+    }
+
+    static Vector3 OnPlane(Vector3 p, Vector3 pos, Vector3 normal) => p - normal * Vector3.Dot(p - pos, normal);
 
     protected override void OnDisable()
     {

@@ -79,6 +79,8 @@ static class ClubEffects
                 o.AddComponent(new DanceFloor_RandomColours());
             }
         Hall.Unreflected(floor);
+        // The tiles hold still while they change cells: drawn as one mesh whose texture cells are rewritten.
+        Fixed(floor);
     }
 
     /// <summary>Two rows of glowing tiles over the masking unit, above the pins, changing colour with the dance floor.</summary>
@@ -95,6 +97,7 @@ static class ClubEffects
                 o.AddComponent(new DanceFloor_RandomColours());
             }
         Hall.Unreflected(wall);
+        Fixed(wall);
     }
 
     // ---- lamps ------------------------------------------------------------------------------------------

@@ -34,6 +34,8 @@ sealed class HallPalette
     public readonly Material LaneLight = Glow("Lane line light", Hex("#ffd166"));
     public readonly Material PinWhite = Lit("Pin", Hex("#f7f5ef"), 0.9f);
     public readonly Material PinStripe = Lit("Pin stripe", Hex("#c8102e"), 0.9f);
+    /// <summary>The match's pins: white, so that the colours painted in the pin's mesh (body and stripes) show as they are.</summary>
+    public readonly Material PaintedPin = Lit("Pin", Color.White, 0.9f);
     public readonly Material SetterBody = Lit("Pin-setter", Hex("#5b5f68"), 0.5f, 0.5f);
     public readonly Material SweepBar = Lit("Sweep bar", Hex("#e9b949"), 0.6f, 0.4f);
     public readonly Material Bumper = new("Bumper", ShaderKind.Lit) { Color = Hex("#2ec4b6"), Smoothness = 0.6f, Emission = Hex("#0a3330") };

@@ -162,6 +162,8 @@ static class LaneBuilder
         Looping(gutter, chase);
         // Low beside the lane, their reflections fall beside it too, never on its boards: no mirror draws them.
         Hall.Unreflected(gutter);
+        // The strips hold still while the chase recolours them: drawn as a few meshes recoloured in place.
+        Fixed(gutter);
 
         var line = Node("Line" + n, lane);
         // The seven aiming arrows, 15 feet past the foul line, and the guide lights that pulse along them.
@@ -180,6 +182,7 @@ static class LaneBuilder
             pulse.AddColor($"Arrow {i}", (0f, low), (t, low), (t + 0.15f, p.LaneLight.Color), (t + 0.6f, low), (1.6f, low));
         }
         Looping(line, pulse);
+        Fixed(line);
         return (gutter, line);
     }
 

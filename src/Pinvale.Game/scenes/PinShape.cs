@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pinvale.Engine;
 
 namespace Pinvale.Game.Scenes;
 
@@ -46,16 +47,32 @@ public static class PinShape
         return 0f;
     }
 
-    /// <summary>A narrow profile that wraps the pin between two heights, a hair proud of its surface (the stripes).</summary>
-    public static IReadOnlyList<Vector2> BandProfile(float from, float to, int steps = 4)
+    /// <summary>
+    /// The pin as drawn, with its stripes painted on: the profile closed at the base, with points at the stripes'
+    /// edges, and each band's colour (<paramref name="stripe"/> inside a stripe, else <paramref name="body"/>), for
+    /// <see cref="Mesh.Lathe(IReadOnlyList{Vector2}, IReadOnlyList{Color}, int, float)"/>: one mesh, one draw a pin.
+    /// </summary>
+    public static (Vector2[] Profile, Color[] Bands) Painted(Color body, Color stripe)
     {
-        var band = new List<Vector2>();
-        for (int i = 0; i <= steps; i++)
+        var points = new List<Vector2> { Vector2.Zero };
+        var edges = Stripes.SelectMany(s => new[] { s.From, s.To }).ToList();
+        foreach (var p in Profile)
         {
-            float y = from + (to - from) * i / steps;
-            band.Add(new Vector2(RadiusAt(y) + 0.006f, y));
+            // The stripes' edges fall between the drawing's points: put them in, in height order.
+            while (edges.Count > 0 && edges[0] < p.Y)
+            {
+                points.Add(new Vector2(RadiusAt(edges[0]), edges[0]));
+                edges.RemoveAt(0);
+            }
+            points.Add(p);
         }
-        return band;
+        var bands = new Color[points.Count - 1];
+        for (int i = 0; i < bands.Length; i++)
+        {
+            float middle = (points[i].Y + points[i + 1].Y) / 2f;
+            bands[i] = Stripes.Any(s => middle > s.From && middle < s.To) ? stripe : body;
+        }
+        return (points.ToArray(), bands);
     }
 
     /// <summary>Points of the turned profile around the axis: the convex hull of these is the pin's collider.</summary>

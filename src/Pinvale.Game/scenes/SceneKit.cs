@@ -27,6 +27,16 @@ static class SceneKit
         return o;
     }
 
+    /// <summary>
+    /// Marks an object and everything under it fixed (<see cref="SceneObject.IsFixed"/>): nothing there moves or
+    /// changes shape, but colours, texture cells and on/off may change (light strips, dance-floor tiles).
+    /// </summary>
+    public static SceneObject Fixed(SceneObject o)
+    {
+        foreach (var x in o.SelfAndDescendants()) x.IsFixed = true;
+        return o;
+    }
+
     public static MeshRenderer Draw(SceneObject o, Mesh mesh, Material material, bool shadows = true)
     {
         var r = new MeshRenderer { Mesh = mesh, Material = material, CastShadows = shadows };

@@ -14,11 +14,20 @@ static class Templates
     /// <summary>How far up a swipe must travel before it counts as a throw, in screen pixels.</summary>
     public const float MinSwipeDistY = 60f;
 
-    static Mesh? pinMesh, stripeMesh1, stripeMesh2;
+    static Mesh? pinMesh;
     static Vector3[]? hullPoints;
 
     /// <summary>The pin as drawn: the turned profile closed at its base, so a pin lying on its side is solid.</summary>
     public static Mesh PinMesh() => Mesh.Lathe(new[] { Vector2.Zero }.Concat(PinShape.Profile).ToArray(), 24);
+
+    /// <summary>The match's pin as drawn: <see cref="PinMesh"/> with its two neck stripes painted in its vertex colours.</summary>
+    public static Mesh StripedPinMesh(HallPalette p)
+    {
+        var (profile, bands) = PinShape.Painted(p.PinWhite.Color, p.PinStripe.Color);
+        var mesh = Mesh.Lathe(profile, bands, 24);
+        mesh.Name = "Striped pin";
+        return mesh;
+    }
 
     /// <summary>
     /// A pin: tag "Pin", a rigid body whose centre of mass sits low like a real pin's, the hull of its turned profile
@@ -26,15 +35,12 @@ static class Templates
     /// </summary>
     public static SceneObject Pin(string name, HallPalette p)
     {
-        pinMesh ??= PinMesh();
-        stripeMesh1 ??= Mesh.Lathe(PinShape.BandProfile(PinShape.Stripes[0].From, PinShape.Stripes[0].To), 24);
-        stripeMesh2 ??= Mesh.Lathe(PinShape.BandProfile(PinShape.Stripes[1].From, PinShape.Stripes[1].To), 24);
+        // One mesh and one look for every pin of every rack: the many pins of a stage can then be drawn together.
+        pinMesh ??= StripedPinMesh(p);
         hullPoints ??= PinShape.HullPoints(12);
 
         var pin = Node(name, null, tag: "Pin");
-        Draw(pin, pinMesh, p.PinWhite);
-        Draw(Node("Stripe 1", pin), stripeMesh1, p.PinStripe, shadows: false);
-        Draw(Node("Stripe 2", pin), stripeMesh2, p.PinStripe, shadows: false);
+        Draw(pin, pinMesh, p.PaintedPin);
         pin.AddComponent(new RigidBody
         {
             Mass = PinMass,

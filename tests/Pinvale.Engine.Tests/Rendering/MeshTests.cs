@@ -12,6 +12,10 @@ public class MeshTests
         new(0.11f, 1.5f), new(0.14f, 1.75f), new(0.16f, 1.9f), new(0.12f, 2.05f), new(0f, 2.12f),
     ];
 
+    // White, with red over the neck (bands 4 and 6, between the profile's points 4–5 and 6–7).
+    static readonly Color Red = new(0.8f, 0.05f, 0.1f);
+    static readonly Color[] Bands = [.. Enumerable.Range(0, PinProfile.Length - 1).Select(i => i is 4 or 6 ? Red : Color.White)];
+
     public static TheoryData<string, float> ClosedShapes => new()
     {
         { "box", 2f * 3f * 4f },
@@ -19,6 +23,7 @@ public class MeshTests
         { "cylinder", MathF.PI * 0.5f * 0.5f * 2f },
         { "capsule", MathF.PI * 0.5f * 0.5f * 1f + 4f / 3f * MathF.PI * 0.125f },
         { "pin", float.NaN },
+        { "pin painted in bands", float.NaN },
         { "torus", 2f * MathF.PI * MathF.PI * 2f * 0.5f * 0.5f },
         { "lathe with a sharp rim", MathF.PI * 1f * 1f * 0.5f + MathF.PI * 0.5f * 0.5f * 1f },
     };
@@ -30,6 +35,7 @@ public class MeshTests
         "cylinder" => Mesh.Cylinder(0.5f, 2f, 64),
         "capsule" => Mesh.Capsule(0.5f, 2f, 64),
         "pin" => Mesh.Lathe(PinProfile, 32),
+        "pin painted in bands" => Mesh.Lathe(PinProfile, Bands, 32),
         "torus" => Mesh.Torus(2f, 0.5f, 96, 48),
         _ => Mesh.Lathe([new(1, 0), new(1, 0.5f), new(0.5f, 0.5f), new(0.5f, 1.5f)], 64),
     };
@@ -138,5 +144,35 @@ public class MeshTests
         // A mesh edited after it was made no longer has a coarser version (it would not match).
         pin.Vertices = pin.Vertices.Select(v => v * 2f).ToArray();
         Assert.Null(pin.LowDetail);
+    }
+
+    [Fact]
+    public void A_shape_turned_in_bands_is_painted_band_by_band_with_sharp_edges_down_to_its_coarsest_version()
+    {
+        var pin = Mesh.Lathe(PinProfile, Bands, 24);
+        for (var m = pin; m is not null; m = m.LowDetail)
+        {
+            Assert.Null(m.Validate());
+            Assert.NotNull(m.Colors);
+            var v = m.Vertices; var t = m.Triangles; var c = m.Colors!;
+            int red = 0;
+            for (int i = 0; i < t.Length; i += 3)
+            {
+                // One colour a triangle (no blend across an edge), the one of the band it lies in.
+                Assert.True(c[t[i]] == c[t[i + 1]] && c[t[i]] == c[t[i + 2]], $"{m}: triangle {i / 3} blends two colours");
+                float y = (v[t[i]].Y + v[t[i + 1]].Y + v[t[i + 2]].Y) / 3f;
+                bool inStripe = (y > PinProfile[4].Y && y < PinProfile[5].Y) || (y > PinProfile[6].Y && y < PinProfile[7].Y);
+                Assert.Equal(inStripe ? Red : Color.White, c[t[i]]);
+                if (inStripe) red++;
+            }
+            Assert.True(red > 0, $"{m}: no stripe");
+        }
+        // Painting changes only the colours: the same surface, with as many triangles as the plain shape.
+        var plain = Mesh.Lathe(PinProfile, 24);
+        Assert.Equal(plain.TriangleCount, pin.TriangleCount);
+        Assert.Equal(plain.Bounds, pin.Bounds);
+        Assert.Null(plain.Colors);
+
+        Assert.Throws<ArgumentException>(() => Mesh.Lathe(PinProfile, Bands[1..], 24));
     }
 }

@@ -118,6 +118,15 @@ public class RenderPassTests
         var names = rt.VisibleRenderers(cam).Select(i => i.Renderer.Name).ToArray();
         Assert.Equal(new[] { "ahead", "edge" }, names);
         Assert.Equal(new Vector3(0, 0, 10), rt.VisibleRenderers(cam)[0].LocalToWorld.Translation);
+
+        // Extra culling planes narrow the view further (x ≤ 0.2: "ahead" still reaches over it, "right" does not),
+        // and setting none brings back the view alone.
+        Add("right", new Vector3(3, 0, 10), mesh: box);
+        cam.SetCullingPlanes([new Vector4(-1, 0, 0, 0.2f)]);
+        Assert.Equal(new[] { "ahead", "edge" }, rt.VisibleRenderers(cam).Select(i => i.Renderer.Name));
+        cam.SetCullingPlanes([]);
+        Assert.Equal(new[] { "ahead", "edge", "right" }, rt.VisibleRenderers(cam).Select(i => i.Renderer.Name));
+        Assert.Throws<ArgumentException>(() => cam.SetCullingPlanes(new Vector4[Camera.MaxCullingPlanes + 1]));
     }
 
     [Fact]

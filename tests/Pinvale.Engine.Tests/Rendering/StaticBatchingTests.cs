@@ -80,7 +80,7 @@ public class StaticBatchingTests
         var shader = difference.StartsWith("unlit") ? ShaderKind.Unlit : difference == "see-through" ? ShaderKind.Transparent : ShaderKind.Lit;
         Material Look(Color c) => new("Look", shader) { Color = c, Smoothness = 0.3f };
         var a = new Vector3(1, 0, 10);
-        var b = difference == "in the next cell" ? new Vector3(1, 0, rt.StaticBatches.CellSize + 1f) : new Vector3(3, 0, 10);
+        var b = difference == "in the next cell" ? new Vector3(1, 0, rt.StaticBatches.WideCellSize + 1f) : new Vector3(3, 0, 10);
         Box(rt, "a", a, Look(Color.White));
         Box(rt, "b", b, Look(difference == "another colour" ? Color.Red : Color.White), isStatic: difference != "one not static", layer: difference == "another layer" ? 3 : 0);
         if (difference.Contains("lamp"))
@@ -89,6 +89,37 @@ public class StaticBatchingTests
             lamp.Transform.Position = difference.EndsWith("both alike") ? new Vector3(2, 4, 10) : new Vector3(-2, 0, 10);
             lamp.Range = difference.EndsWith("both alike") ? 20f : 3f;
         }
+
+        rt.StaticBatches.MergeNow();
+
+        Assert.Equal(merged ? 1 : 0, rt.StaticBatches.Groups.Count);
+        Assert.Equal(merged ? 1 : 2, rt.VisibleRenderers(cam).Count);
+    }
+
+    // Where the host caps the lamps it lights per vertex (the software profile: one per pixel, eight per vertex), a
+    // lamp that reaches one box only may light the group per vertex: it adds nothing to the other. The lamp per pixel
+    // must still be the same, and with the cap unknown the lamps must be the very same.
+    [Theory]
+    [InlineData(8, "a weak lamp reaching one only", true)]
+    [InlineData(null, "a weak lamp reaching one only", false)]
+    [InlineData(8, "a strong lamp reaching one only", false)]
+    public void Under_a_cap_on_vertex_lamps_boxes_need_to_share_only_their_lamp_per_pixel(int? vertexLights, string second, bool merged)
+    {
+        var rt = QuietRuntime.Create();
+        var cam = rt.CreateObject("cam").AddComponent<Camera>();
+        rt.StaticBatches.PixelLights = 1;
+        rt.StaticBatches.VertexLights = vertexLights;
+        var look = new Material("Wall") { Smoothness = 0.3f };
+        Box(rt, "a", new Vector3(1, 0, 10), look);
+        Box(rt, "b", new Vector3(5, 0, 10), look);
+        var above = rt.CreateObject("lamp above").AddComponent<Light>();
+        above.Transform.Position = new Vector3(3, 4, 10);
+        above.Range = 20f;
+        above.Intensity = 2f;
+        var beside = rt.CreateObject("lamp beside b").AddComponent<Light>();
+        beside.Transform.Position = new Vector3(6.5f, 0, 10);
+        beside.Range = 1.5f;
+        beside.Intensity = second.Contains("strong") ? 8f : 0.3f;
 
         rt.StaticBatches.MergeNow();
 
@@ -203,6 +234,34 @@ public class StaticBatchingTests
         rt.Frame(Frame);
         Assert.Equal(["box", "box"], Drawn(rt, cam!));
         Assert.Empty(rt.Errors());
+    }
+
+    // The candidates are gathered in the second frame, then sorted by their lights and made into groups over the
+    // next ones, at least one step a frame; what is not yet in a group draws by itself meanwhile, so every frame
+    // draws everything.
+    [Fact]
+    public void With_no_time_to_spare_a_frame_takes_one_step_and_the_rest_draw_by_themselves_until_their_group_is_made()
+    {
+        var rt = QuietRuntime.Create();
+        rt.StaticBatches.MergeMsPerFrame = 0;
+        Camera? cam = null;
+        rt.Scenes.Register("hall", r =>
+        {
+            cam = r.CreateObject("cam").AddComponent<Camera>();
+            foreach (var (x, colour) in new[] { (1f, Color.Red), (3f, Color.Red), (5f, Color.Blue), (7f, Color.Blue), (9f, Color.Green), (11f, Color.Green) })
+                Box(r, "box", new Vector3(x, 0, 10), new Material("Wall") { Color = colour });
+        });
+        rt.Scenes.LoadNow("hall");
+        var counts = new List<int>();
+        for (int frame = 0; frame < 8; frame++)
+        {
+            rt.Frame(Frame);
+            counts.Add(rt.VisibleRenderers(cam!).Count);
+        }
+
+        Assert.Equal([6, 6, 5, 5, 4, 4, 3, 3], counts);
+        Assert.Equal(3, rt.StaticBatches.Groups.Count);
+        Assert.Single(rt.Log.Entries, e => e.Text.Contains("Static objects merged: 6 meshes draw as 3"));
     }
 
     [Fact]

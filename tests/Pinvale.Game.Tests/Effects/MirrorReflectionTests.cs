@@ -7,13 +7,14 @@ namespace Pinvale.Game.Tests.Effects;
 public class MirrorReflectionTests
 {
     /// <summary>What the host was asked to draw, with the settings and matrices of that moment.</summary>
-    sealed record Drawn(Camera Camera, bool Inverted, int PixelLights, Matrix4x4 View, Matrix4x4 Projection, RenderTexture? Target);
+    sealed record Drawn(Camera Camera, bool Inverted, int PixelLights, Matrix4x4 View, Matrix4x4 Projection, RenderTexture? Target, string[] Visible);
 
     sealed class RecordingRenderer : ICameraRenderer
     {
         public readonly List<Drawn> Drawn = new();
         public void RenderCamera(Runtime runtime, Camera camera) =>
-            Drawn.Add(new(camera, runtime.Render.InvertCulling, runtime.Render.PixelLightCount, camera.WorldToCameraMatrix, camera.ProjectionMatrix, camera.TargetTexture));
+            Drawn.Add(new(camera, runtime.Render.InvertCulling, runtime.Render.PixelLightCount, camera.WorldToCameraMatrix, camera.ProjectionMatrix, camera.TargetTexture,
+                runtime.VisibleRenderers(camera).Select(i => i.Renderer.SceneObject.Name).ToArray()));
     }
 
     sealed class Fixture
@@ -23,7 +24,7 @@ public class MirrorReflectionTests
         public readonly List<Camera> Cameras = new();
         public readonly List<MirrorReflection> Mirrors = new();
 
-        public Fixture(int cameras = 1, int mirrors = 1, Vector3? mirrorTilt = null)
+        public Fixture(int cameras = 1, int mirrors = 1, Vector3? mirrorTilt = null, Action<Runtime>? more = null)
         {
             MirrorReflection.s_InsideRendering = false;
             Rt.CameraRenderer = Host;
@@ -47,6 +48,7 @@ public class MirrorReflectionTests
                     r.SharedMaterials = [new Material("wood", ShaderKind.Mirror), new Material("trim", ShaderKind.Lit)];
                     Mirrors.Add(lane.AddComponent<MirrorReflection>());
                 }
+                more?.Invoke(Rt);
             });
         }
 
@@ -128,6 +130,60 @@ public class MirrorReflectionTests
         Assert.Null(mats[1].GetTexture(Material.ReflectionTexProperty));
         Assert.False(f.Rt.Render.InvertCulling);
         Assert.Equal(6, f.Rt.Render.PixelLightCount);
+    }
+
+    [Fact]
+    public void The_pass_leaves_out_only_what_cannot_be_seen_through_the_surface()
+    {
+        void Box(Runtime rt, string name, Vector3 at)
+        {
+            var o = rt.CreateObject(name);
+            o.Transform.Position = at;
+            o.AddComponent<MeshRenderer>().Mesh = Mesh.Box(Vector3.One * 0.5f);
+            o.GetComponent<MeshRenderer>()!.SharedMaterial = new Material("box", ShaderKind.Lit);
+        }
+        // Over the lane, ahead; well to the side (its image is in the mirrored view, but beside the lane); beyond the
+        // lane's far end but high (seen in the lane at a grazing angle).
+        var f = new Fixture(more: rt =>
+        {
+            Box(rt, "over the lane", new Vector3(0, 1.5f, 10f));
+            Box(rt, "aside", new Vector3(9f, 1f, 8f));
+            Box(rt, "far and high", new Vector3(0, 6f, 40f));
+        });
+        f.Frame();
+        var cam = f.Cameras[0];
+        var pass = Assert.Single(f.Host.Drawn, d => d.Camera != cam);
+        var refl = Assert.Single(f.ReflectionCameras);
+        Span<Vector4> frustum = stackalloc Vector4[6];
+        refl.GetFrustumPlanes(frustum);
+        Assert.True(Camera.IsInside(new Bounds(new Vector3(9f, 1f, 8f), Vector3.One * 0.25f), frustum), "the side box is in the mirrored view itself");
+        Assert.Contains("over the lane", pass.Visible);
+        Assert.Contains("far and high", pass.Visible);
+        Assert.DoesNotContain("aside", pass.Visible);
+        Assert.Contains("aside", f.Host.Drawn[^1].Visible);
+
+        // Every point whose ray from the mirrored eye crosses the surface is kept; one whose ray misses it by more
+        // than the margin is left out.
+        var eye = refl.CameraToWorldMatrix.Translation;
+        Span<Vector4> planes = stackalloc Vector4[6 + Camera.MaxCullingPlanes];
+        planes = planes[..refl.GetCullingPlanes(planes)];
+        var lane = f.Mirrors[0].Transform.Position;
+        int kept = 0, culled = 0;
+        for (float x = -12f; x <= 12f; x += 1.5f)
+            for (float y = 0.8f; y <= 8f; y += 1.8f)
+                for (float z = -4f; z <= 60f; z += 4f)
+                {
+                    var q = new Vector3(x, y, z);
+                    if (!Camera.IsInside(new Bounds(q, Vector3.Zero), frustum)) continue;
+                    float t = (lane.Y - eye.Y) / (q.Y - eye.Y);
+                    var hit = eye + (q - eye) * t;
+                    float outside = MathF.Max(MathF.Abs(hit.X - lane.X) - 1f, MathF.Abs(hit.Z - lane.Z) - 10f);
+                    bool inside = Camera.IsInside(new Bounds(q, Vector3.Zero), planes);
+                    if (outside <= 0f) Assert.True(inside, $"{q} shows in the surface at {hit} but is left out");
+                    if (outside > 1f) Assert.False(inside, $"{q} shows {outside:F1} beside the surface at {hit} but is kept");
+                    if (inside) kept++; else culled++;
+                }
+        Assert.True(kept > 10 && culled > 10, $"{kept} points kept, {culled} left out");
     }
 
     [Fact]
