@@ -21,6 +21,7 @@ public static class Program
             Console.WriteLine(Options.Usage);
             return 0;
         }
+        if (!options.Headless) JitProfile.Start();
         EarlyStart.Begin();
 
         string? scriptText = null;
@@ -34,34 +35,41 @@ public static class Program
             }
         }
 
-        Session session;
-        try { session = Session.Create(options); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"The data folder cannot be used ({e.Message.TrimEnd('.')}). Choose another with --data-dir.");
-            return 1;
-        }
-        using var _ = session;
-        StartupTimeline.Mark("session");
-        IReadOnlyList<ScriptCommand>? script = null;
-        if (scriptText is not null)
-        {
-            try { script = new ScriptParser(session.Runtime.Scenes.Names, StateDump.GameAssemblies).Parse(scriptText); }
-            catch (ScriptException e)
-            {
-                session.Runtime.Log.Error($"{options.ScriptPath} line {e.Line}: {e.Message}");
-                return 2;
-            }
-        }
+        // The window opens while the session is made on a worker; a headless run has nothing to wait for.
+        if (!options.Headless) return WindowHost.Launch(options, mainThreadId => Prepare(options, scriptText, mainThreadId));
 
-        try
-        {
-            return options.Headless ? new HeadlessHost(session).Run(script) : new WindowHost(session, options).Run(script);
-        }
+        var prepared = Prepare(options, scriptText, Environment.CurrentManagedThreadId);
+        if (prepared.Session is not { } session) return prepared.ExitCode;
+        using var _ = session;
+        try { return new HeadlessHost(session).Run(prepared.Script); }
         catch (Exception e)
         {
             session.Runtime.Log.Error($"The program failed: {e}");
             return 1;
+        }
+    }
+
+    /// <summary>
+    /// The session and the checked script; or, when the data folder cannot be used or the script is wrong, no
+    /// session and the exit code (the reason already written).
+    /// </summary>
+    static PreparedSession Prepare(Options options, string? scriptText, int mainThreadId)
+    {
+        Session session;
+        try { session = Session.Create(options, mainThreadId); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The data folder cannot be used ({e.Message.TrimEnd('.')}). Choose another with --data-dir.");
+            return new PreparedSession(null, null, 1);
+        }
+        StartupTimeline.Mark("session");
+        if (scriptText is null) return new PreparedSession(session, null, 0);
+        try { return new PreparedSession(session, new ScriptParser(session.Runtime.Scenes.Names, StateDump.GameAssemblies).Parse(scriptText), 0); }
+        catch (ScriptException e)
+        {
+            session.Runtime.Log.Error($"{options.ScriptPath} line {e.Line}: {e.Message}");
+            session.Dispose();
+            return new PreparedSession(null, null, 2);
         }
     }
 }

@@ -49,6 +49,20 @@ sealed unsafe class DisplayProbe : IDisposable
         return false;
     }
 
+    /// <summary>The size in pixels of the display's default screen, or null when it cannot be asked.</summary>
+    public (int Width, int Height)? ScreenSize()
+    {
+        if (connection == 0
+            || !NativeLibrary.TryGetExport(library, "XDefaultScreen", out var defaultScreen)
+            || !NativeLibrary.TryGetExport(library, "XDisplayWidth", out var displayWidth)
+            || !NativeLibrary.TryGetExport(library, "XDisplayHeight", out var displayHeight))
+            return null;
+        int screen = ((delegate* unmanaged<nint, int>)defaultScreen)(connection);
+        int w = ((delegate* unmanaged<nint, int, int>)displayWidth)(connection, screen);
+        int h = ((delegate* unmanaged<nint, int, int>)displayHeight)(connection, screen);
+        return w > 0 && h > 0 ? (w, h) : null;
+    }
+
     public void Dispose()
     {
         if (connection != 0) closeDisplay(connection);

@@ -25,7 +25,17 @@ public sealed class Session : IDisposable
     /// <summary>The scene the game starts in: the one the game names, else the demo scene.</summary>
     public string StartupScene => Runtime.Scenes.StartupScene is { } s && Runtime.Scenes.Exists(s) ? s : DemoScene.Name;
 
-    public static Session Create(Options options)
+    /// <summary>Makes the session for a game whose frames run on the calling thread.</summary>
+    public static Session Create(Options options) => Create(options, Environment.CurrentManagedThreadId);
+
+    /// <summary>
+    /// Makes the session for a game whose frames will run on the thread <paramref name="mainThreadId"/>: the window
+    /// makes it on a worker while it opens, and the services that hand results to the main thread take that one.
+    /// Nothing of it may be used from the main thread until this returns.
+    /// </summary>
+    /// <exception cref="IOException">The data folder or the log file cannot be made.</exception>
+    /// <exception cref="UnauthorizedAccessException">The data folder may not be written.</exception>
+    public static Session Create(Options options, int mainThreadId)
     {
         var runtime = new Runtime { ScreenSize = new(options.Width, options.Height) };
         runtime.Log.Verbose = options.Verbose;
@@ -38,7 +48,7 @@ public sealed class Session : IDisposable
         if ((options.Seed ?? (options.ScriptPath is null ? null : Seeding.ScriptDefault)) is { } seed) Seeding.Apply(runtime, seed);
         GameConfig.Current = EarlyStart.TakeSettings(runtime.Log);
         StartupTimeline.Mark("settings");
-        PlatformServices.Install(runtime, GameConfig.Current, data);
+        PlatformServices.Install(runtime, GameConfig.Current, data, mainThreadId);
 
         DemoScene.Register(runtime);
         GameSetup.Register(runtime);
@@ -55,3 +65,6 @@ public sealed class Session : IDisposable
         Runtime.Log.Close();
     }
 }
+
+/// <summary>A session made and its script checked; or, when either failed, no session and the process exit code.</summary>
+readonly record struct PreparedSession(Session? Session, IReadOnlyList<Scripting.ScriptCommand>? Script, int ExitCode);

@@ -17,18 +17,22 @@ namespace Pinvale.Desktop.Hosting;
 /// </summary>
 public sealed class WindowHost : IScriptHost
 {
-    readonly Session session;
     readonly Options options;
     readonly List<string> pendingCaptures = new();
+    // Set by the worker that makes it; read here only after that worker has been waited for.
+    Session? session;
     volatile bool quit;
 
+    /// <summary>A host for a session already made on this thread (the benchmarks).</summary>
     public WindowHost(Session session, Options options)
     {
         this.session = session;
         this.options = options;
     }
 
-    Runtime Runtime => session.Runtime;
+    WindowHost(Options options) => this.options = options;
+
+    Runtime Runtime => session!.Runtime;
 
     public bool CanCapture => true;
 
@@ -40,57 +44,111 @@ public sealed class WindowHost : IScriptHost
 
     public void RequestCapture(string path) => pendingCaptures.Add(path);
 
+    /// <summary>
+    /// Runs the game in a window. <paramref name="prepare"/> makes the session and checks the script on a worker
+    /// thread, given this thread's managed id (the frames run here), while this thread opens the window; the worker
+    /// then builds the first scene while the renderer starts. Closes the session at the end.
+    /// </summary>
+    /// <returns>The process exit code.</returns>
+    internal static int Launch(Options options, Func<int, PreparedSession> prepare)
+    {
+        var host = new WindowHost(options);
+        try { return host.Run(prepare, scripted: options.ScriptPath is not null); }
+        catch (Exception e)
+        {
+            if (host.session is { } s) s.Runtime.Log.Error($"The program failed: {e}");
+            else Console.Error.WriteLine($"The program failed: {e}");
+            return 1;
+        }
+        finally { host.session?.Dispose(); }
+    }
+
     /// <returns>The process exit code.</returns>
     public int Run(IReadOnlyList<ScriptCommand>? script)
     {
+        var given = session ?? throw new InvalidOperationException("This host was made without a session.");
+        return Run(_ => new PreparedSession(given, script, 0), scripted: script is not null);
+    }
+
+    // What the worker hands over: the script's runner (null without a script) once the first scene is built, or
+    // the exit code when the session could not be made.
+    readonly record struct Begun(ScriptRunner? Runner, int ExitCode);
+
+    // The window's size and mode, as the worker has it from the store (null when there is no session).
+    sealed record Opening(int Width, int Height, bool Fullscreen);
+
+    int Run(Func<int, PreparedSession> prepare, bool scripted)
+    {
         // Initialization
         using var probe = new DisplayProbe();
-        if (probe.WhyNoWindow() is { } why)
+        string? noWindow = probe.WhyNoWindow();
+        bool accelerated = noWindow is null && probe.LooksAccelerated();
+        var screen = noWindow is null ? probe.ScreenSize() : null;
+        // PINVALE_RENDER=full keeps the full look on a software display (to compare the two); =software forces the cheap one.
+        string? forced = Environment.GetEnvironmentVariable("PINVALE_RENDER");
+        bool softwareProfile = forced switch { "full" => false, "software" => true, _ => !accelerated };
+        var opening = new TaskCompletionSource<Opening?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var scriptedInput = new ScriptedInputSource();
+        int mainThreadId = Environment.CurrentManagedThreadId;
+        var begun = Task.Factory.StartNew(() =>
         {
-            Runtime.Log.Error(why);
+            try { return Begin(prepare(mainThreadId), softwareProfile, screen, scriptedInput, opening); }
+            catch (Exception e)
+            {
+                opening.TrySetException(e);
+                throw;
+            }
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
+        if (noWindow is not null)
+        {
+            // What the session has to say about the data folder or the script comes first.
+            var failed = begun.GetAwaiter().GetResult();
+            if (session is null) return failed.ExitCode;
+            Runtime.Log.Error(noWindow);
             return 1;
         }
         StartupTimeline.Mark("display probe");
         NativeHeap.ReturnFreedMemory();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        bool accelerated = probe.LooksAccelerated();
-        // PINVALE_RENDER=full keeps the full look on a software display (to compare the two); =software forces the cheap one.
-        string? forced = Environment.GetEnvironmentVariable("PINVALE_RENDER");
-        bool softwareProfile = forced switch { "full" => false, "software" => true, _ => !accelerated };
-        // PINVALE_MERGE=off draws every static object by itself (to compare the picture with the merged one); =static
-        // merges the static ones but draws the fixed ones (light strips, tiles) one by one.
-        string? merge = Environment.GetEnvironmentVariable("PINVALE_MERGE");
-        if (merge == "off") Runtime.StaticBatches.Enabled = false;
-        if (merge == "static") Runtime.StaticBatches.GroupFixed = false;
         if (accelerated) flags |= ConfigFlags.Msaa4xHint;
-        else Runtime.Log.Info("The display renders in software: edges are drawn without multisampling, to keep the frame rate.");
-        // Merged groups need to agree only on the lamps this profile lights per pixel, and hold the few it lights per vertex.
-        if (softwareProfile)
-        {
-            Runtime.StaticBatches.PixelLights = RaylibRenderer.SoftwarePixelLights;
-            Runtime.StaticBatches.VertexLights = RaylibRenderer.SoftwareVertexLights;
-        }
         Raylib.SetConfigFlags(flags);
-        var (width, height, fullscreen) = WindowSettingsSync.Opening(Runtime, options, script is not null);
-        Raylib.InitWindow(width, height, "Pinvale");
+        // A script's window is the one it asks for, known now; a player's is the one the store remembers.
+        var size = scripted ? new Opening(options.Width, options.Height, options.Fullscreen) : opening.Task.GetAwaiter().GetResult();
+        if (size is null) return begun.GetAwaiter().GetResult().ExitCode;
+        Raylib.InitWindow(size.Width, size.Height, "Pinvale");
         if (!Raylib.IsWindowReady())
         {
+            var failed = begun.GetAwaiter().GetResult();
+            if (session is null) return failed.ExitCode;
             Runtime.Log.Error("The window could not be opened (is there a display? try --headless).");
             return 1;
         }
         probe.Dispose();
         StartupTimeline.Mark("window");
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(320, 240);
-        if (fullscreen) Raylib.ToggleBorderlessWindowed();
-        var windowSync = WindowSettingsSync.Start(Runtime, fullscreen, script is not null);
+        Raylib.SetWindowMinSize((int)DisplaySettings.MinWindowSize.X, (int)DisplaySettings.MinWindowSize.Y);
+        if (size.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
+        // The renderer and the sound report to the session's log: they wait for the session, not for its scene.
+        if (opening.Task.GetAwaiter().GetResult() is null)
+        {
+            Raylib.CloseWindow();
+            return begun.GetAwaiter().GetResult().ExitCode;
+        }
+        if (!accelerated) Runtime.Log.Info("The display renders in software: edges are drawn without multisampling, to keep the frame rate.");
+        Runtime.Log.Debug($"Window opened at {Raylib.GetScreenWidth()}×{Raylib.GetScreenHeight()}{(size.Fullscreen ? ", fullscreen" : "")}.");
         using var renderer = new RaylibRenderer(Runtime.Log, softwareProfile);
         StartupTimeline.Mark("renderer");
         using var audio = new AudioPlayer(Runtime.Log);
         StartupTimeline.Mark("audio");
         var capture = new ScreenCapture(Runtime.Log);
+        var realInput = new RaylibInputSource();
+        var runner = begun.GetAwaiter().GetResult().Runner;
+        StartupTimeline.Mark("scene");
+
+        var windowSync = WindowSettingsSync.Start(Runtime, size.Fullscreen, scripted);
         Runtime.Renderer = renderer;
         Runtime.CameraRenderer = renderer;
         Runtime.ScreenCapture = capture;
@@ -106,12 +164,7 @@ public sealed class WindowHost : IScriptHost
 
         if (!WindowEvents.TryInstall(out string? noEvents))
             Runtime.Log.Info($"Keys and mouse buttons are read once a frame ({noEvents}): a tap shorter than a frame may be missed.");
-        var realInput = new RaylibInputSource();
-        var scripted = new ScriptedInputSource();
-        var runner = script is null ? null : new ScriptRunner(script, Runtime, scripted, this);
-        Runtime.Input.Source = runner is null ? realInput : scripted;
-        HeadlessHost.StartScene(Runtime, script, session.StartupScene);
-        StartupTimeline.Mark("scene");
+        if (runner is null) Runtime.Input.Source = realInput;
 
         bool focused = Raylib.IsWindowFocused(), paused = false;
         int exitCode = 0;
@@ -211,6 +264,42 @@ public sealed class WindowHost : IScriptHost
             Raylib.CloseWindow();
         }
         return exitCode;
+    }
+
+    // On the worker, while the window opens: the session, the drawing profile's settings for the scene builders,
+    // the window's size and mode, the script's runner and the first scene. Nothing else touches the runtime meanwhile.
+    Begun Begin(PreparedSession prepared, bool softwareProfile, (int Width, int Height)? screen, ScriptedInputSource scriptedInput, TaskCompletionSource<Opening?> opening)
+    {
+        if (prepared.Session is not { } made)
+        {
+            opening.TrySetResult(null);
+            return new Begun(null, prepared.ExitCode);
+        }
+        session = made;
+        var runtime = made.Runtime;
+        // PINVALE_MERGE=off draws every static object by itself (to compare the picture with the merged one); =static
+        // merges the static ones but draws the fixed ones (light strips, tiles) one by one.
+        string? merge = Environment.GetEnvironmentVariable("PINVALE_MERGE");
+        if (merge == "off") runtime.StaticBatches.Enabled = false;
+        if (merge == "static") runtime.StaticBatches.GroupFixed = false;
+        // Merged groups need to agree only on the lamps this profile lights per pixel, and hold the few it lights per vertex.
+        if (softwareProfile)
+        {
+            runtime.StaticBatches.PixelLights = RaylibRenderer.SoftwarePixelLights;
+            runtime.StaticBatches.VertexLights = RaylibRenderer.SoftwareVertexLights;
+        }
+        bool isScripted = prepared.Script is not null;
+        var (width, height, fullscreen) = WindowSettingsSync.Opening(runtime, options, isScripted, screen);
+        WindowSettingsSync.Adopt(runtime, fullscreen, isScripted);
+        runtime.ScreenSize = new Vector2(width, height);
+        opening.TrySetResult(new Opening(width, height, fullscreen));
+
+        var runner = prepared.Script is { } script ? new ScriptRunner(script, runtime, scriptedInput, this) : null;
+        if (runner is not null) runtime.Input.Source = scriptedInput;
+        HeadlessHost.StartScene(runtime, prepared.Script, made.StartupScene);
+        runner?.RunOpening();
+        StartupTimeline.Mark("first scene (worker)");
+        return new Begun(runner, 0);
     }
 
     static int DisplayRate()

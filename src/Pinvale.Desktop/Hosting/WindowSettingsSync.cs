@@ -28,26 +28,39 @@ sealed class WindowSettingsSync
         this.scripted = scripted;
     }
 
-    /// <summary>The size and mode to open the window with.</summary>
-    public static (int Width, int Height, bool Fullscreen) Opening(Runtime runtime, Options options, bool scripted)
+    /// <summary>
+    /// The size and mode to open the window with. A remembered size larger than <paramref name="screen"/> (when known)
+    /// is a damaged or foreign value: the default size is used, and the log says so.
+    /// </summary>
+    public static (int Width, int Height, bool Fullscreen) Opening(Runtime runtime, Options options, bool scripted, (int Width, int Height)? screen)
     {
-        var display = runtime.Display;
         if (scripted) return (options.Width, options.Height, options.Fullscreen);
-        var size = !options.SizeGiven && display.WindowSize is { } remembered ? remembered : new Vector2(options.Width, options.Height);
+        var display = runtime.Display;
+        var size = new Vector2(options.Width, options.Height);
+        if (!options.SizeGiven && display.WindowSize is { } remembered)
+        {
+            if (screen is not { } s || (remembered.X <= s.Width && remembered.Y <= s.Height)) size = remembered;
+            else runtime.Log.Info($"The remembered window size {remembered.X}×{remembered.Y} does not fit this screen ({s.Width}×{s.Height}): opening at {options.Width}×{options.Height}.");
+        }
         return ((int)size.X, (int)size.Y, options.Fullscreen || display.Fullscreen);
     }
 
-    /// <summary>Starts keeping step with a window just opened in the given mode.</summary>
+    /// <summary>
+    /// Tells the game the mode the window opens in (a player's <c>--fullscreen</c> is remembered as their choice), before
+    /// the first scene is built so that it shows the mode the window has. Needs no window; <see cref="Start"/> follows.
+    /// </summary>
+    public static void Adopt(Runtime runtime, bool openedFullscreen, bool scripted)
+    {
+        // A script's window is its own: what it opens with is not the player's choice to remember.
+        if (!scripted) runtime.Display.Fullscreen = openedFullscreen;
+    }
+
+    /// <summary>Starts keeping step with a window just opened in the given mode (after <see cref="Adopt"/>).</summary>
     public static WindowSettingsSync Start(Runtime runtime, bool openedFullscreen, bool scripted)
     {
         var display = runtime.Display;
         var sync = new WindowSettingsSync(runtime, scripted) { fullscreen = openedFullscreen, vsync = true };
-        // A script's window is its own: what it opens with is not the player's choice to remember.
-        if (!scripted)
-        {
-            display.Fullscreen = openedFullscreen;
-            if (!display.VSync) sync.ApplyVSync(false);
-        }
+        if (!scripted && !display.VSync) sync.ApplyVSync(false);
         sync.wantedFullscreen = display.Fullscreen;
         sync.wantedVSync = display.VSync;
         sync.seenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

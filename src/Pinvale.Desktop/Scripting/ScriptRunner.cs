@@ -50,13 +50,26 @@ public sealed class ScriptRunner
     public string? Failure { get; private set; }
 
     /// <summary>Runs commands until one needs a frame to pass (or the script ends).</summary>
-    public void BeforeFrame()
+    public void BeforeFrame() => Run(toFrame: true);
+
+    /// <summary>
+    /// Runs the script's opening commands that need neither a frame nor the window (fields, preferences and the
+    /// clock) up to and including its first scene, and stops at any other command: a host runs them while its
+    /// window opens, before the first <see cref="BeforeFrame"/>. Runs in the order and with the results that
+    /// <see cref="BeforeFrame"/> would give them.
+    /// </summary>
+    public void RunOpening() => Run(toFrame: false);
+
+    static bool NeedsNoWindow(ScriptCommand c) => c is SetCommand or PrefIntCommand or PrefStringCommand or ClockCommand or SceneCommand;
+
+    void Run(bool toFrame)
     {
         while (!Finished)
         {
             if (current is null)
             {
                 if (commands.Count == 0) { Finish(quit: false); return; }
+                if (!toFrame && !NeedsNoWindow(commands.Peek())) return;
                 running = commands.Dequeue();
                 current = Execute(running).GetEnumerator();
             }
@@ -71,6 +84,7 @@ public sealed class ScriptRunner
             if (wantsFrame || Finished) return;
             current.Dispose();
             current = null;
+            if (!toFrame && running is SceneCommand) return;
         }
     }
 

@@ -23,8 +23,11 @@ public sealed class AppServices
     {
         this.runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
         this.dataFolder = Path.GetFullPath(dataFolder ?? DefaultDataFolder());
-        cacheFolder = Path.GetFullPath(temporaryCacheFolder ?? Path.Combine(Path.GetTempPath(), $"pinvale-{SafeUserName()}"));
+        cacheFolder = Path.GetFullPath(temporaryCacheFolder ?? DefaultTemporaryCacheFolder());
     }
+
+    /// <summary>The temporary cache folder when none is given: "pinvale-&lt;user&gt;" under the system's temp folder. Not made here.</summary>
+    public static string DefaultTemporaryCacheFolder() => Path.Combine(Path.GetTempPath(), $"pinvale-{SafeUserName()}");
 
     /// <summary>$XDG_DATA_HOME/pinvale, else ~/.local/share/pinvale on Linux; the application-data folder's "pinvale" elsewhere.</summary>
     public static string DefaultDataFolder() =>

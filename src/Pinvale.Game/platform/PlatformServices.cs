@@ -20,10 +20,14 @@ public sealed class PlatformServices
     /// <summary>The SDKs of <paramref name="runtime"/>; the in-memory stand-ins when the host installed none. Main thread only.</summary>
     public static PlatformServices Of(Runtime runtime) => installed.GetValue(runtime, r => Create(r, GameConfig.Current, analyticsFile: null));
 
-    /// <summary>Installs the desktop SDKs for <paramref name="runtime"/>, with the analytics file in <paramref name="dataFolder"/>. Call on the main thread.</summary>
-    public static PlatformServices Install(Runtime runtime, GameConfig config, string dataFolder)
+    /// <summary>
+    /// Installs the desktop SDKs for <paramref name="runtime"/>, with the analytics file in <paramref name="dataFolder"/>.
+    /// Call on the main thread, or name it with <paramref name="mainThreadId"/> (the thread that will run the frames)
+    /// when installing from another one before the first frame.
+    /// </summary>
+    public static PlatformServices Install(Runtime runtime, GameConfig config, string dataFolder, int? mainThreadId = null)
     {
-        var services = Create(runtime, config, Path.Combine(dataFolder, config.Analytics.FileName));
+        var services = Create(runtime, config, Path.Combine(dataFolder, config.Analytics.FileName), mainThreadId);
         installed.AddOrUpdate(runtime, services);
         return services;
     }
@@ -31,9 +35,9 @@ public sealed class PlatformServices
     /// <summary>Replaces the SDKs of <paramref name="runtime"/> (tests).</summary>
     public static void Set(Runtime runtime, PlatformServices services) => installed.AddOrUpdate(runtime, services);
 
-    static PlatformServices Create(Runtime runtime, GameConfig config, string? analyticsFile) => new()
+    static PlatformServices Create(Runtime runtime, GameConfig config, string? analyticsFile, int? mainThreadId = null) => new()
     {
-        Ads = new HouseAdsNetwork(runtime, config.Ads),
+        Ads = new HouseAdsNetwork(runtime, config.Ads, mainThreadId: mainThreadId),
         Analytics = new LocalAnalytics(analyticsFile, config.Analytics.MaxFileBytes, config.Analytics.CollectionEnabledByDefault, runtime.Log),
         Consent = new HouseConsent(runtime),
     };

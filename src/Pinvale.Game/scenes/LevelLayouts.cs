@@ -48,15 +48,20 @@ public static class LevelLayouts
     /// <summary>A small shift along the lane at each place, so the layout does not only slide sideways.</summary>
     public static readonly float[] RearrangeShiftsZ = { 3f, -2f, 0f, 2f, -3f };
 
-    public static IReadOnlyList<LevelLayout> All { get; } = Build();
+    // Made on first use rather than in the type's initialiser: the worker threads that make the levels use this type.
+    static readonly Lazy<IReadOnlyList<LevelLayout>> all = new(Build);
+
+    public static IReadOnlyList<LevelLayout> All => all.Value;
 
     // Half of the lane the ball centre may use: the lane minus a ball radius on each side.
     const float HalfPlayable = LaneMeasures.LaneWidth / 2f - LaneMeasures.BallRadius;
 
     static IReadOnlyList<LevelLayout> Build()
     {
-        var levels = new List<LevelLayout>(Count);
-        for (int n = 1; n <= Count; n++) levels.Add(new LevelLayout(n, Make(n)));
+        // Each level draws from random numbers of its own, so the levels are made side by side and come out as they
+        // would one after another: checking every trial clearable is the slowest part of building the gameplay scene.
+        var levels = new LevelLayout[Count];
+        Parallel.For(1, Count + 1, n => levels[n - 1] = new LevelLayout(n, Make(n)));
         return levels;
     }
 

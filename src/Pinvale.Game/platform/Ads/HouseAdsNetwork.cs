@@ -24,14 +24,18 @@ public sealed class HouseAdsNetwork : IMobileAds
     int inFlight, served;
     HouseAdsScreen? screen;
 
-    /// <param name="runtime">The runtime whose main thread and window the ads use; create the network on its main thread.</param>
+    /// <param name="runtime">The runtime whose main thread and window the ads use.</param>
     /// <param name="settings">Latencies, fill rates and durations; read at each load and show, so tests may change them between calls.</param>
     /// <param name="seed">Seeds the fill-rate draws (the same seed gives the same fills).</param>
-    public HouseAdsNetwork(Runtime runtime, AdSettings settings, int seed = 1)
+    /// <param name="mainThreadId">
+    /// The managed id of the thread that runs the runtime's frames; by default the thread that creates the network.
+    /// A host that makes its session on another thread while the window opens names the window's thread here.
+    /// </param>
+    public HouseAdsNetwork(Runtime runtime, AdSettings settings, int seed = 1, int? mainThreadId = null)
     {
         this.runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
         Settings = settings ?? throw new ArgumentNullException(nameof(settings));
-        mainThreadId = Environment.CurrentManagedThreadId;
+        this.mainThreadId = mainThreadId ?? Environment.CurrentManagedThreadId;
         random = new Random(seed);
         clock = new SdkClock(runtime);
     }
