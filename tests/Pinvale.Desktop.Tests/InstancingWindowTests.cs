@@ -42,15 +42,7 @@ public sealed class InstancingWindowTests(VirtualDisplay display, ITestOutputHel
         Assert.True(grouped.DistinctColours() > 2000, $"only {grouped.DistinctColours()} colours in the instanced picture");
         // The same pins with the same lights: only rounding at edges may differ. One pin left out or drawn at another
         // pin's pose, or lit by other lamps, changes a whole pin's pixels (a close pin is about 0.3 % of the picture).
-        int differing = 0, total = 0;
-        for (int y = 0; y < grouped.Height; y++)
-            for (int x = 0; x < grouped.Width; x++)
-            {
-                Color32 a = grouped.At(x, y), b = alone.At(x, y);
-                int d = Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
-                if (d > 6) differing++;
-                total++;
-            }
+        var (differing, total, _) = grouped.Difference(alone, by: 6);
         double share = differing / (double)total;
         output.WriteLine($"{differing} pixels ({share:P3}) differ by more than 6 of 255");
         Assert.True(share < 0.0005, $"{differing} pixels ({share:P3}) differ by more than 6 of 255");

@@ -41,19 +41,9 @@ public sealed class StaticMergingWindowTests(VirtualDisplay display, ITestOutput
         // Baked in world space, a vertex lands within a rounding of where its matrix put it: a few edge pixels change
         // (0.1 % in the aim view), nothing else. A lost object, a wrong winding or normal, or one lamp lit per vertex
         // where it was lit per pixel changes whole surfaces (ranking the lights by the group's bounds alone: 0.6 %).
-        int differing = 0, total = 0;
-        long sum = 0;
-        for (int y = 0; y < merged.Height; y += 2)
-            for (int x = 0; x < merged.Width; x += 2)
-            {
-                Color32 a = merged.At(x, y), b = alone.At(x, y);
-                int d = Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
-                if (d > 6) differing++;
-                sum += d;
-                total++;
-            }
+        var (differing, total, mean) = merged.Difference(alone, by: 6, step: 2);
         double share = differing / (double)total;
-        output.WriteLine($"{share:P2} of the pixels differ by more than 6 of 255; mean difference {sum / (double)total:F3}");
+        output.WriteLine($"{share:P2} of the pixels differ by more than 6 of 255; mean difference {mean:F3}");
         Assert.True(share < 0.003, $"{share:P2} of the pixels differ by more than 6 of 255");
     }
 }
