@@ -9,7 +9,8 @@ namespace Pinvale.Engine;
 /// When: a scene load asks for it, and it happens when a camera's view is culled
 /// (<see cref="Runtime.VisibleRenderers(Camera, List{RenderItem})"/>) in the scene's second drawn frame: whatever its
 /// first frame shows or hides (which club, which level) is settled by then, and the first frame reaches the screen
-/// without waiting for the merge. Headless runs draw nothing and merge nothing.
+/// without waiting for the merge. The candidates are gathered then, and sorted into groups and made over the next
+/// frames, a few each (<see cref="MergeMsPerFrame"/>). Headless runs draw nothing and merge nothing.
 /// </para>
 /// <para>
 /// What goes together: live renderers of static objects whose every material is opaque (not transparent or additive,
@@ -91,6 +92,8 @@ public sealed class StaticBatches
         batches.Clear();
         foreach (var g in colourGroups) g.Release();
         colourGroups.Clear();
+        planned.Clear();
+        sorting.Clear();
         pending = Enabled;
         firstDrawnFrame = -1;
     }
@@ -108,11 +111,12 @@ public sealed class StaticBatches
             else if (frame != firstDrawnFrame)
             {
                 pending = false;
-                Merge();
+                Plan();
             }
         }
         if (frame == checkedFrame) return;
         checkedFrame = frame;
+        if (planned.Count > 0 || sorting.Count > 0) Build(MergeMsPerFrame);
         CheckAll(batches);
         CheckAll(colourGroups);
         foreach (var g in colourGroups) g.Bake();
@@ -130,12 +134,59 @@ public sealed class StaticBatches
         }
     }
 
-    /// <summary>Merges the static meshes of the scene as it stands now (a scene load asks for this by itself).</summary>
+    /// <summary>Merges the static meshes of the scene as it stands now, all at once (a scene load asks for this by itself).</summary>
     public void MergeNow()
     {
         SceneLoaded();
         pending = false;
-        Merge();
+        Plan();
+        if (planned.Count > 0 || sorting.Count > 0) Build(double.PositiveInfinity);
+    }
+
+    /// <summary>
+    /// How long, in milliseconds, a frame may spend making groups after a scene load: the candidates are gathered in
+    /// one go, then sorted by their lights and made into groups a few a frame (at least one step a frame), each group
+    /// drawing in its members' place from the frame it is made in, so no single frame pays for them all (nor for
+    /// sending them all to the host).
+    /// </summary>
+    public double MergeMsPerFrame { get; set; } = 2.0;
+
+    // A group worked out and still to be made.
+    readonly record struct Planned(List<(MeshRenderer Renderer, Matrix4x4 World)> Of, Bounds Bounds, int Layer, bool Turned, bool Tinted, Material Look);
+
+    readonly Queue<Planned> planned = new();
+
+    // Candidates gathered under one key, still to be sorted into groups by their lights.
+    readonly Queue<(GroupKey Key, List<Candidate> Members, Material Look)> sorting = new();
+    readonly List<Light> planLights = new();
+    double planMs, mergeMs;
+    int mergeFrames;
+
+    // Makes planned groups until the budget is spent; says so once the last is made.
+    void Build(double budgetMs)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        mergeFrames++;
+        do
+        {
+            if (planned.Count == 0)
+            {
+                var (key, members, look) = sorting.Dequeue();
+                if (VertexLights is null || look.Shader == ShaderKind.Unlit) Place(members, key, look, planLights);
+                else Cluster(members, key, look, planLights);
+                continue;
+            }
+            var p = planned.Dequeue();
+            // A member gone or switched off since it was planned is left to draw by itself.
+            p.Of.RemoveAll(m => m.Renderer.IsDestroyed || !m.Renderer.IsLive || m.Renderer.MergedInto is not null);
+            if (p.Of.Count < 2) continue;
+            if (p.Tinted) colourGroups.Add(ColourGroup.Make(p.Of, p.Bounds, p.Layer, p.Look));
+            else batches.Add(StaticBatch.Make(p.Of, p.Bounds, p.Layer, p.Turned, p.Look));
+        }
+        while ((planned.Count > 0 || sorting.Count > 0) && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < budgetMs);
+        mergeMs += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        if (planned.Count == 0 && sorting.Count == 0 && (batches.Count > 0 || colourGroups.Count > 0))
+            runtime.Log.Info($"Static objects merged: {MergedRenderers} meshes draw as {batches.Count}, fixed ones {colourGroups.Sum(g => g.Members.Count)} as {colourGroups.Count} ({planMs:F0} ms to gather, {mergeMs:F0} ms to sort and make over {mergeFrames} frames).");
     }
 
     readonly record struct Candidate(MeshRenderer Renderer, Bounds Bounds, Matrix4x4 World, LightSets Lights);
@@ -150,10 +201,13 @@ public sealed class StaticBatches
     // The light sets are bit masks: past this many point and spot lights, lit looks are not merged.
     const int MaxLights = 64;
 
-    void Merge()
+    // Gathers the candidates by what they must share; Build sorts them into groups by their lights and makes those.
+    void Plan()
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        var lights = new List<Light>();
+        mergeFrames = 0;
+        var lights = planLights;
+        lights.Clear();
         foreach (var l in runtime.LiveComponents<Light>()) if (l.Type != LightType.Directional) lights.Add(l);
         var looks = new List<Material>();
         var tints = new List<Material>();
@@ -183,13 +237,9 @@ public sealed class StaticBatches
             list.Add(new Candidate(r, bounds, world, own));
         }
         foreach (var (key, members) in groups)
-        {
-            var look = (key.Tinted ? tints : looks)[key.Look];
-            if (VertexLights is null || look.Shader == ShaderKind.Unlit) Place(members, key, look, lights);
-            else Cluster(members, key, look, lights);
-        }
-        if (batches.Count > 0 || colourGroups.Count > 0)
-            runtime.Log.Info($"Static objects merged: {MergedRenderers} meshes draw as {batches.Count}, fixed ones {colourGroups.Sum(g => g.Members.Count)} as {colourGroups.Count} ({System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:F0} ms).");
+            if (members.Count > 1) sorting.Enqueue((key, members, (key.Tinted ? tints : looks)[key.Look]));
+        planMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        mergeMs = 0;
     }
 
     // One material, or as many as its mesh has parts, all alike (besides their tints, for a colour group) and opaque; the mesh in order.
@@ -310,8 +360,7 @@ public sealed class StaticBatches
         {
             var of = new List<(MeshRenderer, Matrix4x4)>(members.Count);
             foreach (var c in members) of.Add((c.Renderer, c.World));
-            if (key.Tinted) colourGroups.Add(ColourGroup.Make(of, bounds, key.Layer, look));
-            else batches.Add(StaticBatch.Make(of, bounds, key.Layer, key.Turned, look));
+            planned.Enqueue(new Planned(of, bounds, key.Layer, key.Turned, key.Tinted, look));
             return;
         }
         // Split where the members lie furthest apart (long pieces side by side, such as gutters, are split across,

@@ -236,6 +236,34 @@ public class StaticBatchingTests
         Assert.Empty(rt.Errors());
     }
 
+    // The candidates are gathered in the second frame, then sorted by their lights and made into groups over the
+    // next ones, at least one step a frame; what is not yet in a group draws by itself meanwhile, so every frame
+    // draws everything.
+    [Fact]
+    public void With_no_time_to_spare_a_frame_takes_one_step_and_the_rest_draw_by_themselves_until_their_group_is_made()
+    {
+        var rt = QuietRuntime.Create();
+        rt.StaticBatches.MergeMsPerFrame = 0;
+        Camera? cam = null;
+        rt.Scenes.Register("hall", r =>
+        {
+            cam = r.CreateObject("cam").AddComponent<Camera>();
+            foreach (var (x, colour) in new[] { (1f, Color.Red), (3f, Color.Red), (5f, Color.Blue), (7f, Color.Blue), (9f, Color.Green), (11f, Color.Green) })
+                Box(r, "box", new Vector3(x, 0, 10), new Material("Wall") { Color = colour });
+        });
+        rt.Scenes.LoadNow("hall");
+        var counts = new List<int>();
+        for (int frame = 0; frame < 8; frame++)
+        {
+            rt.Frame(Frame);
+            counts.Add(rt.VisibleRenderers(cam!).Count);
+        }
+
+        Assert.Equal([6, 6, 5, 5, 4, 4, 3, 3], counts);
+        Assert.Equal(3, rt.StaticBatches.Groups.Count);
+        Assert.Single(rt.Log.Entries, e => e.Text.Contains("Static objects merged: 6 meshes draw as 3"));
+    }
+
     [Fact]
     public void Merged_pieces_keep_their_place_facing_and_colours()
     {
