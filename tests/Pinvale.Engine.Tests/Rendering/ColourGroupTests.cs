@@ -136,6 +136,8 @@ public class ColourGroupTests
         { "one static, one fixed", false },
         { "lit, a lamp reaching one only", false },
         { "lit, a lamp reaching both alike", true },
+        { "both additive", true },
+        { "both see-through", false },
     };
 
     [Theory]
@@ -144,7 +146,13 @@ public class ColourGroupTests
     {
         var rt = QuietRuntime.Create();
         var cam = rt.CreateObject("cam").AddComponent<Camera>();
-        var shader = difference.StartsWith("lit") ? ShaderKind.Lit : ShaderKind.Unlit;
+        var shader = difference switch
+        {
+            _ when difference.StartsWith("lit") => ShaderKind.Lit,
+            "both additive" => ShaderKind.Additive,
+            "both see-through" => ShaderKind.Transparent,
+            _ => ShaderKind.Unlit,
+        };
         var a = new Material("Tile", shader) { Color = Dim };
         var b = new Material(a);
         if (difference == "another colour") b.Color = Color.Red;

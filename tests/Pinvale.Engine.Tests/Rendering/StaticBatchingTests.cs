@@ -236,9 +236,8 @@ public class StaticBatchingTests
         Assert.Empty(rt.Errors());
     }
 
-    // The candidates are gathered in the second frame, then sorted by their lights and made into groups over the
-    // next ones, at least one step a frame; what is not yet in a group draws by itself meanwhile, so every frame
-    // draws everything.
+    // From the second frame on, the renderers are gathered, sorted by their lights and made into groups, at least one
+    // step a frame; what is not yet in a group draws by itself meanwhile, so every frame draws everything.
     [Fact]
     public void With_no_time_to_spare_a_frame_takes_one_step_and_the_rest_draw_by_themselves_until_their_group_is_made()
     {
@@ -253,13 +252,13 @@ public class StaticBatchingTests
         });
         rt.Scenes.LoadNow("hall");
         var counts = new List<int>();
-        for (int frame = 0; frame < 8; frame++)
+        for (int frame = 0; frame < 9; frame++)
         {
             rt.Frame(Frame);
             counts.Add(rt.VisibleRenderers(cam!).Count);
         }
 
-        Assert.Equal([6, 6, 5, 5, 4, 4, 3, 3], counts);
+        Assert.Equal([6, 6, 6, 5, 5, 4, 4, 3, 3], counts);
         Assert.Equal(3, rt.StaticBatches.Groups.Count);
         Assert.Single(rt.Log.Entries, e => e.Text.Contains("Static objects merged: 6 meshes draw as 3"));
     }
