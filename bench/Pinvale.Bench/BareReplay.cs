@@ -8,6 +8,8 @@ namespace Pinvale.Bench;
 /// <summary>
 /// A bare raylib loop that draws a recorded frame's draws again, each with raylib's own DrawMesh and a plain per-pixel
 /// Blinn-Phong shader lit by the same per-pixel lights: what those draws cost without the game's renderer around them.
+/// An instanced draw (many copies of one mesh) is replayed instanced too: the copies' matrices written to a vertex
+/// buffer and one glDrawElementsInstanced, with the same shader reading the model matrix from the instance.
 /// </summary>
 static class BareReplay
 {
@@ -16,16 +18,24 @@ static class BareReplay
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        layout(location = 12) in mat4 instanceModel;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform int instanced;          // 1: the model matrix is the instance's, mvp the view-projection
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
+            if (instanced == 1) {
+                fragPosition = vec3(instanceModel * vec4(vertexPosition, 1.0));
+                fragNormal = normalize(mat3(instanceModel) * vertexNormal);
+                gl_Position = mvp * vec4(fragPosition, 1.0);
+                return;
+            }
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -78,6 +88,10 @@ static class BareReplay
         int count = Raylib.GetShaderLocation(shader, "lightCount"), pos = Raylib.GetShaderLocation(shader, "lightPos");
         int color = Raylib.GetShaderLocation(shader, "lightColor"), dir = Raylib.GetShaderLocation(shader, "lightDir");
         int viewPos = Raylib.GetShaderLocation(shader, "viewPos");
+        int instanced = Raylib.GetShaderLocation(shader, "instanced"), mvp = Raylib.GetShaderLocation(shader, "mvp");
+        int colDiffuse = Raylib.GetShaderLocation(shader, "colDiffuse");
+        // A buffer for each instanced draw, read from its start as the game's are.
+        var instanceBuffers = new Dictionary<Matrix4x4[], uint>(ReferenceEqualityComparer.Instance);
         var material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
         var times = new double[frames];
@@ -85,6 +99,8 @@ static class BareReplay
         double thread0 = CpuClock.ThreadMs, process0 = CpuClock.ProcessMs;
         unsafe
         {
+            foreach (var d in recording.Passes.SelectMany(p => p.Draws))
+                if (d.Instances is { } m) instanceBuffers[m] = Rlgl.LoadVertexBuffer(null, m.Length * sizeof(Matrix4x4), true);
             for (int f = 0; f < frames; f++)
             {
                 clock.Restart();
@@ -133,7 +149,8 @@ static class BareReplay
                         }
                         material.Maps[0].Texture = new Texture2D { Id = d.TextureId, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                         material.Maps[0].Color = d.Color;
-                        Raylib.DrawMesh(d.Mesh, material, Matrix4x4.Transpose(d.World));
+                        if (d.Instances is { } copies) DrawInstanced(d, copies, instanceBuffers[copies], shader, instanced, mvp, colDiffuse, pass.View * pass.Projection);
+                        else Raylib.DrawMesh(d.Mesh, material, Matrix4x4.Transpose(d.World));
                         if (d.SeeThrough)
                         {
                             Rlgl.EnableDepthMask();
@@ -147,6 +164,7 @@ static class BareReplay
                 Raylib.EndDrawing();
                 times[f] = clock.Elapsed.TotalMilliseconds;
             }
+            foreach (var b in instanceBuffers.Values) Rlgl.UnloadVertexBuffer(b);
             material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
             material.Maps[0].Texture = new Texture2D { Id = Rlgl.GetTextureIdDefault() };
         }
@@ -154,5 +172,35 @@ static class BareReplay
         Raylib.UnloadMaterial(material);
         Raylib.UnloadShader(shader);
         return (times, thread, process);
+    }
+
+    // The copies' matrices (rows in memory order are the shader's columns) written to the draw's buffer, then one draw.
+    static unsafe void DrawInstanced(RecordedDraw d, Matrix4x4[] copies, uint buffer, Shader shader, int instanced, int mvp, int colDiffuse, Matrix4x4 viewProjection)
+    {
+        fixed (Matrix4x4* p = copies) Rlgl.UpdateVertexBuffer(buffer, p, copies.Length * sizeof(Matrix4x4), 0);
+        Rlgl.EnableShader(shader.Id);
+        int one = 1, zero = 0;
+        Rlgl.SetUniform(instanced, &one, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.SetUniformMatrix(mvp, Matrix4x4.Transpose(viewProjection));
+        var c = new Vector4(d.Color.R, d.Color.G, d.Color.B, d.Color.A) / 255f;
+        Rlgl.SetUniform(colDiffuse, &c, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(d.TextureId);
+        Rlgl.EnableVertexArray(d.Mesh.VaoId);
+        Rlgl.EnableVertexBuffer(buffer);
+        for (uint i = 0; i < 4; i++)
+        {
+            Rlgl.SetVertexAttribute(12 + i, 4, 0x1406, false, 64, (int)i * 16);
+            Rlgl.EnableVertexAttribute(12 + i);
+            Rlgl.SetVertexAttributeDivisor(12 + i, 1);
+        }
+        if (d.Mesh.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, d.Mesh.TriangleCount * 3, null, copies.Length);
+        else Rlgl.DrawVertexArrayInstanced(0, d.Mesh.VertexCount, copies.Length);
+        for (uint i = 0; i < 4; i++) Rlgl.DisableVertexAttribute(12 + i);
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexArray();
+        Rlgl.SetUniform(instanced, &zero, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
     }
 }

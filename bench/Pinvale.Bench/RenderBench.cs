@@ -52,7 +52,8 @@ static partial class RenderBench
         Console.WriteLine($"Pinvale render benchmark — 1280×720, the game's frames against {replayFrames} frames of a bare raylib loop replaying one of them");
         Console.WriteLine("  (the bare loop draws each recorded camera pass straight to the screen at the size the game drew it, with raylib's DrawMesh " +
             "and a plain per-pixel Blinn-Phong shader under the same per-pixel lights; no canvases, no stretching of a reduced 3D picture, " +
-            "no reflection texture read back)");
+            "no reflection texture read back; " +
+            "an instanced draw of the game's is replayed as one instanced draw, the copies' matrices written to a vertex buffer)");
         // Hundred pins first, so the peak memory printed after it is that of the hundred-pins stage alone.
         if (hundred)
         {
@@ -125,7 +126,7 @@ static partial class RenderBench
             Array.Sort(bare);
             double g = game[game.Length / 2], b = bare[bare.Length / 2];
             Console.WriteLine($"{views[i].Name}: game median {g:F1} ms (min {game[0]:F1}, {game.Length} frames); bare loop median {b:F1} ms (min {bare[0]:F1}); " +
-                $"{r.Recording.DrawCount} draws, {r.Recording.TriangleCount / 1000.0:F1} k triangles, {r.Recording.Passes.Count} camera passes " +
+                $"{r.Recording.DrawCount} draws ({r.Recording.InstancedDrawCount} instanced), {r.Recording.TriangleCount / 1000.0:F1} k triangles, {r.Recording.Passes.Count} camera passes " +
                 $"({string.Join(" + ", r.Recording.Passes.Select(p => p.Draws.Count))} draws, in the order drawn)");
             double mean = game.Average(), scene = parts[i, 0] / game.Length, overlay = parts[i, 1] / game.Length, present = parts[i, 2] / game.Length;
             Console.WriteLine($"  mean {mean:F1} ms: engine {mean - scene - overlay - present:F1}, cameras' draws sent {scene:F1}, canvases and GUI {overlay:F1}, " +

@@ -16,7 +16,10 @@ sealed class DrawRecording
 
     public int DrawCount => Passes.Sum(p => p.Draws.Count);
 
-    public long TriangleCount => Passes.Sum(p => p.Draws.Sum(d => (long)d.Mesh.TriangleCount));
+    public long TriangleCount => Passes.Sum(p => p.Draws.Sum(d => (long)d.Mesh.TriangleCount * (d.Instances?.Length ?? 1)));
+
+    /// <summary>How many of the draws were instanced (many copies of a mesh in one draw).</summary>
+    public int InstancedDrawCount => Passes.Sum(p => p.Draws.Count(d => d.Instances is not null));
 }
 
 /// <summary>One camera's drawing: where on the screen, its matrices, what it cleared to, and its draws in order.</summary>
@@ -28,5 +31,9 @@ sealed class RecordedPass(Matrix4x4 view, Matrix4x4 projection, Vector4 viewport
     public readonly List<RecordedDraw> Draws = new();
 }
 
-/// <summary>One mesh part as drawn: its pose, colour and texture, the light set it was lit with (-1 unlit), culling and blending.</summary>
-readonly record struct RecordedDraw(RlMesh Mesh, Matrix4x4 World, Raylib_cs.Color Color, uint TextureId, int LightSet, int CullFace, bool SeeThrough, bool Additive);
+/// <summary>
+/// One mesh part as drawn: its pose, colour and texture, the light set it was lit with (-1 unlit), culling and
+/// blending; for an instanced draw, the pose of each copy (<see cref="World"/> is then the identity).
+/// </summary>
+readonly record struct RecordedDraw(RlMesh Mesh, Matrix4x4 World, Raylib_cs.Color Color, uint TextureId, int LightSet, int CullFace, bool SeeThrough, bool Additive,
+    Matrix4x4[]? Instances = null);

@@ -13,15 +13,17 @@ sealed unsafe class LitShader : IDisposable
     public readonly Shader Shader;
     public readonly int TexPlacement, Emission, Ambient, ViewPos, Smoothness, Shininess, Metallic, Lit, ScreenTexture, Reflectivity, Viewport;
     public readonly int PixelLights, VertexLights, LightPos, LightColor, LightDir, FogMode, FogColor, FogParams;
-    readonly int mvp, matModel, matNormal, colDiffuse, texture0, texture1;
+    readonly int mvp, matModel, matNormal, colDiffuse, texture0, texture1, viewProjection;
 
     // The last value sent to each location (x for a scalar); a location not in the table has not been sent yet.
     readonly Dictionary<int, Vector4> sentValues = new();
     readonly uint[] boundTextures = [uint.MaxValue, uint.MaxValue];
 
-    public LitShader(bool software)
+    /// <param name="instanced">The build that draws many copies of a mesh at once (<see cref="DrawInstanced"/>) instead of one (<see cref="Draw"/>).</param>
+    public LitShader(bool software, bool instanced = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(Shaders.ForProfile(Shaders.LitVertex, software), Shaders.ForProfile(Shaders.LitFragment, software));
+        string vertex = Shaders.ForProfile(Shaders.LitVertex, software);
+        Shader = Raylib.LoadShaderFromMemory(instanced ? Shaders.Instanced(vertex) : vertex, Shaders.ForProfile(Shaders.LitFragment, software));
         int L(string name) => Raylib.GetShaderLocation(Shader, name);
         TexPlacement = L("texPlacement");
         Emission = L("emission");
@@ -48,6 +50,7 @@ sealed unsafe class LitShader : IDisposable
         colDiffuse = L("colDiffuse");
         texture0 = L("texture0");
         texture1 = L("texture1");
+        viewProjection = L("viewProjection");
     }
 
     public bool IsValid => Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
@@ -107,6 +110,33 @@ sealed unsafe class LitShader : IDisposable
         if (!Rlgl.EnableVertexArray(mesh.VaoId)) return;
         if (mesh.Indices != null) Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
         else Rlgl.DrawVertexArray(0, mesh.VertexCount);
+    }
+
+    const int GlFloat = 0x1406;
+
+    /// <summary>
+    /// With the instanced build: draws <paramref name="count"/> copies of an uploaded mesh, their model matrices (engine
+    /// row-vector matrices, 64 bytes each) read from <paramref name="instances"/> from matrix <paramref name="first"/> on.
+    /// </summary>
+    public void DrawInstanced(Raylib_cs.Mesh mesh, uint instances, int first, int count, Matrix4x4 viewProjectionMatrix, Raylib_cs.Color color)
+    {
+        Set(colDiffuse, new Vector4(color.R, color.G, color.B, color.A) / 255f);
+        Rlgl.SetUniformMatrix(viewProjection, Matrix4x4.Transpose(viewProjectionMatrix));
+        if (!Rlgl.EnableVertexArray(mesh.VaoId)) return;
+        // A row-vector matrix's rows, in memory order, are the columns the shader's column-vector matrix takes.
+        Rlgl.EnableVertexBuffer(instances);
+        for (uint c = 0; c < 4; c++)
+        {
+            uint at = (uint)Shaders.InstanceMatrixLocation + c;
+            Rlgl.SetVertexAttribute(at, 4, GlFloat, false, 64, first * 64 + (int)c * 16);
+            Rlgl.EnableVertexAttribute(at);
+            Rlgl.SetVertexAttributeDivisor(at, 1);
+        }
+        if (mesh.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);
+        else Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, count);
+        // The mesh's vertex array is drawn one at a time too: leave it as it was.
+        for (uint c = 0; c < 4; c++) Rlgl.DisableVertexAttribute((uint)Shaders.InstanceMatrixLocation + c);
+        Rlgl.DisableVertexBuffer();
     }
 
     bool Changed(int loc, Vector4 v)

@@ -249,7 +249,8 @@ public sealed unsafe partial class RaylibRenderer
         Rlgl.EnableBackfaceCulling();
 
         partDraws.Clear();
-        foreach (var item in items)
+        // Draws of one mesh and one look go together, drawn before the other opaque ones (see RaylibRenderer.Instanced.cs).
+        foreach (var item in GatherInstances(settings, items))
         {
             var mats = item.Renderer.SharedMaterials;
             int parts = item.Mesh.SubMeshes.Count;
@@ -265,8 +266,15 @@ public sealed unsafe partial class RaylibRenderer
 
         var viewProjection = view * projection;
         float pixelsPerUnit = PixelsPerUnitAtOne(projection, fbHeight: Math.Max(1, (int)lastViewport.W)) / scale;
-        foreach (var (item, part, mat, distance, seeThrough, _, _) in partDraws)
+        bool instancesDrawn = false;
+        foreach (var (item, part, mat, distance, seeThrough, _, freshPicture) in partDraws)
         {
+            // The groups of one mesh and one look go after the surfaces that wait for a fresh picture, before the rest.
+            if (!instancesDrawn && !freshPicture)
+            {
+                DrawInstances(runtime, camera, eye, viewProjection, pixelsPerUnit);
+                instancesDrawn = true;
+            }
             if (skyBehind && seeThrough)
             {
                 DrawSkyBehind(settings, view, projection);
@@ -296,6 +304,7 @@ public sealed unsafe partial class RaylibRenderer
             }
         }
         partDraws.Clear();
+        if (!instancesDrawn) DrawInstances(runtime, camera, eye, viewProjection, pixelsPerUnit);
         if (skyBehind) DrawSkyBehind(settings, view, projection);
 
         Rlgl.SetCullFace(CullBack);
@@ -341,6 +350,27 @@ public sealed unsafe partial class RaylibRenderer
     /// </summary>
     void SetObjectLights(RenderSettings settings, Bounds bounds, int layer)
     {
+        int pixelCount = ChooseLights(settings, bounds, layer);
+        if (pixelCount == sentPixelCount && chosen.SequenceEqual(sent)) return;
+        for (int i = 0; i < chosen.Count; i++) PutLight(i, chosen[i]);
+        lit.Set(lit.PixelLights, pixelCount);
+        lit.Set(lit.VertexLights, chosen.Count - pixelCount);
+        lit.Set(lit.LightPos, lightPos, chosen.Count);
+        lit.Set(lit.LightColor, lightColor, chosen.Count);
+        lit.Set(lit.LightDir, lightDir, chosen.Count);
+        sent.Clear();
+        sent.AddRange(chosen);
+        sentPixelCount = pixelCount;
+        if (Recording is { } rec)
+        {
+            rec.LightSets.Add((lightPos[..pixelCount], lightColor[..pixelCount], lightDir[..pixelCount]));
+            recordingLightSet = rec.LightSets.Count - 1;
+        }
+    }
+
+    /// <summary>The lights <see cref="SetObjectLights"/> gives a draw at <paramref name="bounds"/>, into <see cref="chosen"/>; how many of them per pixel.</summary>
+    int ChooseLights(RenderSettings settings, Bounds bounds, int layer)
+    {
         candidates.Clear();
         chosen.Clear();
         int bit = 1 << layer;
@@ -363,21 +393,7 @@ public sealed unsafe partial class RaylibRenderer
             if (chosen.Count >= most) break;
             chosen.Add(l);
         }
-        if (pixelCount == sentPixelCount && chosen.SequenceEqual(sent)) return;
-        for (int i = 0; i < chosen.Count; i++) PutLight(i, chosen[i]);
-        lit.Set(lit.PixelLights, pixelCount);
-        lit.Set(lit.VertexLights, chosen.Count - pixelCount);
-        lit.Set(lit.LightPos, lightPos, chosen.Count);
-        lit.Set(lit.LightColor, lightColor, chosen.Count);
-        lit.Set(lit.LightDir, lightDir, chosen.Count);
-        sent.Clear();
-        sent.AddRange(chosen);
-        sentPixelCount = pixelCount;
-        if (Recording is { } rec)
-        {
-            rec.LightSets.Add((lightPos[..pixelCount], lightColor[..pixelCount], lightDir[..pixelCount]));
-            recordingLightSet = rec.LightSets.Count - 1;
-        }
+        return pixelCount;
     }
 
     void PutLight(int i, Light l)
@@ -391,6 +407,14 @@ public sealed unsafe partial class RaylibRenderer
 
     /// <returns>The main texture it was drawn with (for the recording).</returns>
     uint DrawPart(Raylib_cs.Mesh mesh, Pinvale.Engine.Material mat, Matrix4x4 world, Matrix4x4 viewProjection)
+    {
+        uint main = SetMaterial(mat);
+        lit.Draw(mesh, world, viewProjection, ToRl(mat.Color));
+        return main;
+    }
+
+    /// <summary>The material's values and textures for the next draw; the main texture's id.</summary>
+    uint SetMaterial(Pinvale.Engine.Material mat)
     {
         uint main = mat.MainTexture is { } tex && textures.Get(tex) is { } gpu ? gpu.Id : Rlgl.GetTextureIdDefault();
         lit.BindTexture(0, main);
@@ -413,7 +437,6 @@ public sealed unsafe partial class RaylibRenderer
             lit.Set(lit.Reflectivity, Math.Clamp(mat.Reflectivity, 0f, 1f));
         }
         else lit.Set(lit.ScreenTexture, 0);
-        lit.Draw(mesh, world, viewProjection, ToRl(mat.Color));
         return main;
     }
 

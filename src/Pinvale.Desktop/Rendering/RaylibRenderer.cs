@@ -13,7 +13,8 @@ namespace Pinvale.Desktop.Rendering;
 public sealed unsafe partial class RaylibRenderer : IFrameRenderer, ICameraRenderer, IDisposable
 {
     readonly Log log;
-    readonly LitShader lit;
+    // The lit program draws are made with: its one-at-a-time build, but for runs of instanced draws (RaylibRenderer.Instanced.cs).
+    LitShader lit;
     readonly Shader sky;
     readonly int skyInverse, skyTop, skyHorizon, skyBottom, skyDepth;
     readonly MeshCache meshes;
@@ -157,6 +158,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, ICameraRende
         scenePicture.Dispose();
         outlinedText?.Dispose();
         lit.Dispose();
+        DisposeInstancing();
         Raylib.UnloadShader(sky);
     }
 }

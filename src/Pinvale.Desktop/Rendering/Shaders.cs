@@ -12,6 +12,12 @@ static class Shaders
     public static string ForProfile(string source, bool software) =>
         software ? source.Replace("#version 330\n", "#version 330\n#define SOFTWARE\n") : source;
 
+    /// <summary>The instanced build of the lit vertex program: each instance's model matrix is a vertex attribute from <see cref="InstanceMatrixLocation"/> on.</summary>
+    public static string Instanced(string source) => source.Replace("#version 330\n", "#version 330\n#define INSTANCED\n");
+
+    /// <summary>The first of the four attribute locations (one per column) of an instance's model matrix; clear of raylib's own attributes.</summary>
+    public const int InstanceMatrixLocation = 12;
+
     /// <summary>Lights one draw can take: the first ones per pixel, the rest per vertex.</summary>
     public const int MaxLights = 16;
 
@@ -66,6 +72,11 @@ static class Shaders
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 texPlacement;      // xy scale, zw offset
+        #ifdef INSTANCED
+        // Many copies in one draw: each one's model matrix comes with it, a column a location.
+        layout(location = 12) in mat4 instanceModel;
+        uniform mat4 viewProjection;
+        #endif
 
         #define MAX_LIGHTS 16
         uniform int lit;
@@ -98,9 +109,17 @@ static class Shaders
 
         void main()
         {
+        #ifdef INSTANCED
+            fragPosition = vec3(instanceModel * vec4(vertexPosition, 1.0));
+            // The normal matrix by cofactors: the inverse transpose up to its scale, whose sign a mirrored pose flips back.
+            mat3 m = mat3(instanceModel);
+            vec3 turned = cross(m[1], m[2]) * vertexNormal.x + cross(m[2], m[0]) * vertexNormal.y + cross(m[0], m[1]) * vertexNormal.z;
+            fragNormal = normalize(turned) * sign(dot(cross(m[0], m[1]), m[2]));
+        #else
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord * texPlacement.xy + texPlacement.zw;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+        #endif
+            fragTexCoord = vertexTexCoord * texPlacement.xy + texPlacement.zw;
             fragColor = vertexColor;
             fragVertexLight = vec3(0.0);
             if (lit == 1)
@@ -109,7 +128,11 @@ static class Shaders
         #ifdef SOFTWARE
             fragFog = fog(length(viewPos - fragPosition));
         #endif
+        #ifdef INSTANCED
+            gl_Position = viewProjection * vec4(fragPosition, 1.0);
+        #else
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
         }
         """;
 
