@@ -161,12 +161,7 @@ public class ColourGroupTests
         Strip(rt, "a", new Vector3(1, 0, 10), a);
         var second = Strip(rt, "b", new Vector3(3, 0, 10), b);
         if (difference == "one static, one fixed") second.SceneObject.IsStatic = true;
-        if (difference.Contains("lamp"))
-        {
-            var lamp = rt.CreateObject("lamp").AddComponent<Light>();
-            lamp.Transform.Position = difference.EndsWith("both alike") ? new Vector3(2, 4, 10) : new Vector3(-2, 0, 10);
-            lamp.Range = difference.EndsWith("both alike") ? 20f : 3f;
-        }
+        if (difference.Contains("lamp")) StaticBatchingTests.PairLamp(rt, bothAlike: difference.EndsWith("both alike"));
 
         rt.StaticBatches.MergeNow();
 
