@@ -37,22 +37,29 @@ static class HeadlessBench
     static void Measure(string title, string script, int rounds)
     {
         var wall = new List<double>();
+        var cpu = new List<double>();
         double gameSeconds = 0;
         var garbage = new Garbage();
         for (int r = -1; r < rounds; r++)
         {
             garbage = new Garbage();
+            double cpuStart = CpuClock.ThreadMs;
             var (code, seconds, game) = GameRun.Headless(script, garbage.Watch);
+            double cpuMs = CpuClock.ThreadMs - cpuStart;
             if (code != 0) Console.WriteLine($"  ({title}: exit code {code})");
-            if (r >= 0) wall.Add(seconds);
+            if (r >= 0) { wall.Add(seconds); cpu.Add(cpuMs / 1000); }
             gameSeconds = game;
         }
         wall.Sort();
+        cpu.Sort();
         Console.WriteLine($"{title}: {garbage.BytesPerFrame / 1024:F1} KB allocated per frame over {garbage.Frames} frames after the first {Garbage.SkippedFrames}, " +
-            $"{garbage.Collections} gen-0 collections; {garbage.QuietSteps} of {gameSeconds / 0.02:F0} physics steps quiet (no Jitter step)");
+            $"{garbage.Collections} gen-0 collections; {garbage.QuietSteps} of {gameSeconds / 0.02:F0} physics steps quiet (no Jitter step), " +
+            $"{garbage.ApartSteps} with the moving bodies apart (fewer Jitter steps)");
         double median = wall[wall.Count / 2];
         Console.WriteLine($"{title}: {gameSeconds:F1} s of game time in {median:F2} s (best {wall[0]:F2}); real time would take {gameSeconds:F1} s; " +
             $"best {gameSeconds / wall[0]:F1} x");
+        // A busy machine stretches the wall time more than the game thread's CPU time: compare runs by this one there.
+        Console.WriteLine($"{title}: {cpu[cpu.Count / 2]:F2} s of CPU time on the game's thread (median), {gameSeconds / cpu[cpu.Count / 2]:F1} game seconds per CPU second");
         Console.WriteLine($"headless speed: {gameSeconds / median:F1} x");
     }
 
@@ -68,10 +75,12 @@ static class HeadlessBench
         public double BytesPerFrame => Frames == 0 ? 0 : (endBytes - startBytes) / (double)Frames;
         public int Collections => endCollections - startCollections;
         public long QuietSteps { get; private set; }
+        public long ApartSteps { get; private set; }
 
         public void Watch(Pinvale.Engine.Runtime runtime)
         {
             QuietSteps = runtime.Physics.QuietStepsSkipped;
+            ApartSteps = runtime.Physics.StepsApart;
             if (++frame == SkippedFrames)
             {
                 startBytes = GC.GetAllocatedBytesForCurrentThread();

@@ -17,7 +17,8 @@ namespace Pinvale.Bench;
 /// its friction meets another surface's), --com F (centre of mass as a fraction of its height), --drag D and
 /// --angular-drag D; the ball's --ball-friction F, --ball-combine min|max, --ball-bounciness B and --ball-ccd
 /// on|off (continuous collision); --kickback-bounciness B; --deck-friction F (the pin deck's, where the lane has
-/// one); --substeps N (physics sub-steps). Each changes the templates and the objects already in the scene.
+/// one); --substeps N (physics sub-steps); --substeps-apart N (sub-steps while the ball rolls alone; 0: the full
+/// count). Each changes the templates and the objects already in the scene.
 /// </summary>
 static partial class PinActionBench
 {
@@ -28,7 +29,7 @@ static partial class PinActionBench
     sealed record Settings(int Throws, int Deliveries, int Seed, float? Friction, int? Substeps, float? Bounciness,
         float? Com = null, float? Drag = null, float? AngularDrag = null, float? DeckFriction = null, int Trace = 0, float? BallFriction = null,
         FrictionCombine? BallCombine = null, FrictionCombine? PinCombine = null, float? BallBounciness = null, bool? BallCcd = null,
-        float? KickbackBounciness = null);
+        float? KickbackBounciness = null, int? SubstepsApart = null);
 
     public static void Run(string[] args)
     {
@@ -37,7 +38,7 @@ static partial class PinActionBench
         var probe = Lane.Open(s, 0);
         string friction = probe.PinFriction.ToString("0.###", CultureInfo.InvariantCulture);
         string bounce = probe.PinBounciness.ToString("0.###", CultureInfo.InvariantCulture);
-        Console.WriteLine($"Pinvale pin action — pin friction {friction}, bounciness {bounce}, {probe.Rt.Physics.Substeps} physics sub-steps, seed {s.Seed}, " +
+        Console.WriteLine($"Pinvale pin action — pin friction {friction}, bounciness {bounce}, {probe.Rt.Physics.Substeps} physics sub-steps ({probe.Rt.Physics.SubstepsApart} apart), seed {s.Seed}, " +
                           $"{s.Throws} throws a line, {s.Deliveries} deliveries for the count (one board = {Board:0.000} units)");
         if (probe.Extras.Length > 0) Console.WriteLine("  also: " + probe.Extras);
         if (s.Trace > 0) Console.WriteLine("  " + Trace.Inertia(probe.ComFraction));
@@ -67,6 +68,7 @@ static partial class PinActionBench
         FrictionCombine? ballCombine = null, pinCombine = null;
         static bool Combine(string v, out FrictionCombine? c) { c = v switch { "min" => FrictionCombine.Minimum, "max" => FrictionCombine.Maximum, _ => null }; return c != null; }
         int? substeps = null;
+        int? substepsApart = null;
         static bool Number(string v, out float f) => float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out f) && f >= 0 && float.IsFinite(f);
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
@@ -80,6 +82,7 @@ static partial class PinActionBench
                 "--friction" => float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) && (friction = f) >= 0,
                 "--bounciness" => float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float b) && (bounciness = b) >= 0,
                 "--substeps" => int.TryParse(v, out int n) && (substeps = n) >= 1,
+                "--substeps-apart" => int.TryParse(v, out int n) && (substepsApart = n) >= 0,
                 "--com" => Number(v, out float c) && c > 0 && c < 1 && (com = c) > 0,
                 "--drag" => Number(v, out float d) && (drag = d) >= 0,
                 "--angular-drag" => Number(v, out float a) && (angularDrag = a) >= 0,
@@ -94,12 +97,12 @@ static partial class PinActionBench
             };
             if (!ok)
             {
-                Console.Error.WriteLine($"pinaction: cannot use {args[i]} {v}; options are --throws N --deliveries N --seed N --friction F --bounciness B --substeps N --com F --drag D --angular-drag D --deck-friction F --ball-friction F --ball-combine min|max --ball-bounciness B --ball-ccd on|off --kickback-bounciness B --pin-combine min|max --trace N");
+                Console.Error.WriteLine($"pinaction: cannot use {args[i]} {v}; options are --throws N --deliveries N --seed N --friction F --bounciness B --substeps N --substeps-apart N --com F --drag D --angular-drag D --deck-friction F --ball-friction F --ball-combine min|max --ball-bounciness B --ball-ccd on|off --kickback-bounciness B --pin-combine min|max --trace N");
                 return null;
             }
         }
         if (args.Length % 2 == 1) { Console.Error.WriteLine($"pinaction: {args[^1]} needs a value"); return null; }
-        return new Settings(throws, deliveries, seed, friction, substeps, bounciness, com, drag, angularDrag, deckFriction, trace, ballFriction, ballCombine, pinCombine, ballBounciness, ballCcd, kickbackBounciness);
+        return new Settings(throws, deliveries, seed, friction, substeps, bounciness, com, drag, angularDrag, deckFriction, trace, ballFriction, ballCombine, pinCombine, ballBounciness, ballCcd, kickbackBounciness, substepsApart);
     }
 
     // ---- the two lines -------------------------------------------------------------------------
@@ -240,6 +243,7 @@ static partial class PinActionBench
             rt.Scenes.LoadNow(SceneNames.Gameplay);
             // After the scene's own set-up, which names the game's sub-steps.
             if (s.Substeps is { } n) rt.Physics.Substeps = n;
+            if (s.SubstepsApart is { } apart) rt.Physics.SubstepsApart = apart;
             var c = GamePlayeController.InScene(rt)!;
             foreach (var template in new[] { c.pin, c.pinOnevsOn }.Concat(rt.FindAllWithTag("Pin")))
             {

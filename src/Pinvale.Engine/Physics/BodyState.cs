@@ -26,6 +26,9 @@ internal sealed class BodyState
     /// <summary>Awake when the step began, or put somewhere by the game since the last trigger pass.</summary>
     public bool ActiveAtStart, Teleported;
 
+    /// <summary>Pushed by a force in the step being prepared (set and cleared while the step is chosen).</summary>
+    public bool Pushed;
+
     public bool Moving => ActiveAtStart || Teleported || J.IsActive;
 
     public float AppliedMass = float.NaN;

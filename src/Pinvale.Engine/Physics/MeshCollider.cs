@@ -41,7 +41,7 @@ public sealed class MeshCollider : Collider
                 var corners = HullCorners.Of(points);
                 var j = new JVector[corners.Length];
                 for (int i = 0; i < j.Length; i++) j[i] = new JVector(corners[i].X, corners[i].Y, corners[i].Z);
-                return new ShapeSource { Convex = new PointCloudShape(j) };
+                return new ShapeSource { Convex = TurnedHullShape.Create(j) };
             }
             catch (Exception e) when (e is ArgumentException or InvalidOperationException)
             {

@@ -12,15 +12,18 @@ public sealed partial class PhysicsWorld
     const float KinematicTeleportAngle = 1.5f;
     const float PoseTolerance = 1e-5f;
 
-    /// <summary>Brings the Jitter world up to date with the components. Stepping also drives the kinematic bodies.</summary>
-    void Sync(float dt, bool stepping)
+    /// <summary>
+    /// Brings the Jitter world up to date with the components. Stepping also drives the kinematic bodies.
+    /// <paramref name="stepLength"/> is the length of the last Jitter step, which a body's gravity is prepared for.
+    /// </summary>
+    void Sync(float dt, float stepLength, bool stepping)
     {
         foreach (var cs in removedColliders) Detach(cs);
         removedColliders.Clear();
 
         foreach (var cs in colliders) Resolve(cs);
 
-        foreach (var b in bodies) ApplySettings(b, dt / substeps);
+        foreach (var b in bodies) ApplySettings(b, stepLength);
 
         foreach (var cs in colliders)
             if (cs.Owner == null && !cs.Built) BuildStatic(cs);

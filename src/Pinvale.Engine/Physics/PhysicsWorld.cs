@@ -11,8 +11,9 @@ namespace Pinvale.Engine;
 /// 1. brings the Jitter bodies up to date with the components (added, removed, re-parented, resized, mass, kinematic);
 /// 2. moves static and kinematic bodies to their transforms, and dynamic bodies the game has teleported;
 /// 3. applies the forces added since the last step and the constant forces, then runs <see cref="Substeps"/>
-///    Jitter steps, single-threaded in Jitter's deterministic order (the same scene and input give the same poses
-///    in every run), with drag per second; a quiet step (see <see cref="QuietStepsSkipped"/>) runs none;
+///    Jitter steps (<see cref="SubstepsApart"/> while the moving bodies are apart), single-threaded in Jitter's
+///    deterministic order (the same scene and input give the same poses in every run), with drag per second; a
+///    quiet step (see <see cref="QuietStepsSkipped"/>) runs none;
 /// 4. writes the dynamic bodies' poses to their transforms;
 /// 5. finds trigger overlaps and raises Enter and Exit.
 /// </summary>
@@ -21,6 +22,9 @@ public sealed partial class PhysicsWorld
     World world = null!;
     Vector3 gravity = new(0f, -54.5f, 0f);
     int substeps = 4;
+    int substepsApart;
+    // The length of the last Jitter step: Jitter prepares each body's gravity for the next step with it.
+    float lastStepLength;
     (int, int) solverIterations = (8, 4);
     int nextColliderId;
 
@@ -55,6 +59,30 @@ public sealed partial class PhysicsWorld
             substeps = value;
         }
     }
+
+    /// <summary>
+    /// Jitter steps per physics step while the moving bodies are apart (see <see cref="StepsApart"/>); 0 (the
+    /// default) means <see cref="Substeps"/> always.
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is negative.</exception>
+    public int SubstepsApart
+    {
+        get => substepsApart;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value, nameof(SubstepsApart));
+            substepsApart = value;
+        }
+    }
+
+    /// <summary>
+    /// Physics steps run with <see cref="SubstepsApart"/> Jitter steps instead of <see cref="Substeps"/>: every
+    /// moving body was clear of whatever it could meet in that step (a dynamic body, which must have continuous
+    /// collision, of every solid shape; a kinematic one of every body that is not static), such as a ball falling
+    /// out of sight or machinery moving over an empty deck. Nothing can touch in such a step, and each Jitter step
+    /// has a fixed cost however little moves.
+    /// </summary>
+    public long StepsApart { get; private set; }
 
     /// <summary>Solver iterations per Jitter step (velocity, relaxation); kept across scene loads.</summary>
     /// <exception cref="ArgumentOutOfRangeException">The solver count is below 1 or the relaxation count negative.</exception>
@@ -179,19 +207,24 @@ public sealed partial class PhysicsWorld
     public void Step(float seconds)
     {
         if (!(seconds > 0f)) return;
-        Sync(seconds, stepping: true);
-        float h = seconds / substeps;
-        foreach (var b in bodies)
-        {
-            ApplyDrag(b, h);
-            b.ActiveAtStart = b.J.IsActive;
-        }
+        if (!(lastStepLength > 0f)) lastStepLength = seconds / substeps;
+        Sync(seconds, lastStepLength, stepping: true);
+        foreach (var b in bodies) b.ActiveAtStart = b.J.IsActive;
         GatherForces(out var forces);
         bool quiet = IsQuiet(forces);
         if (quiet && lastStepQuiet) QuietStepsSkipped++;
         else
         {
-            for (int i = 0; i < substeps; i++)
+            int count = substeps;
+            if (substepsApart > 0 && substepsApart < substeps && MovingApart(forces, seconds))
+            {
+                count = substepsApart;
+                StepsApart++;
+            }
+            float h = seconds / count;
+            if (h != lastStepLength) RestartGravity(h);
+            foreach (var b in bodies) ApplyDrag(b, h);
+            for (int i = 0; i < count; i++)
             {
                 ApplyForces(forces, h, first: i == 0);
                 world.Step(h, multiThread: false);

@@ -86,6 +86,17 @@ public static class LaneMeasures
 
     /// <summary>Jitter steps per 0.02 s physics step: 8 (0.0025 s each) keep the pins from sinking into each other in a crash.</summary>
     public const int PhysicsSubsteps = 8;
+    /// <summary>
+    /// Jitter steps per physics step while nothing moving is near anything it could meet (a ball dropped out of the
+    /// pit, the sweep bar and pin-setter moving over an empty deck): 2 (0.01 s each), as each Jitter step costs the
+    /// same however little moves. Not for a ball on the lane: at 4 or 2 it rolls differently (pocket strikes fell 5–10 points).
+    /// </summary>
+    public const int PhysicsSubstepsApart = 2;
+    /// <summary>
+    /// Jitter steps per physics step in the hundred-pins stage: 4. A hundred pins in one crash cost most of that
+    /// stage's time in contact tests, once per Jitter step; at 4 the block still falls, piles and is counted as at 8.
+    /// </summary>
+    public const int HundredPinsSubsteps = 4;
 
     /// <summary>The counting marker sits near the pin's head; a toppled pin brings it down into the counting volume.</summary>
     public const float PinMarkerHeight = 1.62f;

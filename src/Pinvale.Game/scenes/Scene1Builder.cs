@@ -18,7 +18,8 @@ public static class Scene1Builder
         ArgumentNullException.ThrowIfNull(runtime);
         var p = new HallPalette();
         runtime.Physics.Gravity = new Vector3(0, -Gravity, 0);
-        runtime.Physics.Substeps = PhysicsSubsteps;
+        runtime.Physics.Substeps = GlobalGameHandler.hundradPins ? HundredPinsSubsteps : PhysicsSubsteps;
+        runtime.Physics.SubstepsApart = PhysicsSubstepsApart;
 
         var venue = Node("Environment", null);
         var lanes = Node("Lanes", venue);

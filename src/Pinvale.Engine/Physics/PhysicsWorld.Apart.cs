@@ -1,0 +1,85 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Pinvale.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    // How far apart (beyond what they can cover in the step) two bodies must stay for a step at the longer length.
+    const float ApartMargin = 0.5f;
+
+    /// <summary>
+    /// Whether every body that moves in this step is clear of what it could meet: a moving dynamic body (it must
+    /// have continuous collision) of every solid shape, a moving kinematic body of every body that is not static
+    /// (it passes through the static world and other kinematic bodies). Clear means the box of the body's shapes
+    /// (where the game last put them, or Jitter), grown by what it and the other can cover in
+    /// <paramref name="seconds"/> and a margin, does not touch the other's box. A ball rolling on the lane is never
+    /// apart: its roll along the lane is what the longer steps would change.
+    /// </summary>
+    bool MovingApart(List<BodyForces> forces, float seconds)
+    {
+        foreach (var f in forces) f.Body.Pushed = true;
+        bool apart = true;
+        foreach (var b in bodies)
+        {
+            if (!(b.J.IsActive || b.WakeRequested || b.Pushed)) continue;
+            if (!b.Kinematic && !b.J.EnableCcd) { apart = false; break; }
+            if (!Reach(b, seconds, out var lo, out var hi)) continue;
+            if (!b.Kinematic && TouchesSolid(b, lo, hi)) { apart = false; break; }
+            foreach (var other in bodies)
+            {
+                if (other == b || (b.Kinematic && other.Kinematic) || !Reach(other, seconds, out var olo, out var ohi)) continue;
+                if (lo.X <= ohi.X && olo.X <= hi.X && lo.Y <= ohi.Y && olo.Y <= hi.Y && lo.Z <= ohi.Z && olo.Z <= hi.Z) { apart = false; break; }
+            }
+            if (!apart) break;
+        }
+        foreach (var f in forces) f.Body.Pushed = false;
+        return apart;
+    }
+
+    readonly List<IDynamicTreeProxy> nearby = new();
+
+    /// <summary>Whether a solid shape of anything else, static ones included, lies in the box.</summary>
+    bool TouchesSolid(BodyState b, Vector3 lo, Vector3 hi)
+    {
+        nearby.Clear();
+        world.DynamicTree.Query(nearby, new JBoundingBox(lo.ToJ(), hi.ToJ()));
+        foreach (var proxy in nearby)
+            if (proxy is RigidBodyShape s && s.RigidBody != b.J && shapeOwners.TryGetValue(s, out var cs) && !cs.BuiltTrigger) return true;
+        return false;
+    }
+
+    /// <summary>The box of a body's shapes grown by the distance its surface can travel in <paramref name="seconds"/>, and the margin.</summary>
+    static bool Reach(BodyState b, float seconds, out Vector3 lo, out Vector3 hi)
+    {
+        lo = new Vector3(float.PositiveInfinity);
+        hi = new Vector3(float.NegativeInfinity);
+        if (b.Shapes.Count == 0) return false;
+        foreach (var s in b.Shapes)
+        {
+            var box = s.WorldBoundingBox;
+            lo = Vector3.Min(lo, box.Min.ToV());
+            hi = Vector3.Max(hi, box.Max.ToV());
+        }
+        float radius = (hi - lo).Length() / 2f;
+        float grow = (b.J.Velocity.ToV().Length() + b.J.AngularVelocity.ToV().Length() * radius) * seconds + ApartMargin;
+        lo -= new Vector3(grow);
+        hi += new Vector3(grow);
+        return true;
+    }
+
+    /// <summary>
+    /// Jitter prepared each body's gravity for a step of the last length: scales it for steps of
+    /// <paramref name="h"/>. A body Jitter prepared nothing for (one just let go by the game) keeps nothing, as it
+    /// would at the full count.
+    /// </summary>
+    void RestartGravity(float h)
+    {
+        float scale = h / lastStepLength;
+        lastStepLength = h;
+        foreach (var b in bodies)
+            if (!b.Kinematic) b.J.Data.DeltaVelocity *= scale;
+    }
+}

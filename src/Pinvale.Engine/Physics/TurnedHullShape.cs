@@ -1,0 +1,126 @@
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Pinvale.Engine;
+
+/// <summary>
+/// The hull of a shape turned round its y axis: rings of points at the same angles (a pin's profile turned), and
+/// points on the axis. The furthest point in a direction is found in two short passes instead of one over every
+/// point: the angle is the same for every ring (the one nearest the direction's heading), and then only the rings
+/// are compared. A pin's hull of 133 points takes 12 + 11 comparisons, and a pin crash asks this thousands of times
+/// a step. The hull, its mass, centre and inertia are the point cloud's own; only the search is shorter.
+/// </summary>
+internal sealed class TurnedHullShape : PointCloudShape
+{
+    // Ring-major: ringPoints[ring * segments + segment]; every ring has a point at every segment's angle.
+    readonly JVector[] ringPoints;
+    readonly float[] ringRadius, ringY;
+    // The segments' headings, as unit (x, z).
+    readonly float[] segmentX, segmentZ;
+    readonly JVector[] axisPoints;
+    readonly int segments;
+
+    TurnedHullShape(JVector[] all, JVector[] ringPoints, float[] ringRadius, float[] ringY, float[] segmentX, float[] segmentZ, JVector[] axisPoints)
+        : base(all)
+    {
+        this.ringPoints = ringPoints;
+        this.ringRadius = ringRadius;
+        this.ringY = ringY;
+        this.segmentX = segmentX;
+        this.segmentZ = segmentZ;
+        this.axisPoints = axisPoints;
+        segments = segmentX.Length;
+        ready = true;
+    }
+
+    // The point cloud works out its mass and bounds while it is built, before the rings are here: it searches every point.
+    readonly bool ready;
+
+    // Points of one ring are this close (relative to the hull's size) to the ring's radius and the segments' headings.
+    const float Tolerance = 1e-5f;
+
+    /// <summary>The hull of <paramref name="points"/>: a turned hull when they are rings round the y axis, else a plain point cloud.</summary>
+    public static PointCloudShape Create(JVector[] points) => TryTurned(points) ?? new PointCloudShape(points);
+
+    static TurnedHullShape? TryTurned(JVector[] points)
+    {
+        float size = 0f;
+        foreach (var p in points) size = MathF.Max(size, MathF.Max(MathF.Abs(p.X), MathF.Max(MathF.Abs(p.Y), MathF.Abs(p.Z))));
+        if (!(size > 0f)) return null;
+        float tolerance = Tolerance * size;
+
+        var axis = new List<JVector>();
+        // Rings by height, in the order they first appear.
+        var rings = new List<(float Y, float R, List<JVector> Points)>();
+        foreach (var p in points)
+        {
+            float r = MathF.Sqrt(p.X * p.X + p.Z * p.Z);
+            if (r <= tolerance) { axis.Add(p); continue; }
+            int at = rings.FindIndex(g => g.Y == p.Y && MathF.Abs(g.R - r) <= tolerance);
+            if (at < 0) rings.Add((p.Y, r, new List<JVector> { p }));
+            else rings[at].Points.Add(p);
+        }
+        if (rings.Count == 0) return null;
+
+        // The first ring's headings are the segments; every other ring must have a point at each of them, once.
+        var first = rings[0];
+        int n = first.Points.Count;
+        if (n < 3) return null;
+        var segX = new float[n];
+        var segZ = new float[n];
+        for (int s = 0; s < n; s++)
+        {
+            segX[s] = first.Points[s].X / first.R;
+            segZ[s] = first.Points[s].Z / first.R;
+        }
+        var ringPoints = new JVector[rings.Count * n];
+        var radius = new float[rings.Count];
+        var heights = new float[rings.Count];
+        for (int i = 0; i < rings.Count; i++)
+        {
+            var (y, r, ring) = rings[i];
+            if (ring.Count != n) return null;
+            radius[i] = r;
+            heights[i] = y;
+            var taken = new bool[n];
+            foreach (var p in ring)
+            {
+                int s = 0;
+                while (s < n && (taken[s] || MathF.Abs(p.X / r - segX[s]) > Tolerance || MathF.Abs(p.Z / r - segZ[s]) > Tolerance)) s++;
+                if (s == n) return null;
+                taken[s] = true;
+                ringPoints[i * n + s] = p;
+            }
+        }
+        try { return new TurnedHullShape(points, ringPoints, radius, heights, segX, segZ, axis.ToArray()); }
+        catch (ArgumentException) { return null; }
+    }
+
+    /// <summary>The furthest point of the hull in <paramref name="direction"/>.</summary>
+    public override void SupportMap(in JVector direction, out JVector result)
+    {
+        if (!ready) { base.SupportMap(direction, out result); return; }
+        float dx = direction.X, dy = direction.Y, dz = direction.Z;
+        int segment = 0;
+        float along = float.NegativeInfinity;
+        for (int s = 0; s < segments; s++)
+        {
+            float v = segmentX[s] * dx + segmentZ[s] * dz;
+            if (v > along) { along = v; segment = s; }
+        }
+        int ring = 0;
+        float best = float.NegativeInfinity;
+        for (int i = 0; i < ringRadius.Length; i++)
+        {
+            float v = ringRadius[i] * along + ringY[i] * dy;
+            if (v > best) { best = v; ring = i; }
+        }
+        result = ringPoints[ring * segments + segment];
+        foreach (var p in axisPoints)
+        {
+            float v = p.Y * dy;
+            if (v > best) { best = v; result = p; }
+        }
+        result += Shift;
+    }
+}
