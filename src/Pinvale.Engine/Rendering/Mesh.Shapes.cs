@@ -173,15 +173,105 @@ public sealed partial class Mesh
     {
         if (bandColors is not null && bandColors.Count != profile.Count - 1)
             throw new ArgumentException($"{bandColors.Count} band colours for a profile of {profile.Count} points (one a band between two points).", nameof(bandColors));
-        var m = Lathe(profile, segments, creaseDegrees, capEnds: true, bandColors);
-        // Far away the same profile turned with half the segments looks the same; below 6 the facets would show.
+        return Turned(profile.ToArray(), bandColors?.ToArray(), null, segments, creaseDegrees);
+    }
+
+    // A lathe and its coarser versions. Far away the same profile turned with half the segments looks the same; below 6
+    // the facets would show. The coarser profile also loses the points that lie no further from the line between their
+    // neighbours than the facets of that coarser turn lie from a circle, and its points keep the normals they had on the
+    // full profile, so it shades as smoothly as the full one (null: work them out from this profile).
+    static Mesh Turned(Vector2[] profile, Color[]? bands, Vector2[]? normals, int segments, float creaseDegrees)
+    {
+        var m = Lathe(profile, segments, creaseDegrees, capEnds: true, bands, normals);
         if (segments >= 2 * MinLowDetailSegments)
         {
-            var kept = profile.ToArray();
-            var keptColors = bandColors?.ToArray();
-            m.makeLowDetail = () => Lathe(kept, keptColors, segments / 2, creaseDegrees);
+            m.makeLowDetail = () =>
+            {
+                int coarser = segments / 2;
+                float radius = 0f;
+                foreach (var p in profile) radius = MathF.Max(radius, p.X);
+                var keep = Simplified(profile, bands, radius * (1f - MathF.Cos(MathF.PI / coarser)));
+                var pointNormals = normals ?? PointNormals(profile, creaseDegrees);
+                var points = new List<Vector2>();
+                var keptNormals = new List<Vector2>();
+                var keptBands = new List<Color>();
+                for (int i = 0; i < profile.Length; i++)
+                {
+                    if (!keep[i]) continue;
+                    // The band from this point up to the next one kept is all one colour (the colour changes are kept).
+                    if (bands is not null && i < profile.Length - 1) keptBands.Add(bands[i]);
+                    points.Add(profile[i]);
+                    keptNormals.Add(pointNormals[i]);
+                }
+                return Turned(points.ToArray(), bands is null ? null : keptBands.ToArray(), keptNormals.ToArray(), coarser, creaseDegrees);
+            };
         }
         return m;
+    }
+
+    // Each point's smooth normal in the (radius, y) plane, as the lathe works it out; NaN at the ends and at a crease.
+    static Vector2[] PointNormals(Vector2[] profile, float creaseDegrees)
+    {
+        var result = new Vector2[profile.Length];
+        result[0] = result[^1] = new Vector2(float.NaN);
+        float creaseCos = MathF.Cos(creaseDegrees * MathF.PI / 180f);
+        for (int i = 1; i < profile.Length - 1; i++)
+        {
+            Vector2 a = SegmentNormal(profile[i - 1], profile[i]), b = SegmentNormal(profile[i], profile[i + 1]);
+            var n = a + b;
+            result[i] = Vector2.Dot(a, b) < creaseCos ? new Vector2(float.NaN) : n.LengthSquared() > 1e-20f ? Vector2.Normalize(n) : b;
+        }
+        return result;
+    }
+
+    // Outward normal of a profile segment in the (radius, y) plane.
+    static Vector2 SegmentNormal(Vector2 from, Vector2 to)
+    {
+        var d = to - from;
+        var n = new Vector2(d.Y, -d.X);
+        return n.LengthSquared() > 1e-20f ? Vector2.Normalize(n) : Vector2.UnitX;
+    }
+
+    /// <summary>
+    /// Which points of <paramref name="profile"/> to keep: not those within <paramref name="tolerance"/> of the line
+    /// between the points kept around them (Douglas–Peucker); its ends and the points where the band colour changes
+    /// stay, so every band keeps its colour and its edges.
+    /// </summary>
+    static bool[] Simplified(Vector2[] profile, Color[]? bands, float tolerance)
+    {
+        var keep = new bool[profile.Length];
+        keep[0] = keep[^1] = true;
+        if (bands is not null)
+            for (int i = 1; i < profile.Length - 1; i++) keep[i] |= bands[i - 1] != bands[i];
+        int from = 0;
+        for (int i = 1; i < profile.Length; i++)
+            if (keep[i])
+            {
+                KeepFurthest(profile, from, i, tolerance, keep);
+                from = i;
+            }
+        return keep;
+    }
+
+    // Between two kept points: keeps the furthest from the line joining them while it is further than the tolerance.
+    static void KeepFurthest(Vector2[] p, int a, int b, float tolerance, bool[] keep)
+    {
+        if (b - a < 2) return;
+        var d = p[b] - p[a];
+        float lengthSquared = d.LengthSquared();
+        int furthest = -1;
+        float most = tolerance;
+        for (int i = a + 1; i < b; i++)
+        {
+            var e = p[i] - p[a];
+            float t = lengthSquared > 1e-18f ? Math.Clamp(Vector2.Dot(e, d) / lengthSquared, 0f, 1f) : 0f;
+            float off = (e - t * d).Length();
+            if (off > most) { most = off; furthest = i; }
+        }
+        if (furthest < 0) return;
+        keep[furthest] = true;
+        KeepFurthest(p, a, furthest, tolerance, keep);
+        KeepFurthest(p, furthest, b, tolerance, keep);
     }
 
     const int MinLowDetailSegments = 6;
@@ -209,7 +299,7 @@ public sealed partial class Mesh
         return m;
     }
 
-    static Mesh Lathe(IReadOnlyList<Vector2> profile, int segments, float creaseDegrees, bool capEnds, IReadOnlyList<Color>? bandColors = null)
+    static Mesh Lathe(IReadOnlyList<Vector2> profile, int segments, float creaseDegrees, bool capEnds, IReadOnlyList<Color>? bandColors = null, Vector2[]? pointNormals = null)
     {
         if (profile.Count < 2) throw new ArgumentException("A lathe profile needs at least two points.", nameof(profile));
         foreach (var p in profile)
@@ -240,7 +330,7 @@ public sealed partial class Mesh
             bool recoloured = bandColors is not null && i > 0 && i < count - 1 && BandColor(i - 1) != BandColor(i);
             if (i == 0) rings.Add((i, segNormal[0], 0));
             else if (i == count - 1) rings.Add((i, segNormal[^1], count - 2));
-            else if (Vector2.Dot(segNormal[i - 1], segNormal[i]) < creaseCos)
+            else if (pointNormals is not null ? float.IsNaN(pointNormals[i].X) : Vector2.Dot(segNormal[i - 1], segNormal[i]) < creaseCos)
             {
                 rings.Add((i, segNormal[i - 1], i - 1));
                 rings.Add((i, segNormal[i], i));
@@ -248,7 +338,7 @@ public sealed partial class Mesh
             else
             {
                 var n = segNormal[i - 1] + segNormal[i];
-                n = n.LengthSquared() > 1e-20f ? Vector2.Normalize(n) : segNormal[i];
+                n = pointNormals is not null ? pointNormals[i] : n.LengthSquared() > 1e-20f ? Vector2.Normalize(n) : segNormal[i];
                 if (recoloured) rings.Add((i, n, i - 1));
                 rings.Add((i, n, i));
             }

@@ -120,7 +120,7 @@ public class MeshTests
         var half = pin.LowDetail;
         Assert.NotNull(half);
         Assert.Same(half, pin.LowDetail);
-        Assert.Equal(pin.Triangles.Length / 2, half.Triangles.Length);
+        Assert.InRange(half.TriangleCount, pin.TriangleCount / 4, pin.TriangleCount / 2);
         Assert.Null(half.Validate());
         // The same height and (within the facets of 12 segments) the same girth.
         Assert.Equal(pin.Bounds.Min.Y, half.Bounds.Min.Y, 4);
@@ -130,7 +130,7 @@ public class MeshTests
         // 24 → 12 → 6 segments, and no coarser: below 6 the facets would show.
         var quarter = half.LowDetail;
         Assert.NotNull(quarter);
-        Assert.Equal(pin.Triangles.Length / 4, quarter.Triangles.Length);
+        Assert.InRange(quarter.TriangleCount, pin.TriangleCount / 10, pin.TriangleCount / 4);
         Assert.Null(quarter.LowDetail);
         Assert.Null(Mesh.Lathe(PinProfile, 8).LowDetail);
         Assert.Null(Mesh.Box(Vector3.One).LowDetail);
@@ -144,6 +144,46 @@ public class MeshTests
         // A mesh edited after it was made no longer has a coarser version (it would not match).
         pin.Vertices = pin.Vertices.Select(v => v * 2f).ToArray();
         Assert.Null(pin.LowDetail);
+    }
+
+    [Fact]
+    public void A_coarser_turn_leaves_out_the_outline_points_its_facets_would_hide_and_stays_on_the_outline()
+    {
+        // A dense outline: a long straight side (points a coarser version needs none of), a bulge and a narrow neck.
+        var outline = new List<Vector2> { new(0, 0) };
+        for (int i = 0; i <= 40; i++)
+        {
+            float y = i * 0.05f;
+            outline.Add(new Vector2(y < 1f ? 0.3f : 0.3f + 0.05f * MathF.Sin((y - 1f) * MathF.PI), y));
+        }
+        outline.Add(new Vector2(0.12f, 2.1f));
+        outline.Add(new Vector2(0, 2.2f));
+        var fine = Mesh.Lathe(outline, 24);
+        static float RadiusAt(IReadOnlyList<Vector2> o, float y)
+        {
+            for (int i = 1; i < o.Count; i++)
+                if (y <= o[i].Y + 1e-5f)
+                {
+                    float t = (y - o[i - 1].Y) / MathF.Max(o[i].Y - o[i - 1].Y, 1e-6f);
+                    return o[i - 1].X + (o[i].X - o[i - 1].X) * Math.Clamp(t, 0f, 1f);
+                }
+            return 0f;
+        }
+        int segments = 24;
+        for (var m = fine.LowDetail; m is not null; m = m.LowDetail)
+        {
+            segments /= 2;
+            // Its outline: the seam where each ring starts (at the flat base, the rim).
+            var coarse = m.Vertices.Where((v, i) => m.UV[i].X == 0f).GroupBy(v => v.Y).Select(g => new Vector2(g.Max(v => v.X), g.Key)).OrderBy(v => v.Y).ToList();
+            Assert.True(coarse.Count < outline.Count, $"{m}: kept all {outline.Count} outline points");
+            // No point of the outline further off it than its facets are off a circle (the same share of the widest radius).
+            float tolerance = 0.35f * (1f - MathF.Cos(MathF.PI / segments)) + 1e-4f;
+            foreach (var p in outline.Skip(1)) Assert.InRange(RadiusAt(coarse, p.Y), p.X - tolerance, p.X + tolerance);
+        }
+        // The straight side costs the coarser versions one band instead of twenty.
+        Assert.True(fine.LowDetail!.TriangleCount < fine.TriangleCount / 4, $"{fine.LowDetail.TriangleCount} of {fine.TriangleCount}");
+        Assert.Equal(fine.Bounds.Max.Y, fine.LowDetail.Bounds.Max.Y, 4);
+        Assert.Equal(fine.Bounds.Min.Y, fine.LowDetail.LowDetail!.Bounds.Min.Y, 4);
     }
 
     [Fact]
