@@ -7,7 +7,8 @@ namespace Pinvale.Engine;
 /// they hold still but change colour, each on its own, so each member's vertices carry its material's colour (times
 /// its mesh's own vertex colours) and its main texture's offset and scale (baked into its texture coordinates), and
 /// the group's material is their shared look with neither. <see cref="StaticBatches"/> makes them, by the same rules
-/// as its static groups (one layer, one cell, opaque, lit alike), from members whose looks agree besides those tints.
+/// as its static groups (one layer, one cell, opaque or additive, lit alike), from members whose looks agree besides
+/// those tints.
 /// <para>
 /// A member's material tells the group when it changes (<see cref="Material"/> raises its change only on a new
 /// value), so only the members that changed are baked again, before the frame's first culling, and the host updates

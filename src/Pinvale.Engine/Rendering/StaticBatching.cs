@@ -9,8 +9,8 @@ namespace Pinvale.Engine;
 /// When: a scene load asks for it, and it happens when a camera's view is culled
 /// (<see cref="Runtime.VisibleRenderers(Camera, List{RenderItem})"/>) in the scene's second drawn frame: whatever its
 /// first frame shows or hides (which club, which level) is settled by then, and the first frame reaches the screen
-/// without waiting for the merge. The candidates are gathered then, and sorted into groups and made over the next
-/// frames, a few each (<see cref="MergeMsPerFrame"/>). Headless runs draw nothing and merge nothing.
+/// without waiting for the merge. From then on the candidates are gathered, sorted into groups and the groups made
+/// a little each frame (<see cref="MergeMsPerFrame"/>). Headless runs draw nothing and merge nothing.
 /// </para>
 /// <para>
 /// What goes together: live renderers of static objects whose every material is opaque (not transparent or additive,
@@ -23,7 +23,7 @@ namespace Pinvale.Engine;
 /// (<see cref="VertexLights"/>), the group's must hold every one that reaches a member; so every piece gets the light
 /// it got alone. A group that would get others is split until it does not; a mesh left alone is drawn as before.
 /// Fixed objects (<see cref="SceneObject.IsFixed"/>) go into <see cref="ColourGroup"/>s by the same rules, their
-/// looks compared besides their tints. Turned shapes (those with
+/// looks compared besides their tints; additive looks may go there too (added light needs no order). Turned shapes (those with
 /// <see cref="Mesh.LowDetail"/>) keep their coarser versions: the host steps down once a mesh's bounds are a quarter
 /// as big on the screen, so a group of them starts as many steps coarser as its bounds are quarters bigger than one
 /// shape's (a rack of pins one step, a few balls side by side none), and its own coarser versions take the next steps.
@@ -94,6 +94,8 @@ public sealed class StaticBatches
         colourGroups.Clear();
         planned.Clear();
         sorting.Clear();
+        toGather.Clear();
+        gathered = 0;
         pending = Enabled;
         firstDrawnFrame = -1;
     }
@@ -116,7 +118,7 @@ public sealed class StaticBatches
         }
         if (frame == checkedFrame) return;
         checkedFrame = frame;
-        if (planned.Count > 0 || sorting.Count > 0) Build(MergeMsPerFrame);
+        if (Merging) Build(MergeMsPerFrame);
         CheckAll(batches);
         CheckAll(colourGroups);
         foreach (var g in colourGroups) g.Bake();
@@ -140,12 +142,12 @@ public sealed class StaticBatches
         SceneLoaded();
         pending = false;
         Plan();
-        if (planned.Count > 0 || sorting.Count > 0) Build(double.PositiveInfinity);
+        if (Merging) Build(double.PositiveInfinity);
     }
 
     /// <summary>
-    /// How long, in milliseconds, a frame may spend making groups after a scene load: the candidates are gathered in
-    /// one go, then sorted by their lights and made into groups a few a frame (at least one step a frame), each group
+    /// How long, in milliseconds, a frame may spend merging after a scene load: the renderers are gathered a slice at
+    /// a time, then sorted by their lights and made into groups a few a frame (at least one step a frame), each group
     /// drawing in its members' place from the frame it is made in, so no single frame pays for them all (nor for
     /// sending them all to the host).
     /// </summary>
@@ -159,20 +161,33 @@ public sealed class StaticBatches
     // Candidates gathered under one key, still to be sorted into groups by their lights.
     readonly Queue<(GroupKey Key, List<Candidate> Members, Material Look)> sorting = new();
     readonly List<Light> planLights = new();
-    double planMs, mergeMs;
+    // The scene's renderers as they were when the merge began, gathered a slice a frame.
+    readonly List<MeshRenderer> toGather = new();
+    int gathered;
+    readonly List<Material> looks = new(), tints = new();
+    readonly Dictionary<GroupKey, List<Candidate>> gathering = new();
+    double mergeMs, longestMs;
     int mergeFrames;
 
-    // Makes planned groups until the budget is spent; says so once the last is made.
+    bool Merging => gathered < toGather.Count || sorting.Count > 0 || planned.Count > 0;
+
+    // Gathers, sorts and makes until the budget is spent (at least one step); says so once the last group is made.
     void Build(double budgetMs)
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         mergeFrames++;
         do
         {
+            if (gathered < toGather.Count)
+            {
+                for (int end = Math.Min(toGather.Count, gathered + GatherSlice); gathered < end; gathered++) Gather(toGather[gathered]);
+                if (gathered == toGather.Count) SortGathered();
+                continue;
+            }
             if (planned.Count == 0)
             {
                 var (key, members, look) = sorting.Dequeue();
-                if (VertexLights is null || look.Shader == ShaderKind.Unlit) Place(members, key, look, planLights);
+                if (VertexLights is null || Unlit(look)) Place(members, key, look, planLights);
                 else Cluster(members, key, look, planLights);
                 continue;
             }
@@ -183,11 +198,16 @@ public sealed class StaticBatches
             if (p.Tinted) colourGroups.Add(ColourGroup.Make(p.Of, p.Bounds, p.Layer, p.Look));
             else batches.Add(StaticBatch.Make(p.Of, p.Bounds, p.Layer, p.Turned, p.Look));
         }
-        while ((planned.Count > 0 || sorting.Count > 0) && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < budgetMs);
-        mergeMs += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        if (planned.Count == 0 && sorting.Count == 0 && (batches.Count > 0 || colourGroups.Count > 0))
-            runtime.Log.Info($"Static objects merged: {MergedRenderers} meshes draw as {batches.Count}, fixed ones {colourGroups.Sum(g => g.Members.Count)} as {colourGroups.Count} ({planMs:F0} ms to gather, {mergeMs:F0} ms to sort and make over {mergeFrames} frames).");
+        while (Merging && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < budgetMs);
+        double ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        mergeMs += ms;
+        longestMs = Math.Max(longestMs, ms);
+        if (!Merging && (batches.Count > 0 || colourGroups.Count > 0))
+            runtime.Log.Info($"Static objects merged: {MergedRenderers} meshes draw as {batches.Count}, fixed ones {colourGroups.Sum(g => g.Members.Count)} as {colourGroups.Count} ({mergeMs:F0} ms over {mergeFrames} frames, at most {longestMs:F1} in one).");
     }
+
+    // Renderers gathered between two looks at the clock.
+    const int GatherSlice = 32;
 
     readonly record struct Candidate(MeshRenderer Renderer, Bounds Bounds, Matrix4x4 World, LightSets Lights);
 
@@ -201,48 +221,59 @@ public sealed class StaticBatches
     // The light sets are bit masks: past this many point and spot lights, lit looks are not merged.
     const int MaxLights = 64;
 
-    // Gathers the candidates by what they must share; Build sorts them into groups by their lights and makes those.
+    // Takes the scene's lights and renderers as they are now; Build gathers them by what they must share, sorts them
+    // into groups by their lights and makes those.
     void Plan()
     {
-        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         mergeFrames = 0;
-        var lights = planLights;
-        lights.Clear();
-        foreach (var l in runtime.LiveComponents<Light>()) if (l.Type != LightType.Directional) lights.Add(l);
-        var looks = new List<Material>();
-        var tints = new List<Material>();
-        var groups = new Dictionary<GroupKey, List<Candidate>>();
-        foreach (var r in runtime.LiveComponents<MeshRenderer>())
-        {
-            if (r.MergedInto is not null || r.Mesh is not { } mesh) continue;
-            // Fixed objects keep their own mesh: a colour group has no coarser versions to step down to.
-            bool tinted = !r.SceneObject.IsStatic;
-            if (tinted && (!GroupFixed || !r.SceneObject.IsFixed || mesh.LowDetail is not null)) continue;
-            if (!Mergeable(r, tinted)) continue;
-            var kinds = tinted ? tints : looks;
-            int look = LookOf(r.SharedMaterials[0], kinds, tinted);
-            bool unlit = kinds[look].Shader == ShaderKind.Unlit;
-            if (!unlit && lights.Count > MaxLights) continue;
-            var world = r.Transform.LocalToWorld;
-            var bounds = mesh.Bounds.Transformed(world);
-            int layer = r.SceneObject.Layer;
-            bool turned = mesh.LowDetail is not null;
-            float cell = turned ? cellSize : wideCellSize;
-            var own = LightsOf(bounds, layer, unlit, lights);
-            // Where the host caps the lamps per vertex, members need only share their per-pixel ones (see Place).
-            var keyLights = VertexLights is null ? own : own with { PerVertex = 0, Reached = 0 };
-            var key = new GroupKey(layer, (int)MathF.Floor(bounds.Center.X / cell), (int)MathF.Floor(bounds.Center.Z / cell), look,
-                turned, tinted, keyLights);
-            if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<Candidate>();
-            list.Add(new Candidate(r, bounds, world, own));
-        }
-        foreach (var (key, members) in groups)
-            if (members.Count > 1) sorting.Enqueue((key, members, (key.Tinted ? tints : looks)[key.Look]));
-        planMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        mergeMs = 0;
+        mergeMs = longestMs = 0;
+        planLights.Clear();
+        foreach (var l in runtime.LiveComponents<Light>()) if (l.Type != LightType.Directional) planLights.Add(l);
+        toGather.Clear();
+        foreach (var r in runtime.LiveComponents<MeshRenderer>()) toGather.Add(r);
+        gathered = 0;
+        looks.Clear();
+        tints.Clear();
+        gathering.Clear();
     }
 
-    // One material, or as many as its mesh has parts, all alike (besides their tints, for a colour group) and opaque; the mesh in order.
+    void Gather(MeshRenderer r)
+    {
+        if (!r.IsLive || r.MergedInto is not null || r.Mesh is not { } mesh) return;
+        // Fixed objects keep their own mesh: a colour group has no coarser versions to step down to.
+        bool tinted = !r.SceneObject.IsStatic;
+        if (tinted && (!GroupFixed || !r.SceneObject.IsFixed || mesh.LowDetail is not null)) return;
+        if (!Mergeable(r, tinted)) return;
+        var kinds = tinted ? tints : looks;
+        int look = LookOf(r.SharedMaterials[0], kinds, tinted);
+        bool unlit = Unlit(kinds[look]);
+        if (!unlit && planLights.Count > MaxLights) return;
+        var world = r.Transform.LocalToWorld;
+        var bounds = mesh.Bounds.Transformed(world);
+        int layer = r.SceneObject.Layer;
+        bool turned = mesh.LowDetail is not null;
+        float cell = turned ? cellSize : wideCellSize;
+        var own = LightsOf(bounds, layer, unlit, planLights);
+        // Where the host caps the lamps per vertex, members need only share their per-pixel ones (see Place).
+        var keyLights = VertexLights is null ? own : own with { PerVertex = 0, Reached = 0 };
+        var key = new GroupKey(layer, (int)MathF.Floor(bounds.Center.X / cell), (int)MathF.Floor(bounds.Center.Z / cell), look,
+            turned, tinted, keyLights);
+        if (!gathering.TryGetValue(key, out var list)) gathering[key] = list = new List<Candidate>();
+        list.Add(new Candidate(r, bounds, world, own));
+    }
+
+    void SortGathered()
+    {
+        foreach (var (key, members) in gathering)
+            if (members.Count > 1) sorting.Enqueue((key, members, (key.Tinted ? tints : looks)[key.Look]));
+        gathering.Clear();
+        toGather.Clear();
+        gathered = 0;
+    }
+
+    // One material, or as many as its mesh has parts, all alike (besides their tints, for a colour group) and opaque,
+    // or, in a colour group, additive (adding light comes out the same in any order, so those need no sorting among
+    // themselves); the mesh in order.
     static bool Mergeable(MeshRenderer r, bool tinted)
     {
         var mats = r.SharedMaterials;
@@ -250,10 +281,13 @@ public sealed class StaticBatches
         for (int p = 0; p < r.Mesh.SubMeshes.Count; p++)
         {
             var m = mats[Math.Min(p, mats.Length - 1)];
-            if (m is null || m.Shader is ShaderKind.Transparent or ShaderKind.Additive || !Alike(m, mats[0], tinted)) return false;
+            if (m is null || m.Shader == ShaderKind.Transparent || (m.Shader == ShaderKind.Additive && !tinted) || !Alike(m, mats[0], tinted)) return false;
         }
         return true;
     }
+
+    // Looks the host draws without lamps.
+    static bool Unlit(Material m) => m.Shader is ShaderKind.Unlit or ShaderKind.Additive;
 
     static bool Alike(Material a, Material b, bool tinted) => tinted ? a.LooksLikeBesidesTint(b) : a.LooksLike(b);
 
@@ -356,7 +390,7 @@ public sealed class StaticBatches
             bounds = bounds.Encapsulate(c.Bounds);
             vertices += c.Renderer.Mesh!.Vertices.Length;
         }
-        if (vertices <= MaxVertices && LitAlike(LightsOf(bounds, key.Layer, look.Shader == ShaderKind.Unlit, lights), key, members))
+        if (vertices <= MaxVertices && LitAlike(LightsOf(bounds, key.Layer, Unlit(look), lights), key, members))
         {
             var of = new List<(MeshRenderer, Matrix4x4)>(members.Count);
             foreach (var c in members) of.Add((c.Renderer, c.World));

@@ -191,6 +191,8 @@ static class ClubEffects
                 Draw(beam, cone, haze, shadows: false);
                 // Each beam its own pace, so they do not drift in step.
                 beam.AddComponent(new ScrollUV_Spotlight { horizontalScrollSpeed = speedU * (1f + 0.3f * n), verticalScrollSpeed = speedV * (1f - 0.15f * n) });
+                // The beams hang still while their haze scrolls: one mesh whose texture coordinates follow.
+                Fixed(beam);
                 n++;
             }
     }

@@ -136,6 +136,8 @@ public class ColourGroupTests
         { "one static, one fixed", false },
         { "lit, a lamp reaching one only", false },
         { "lit, a lamp reaching both alike", true },
+        { "both additive", true },
+        { "both see-through", false },
     };
 
     [Theory]
@@ -144,7 +146,13 @@ public class ColourGroupTests
     {
         var rt = QuietRuntime.Create();
         var cam = rt.CreateObject("cam").AddComponent<Camera>();
-        var shader = difference.StartsWith("lit") ? ShaderKind.Lit : ShaderKind.Unlit;
+        var shader = difference switch
+        {
+            _ when difference.StartsWith("lit") => ShaderKind.Lit,
+            "both additive" => ShaderKind.Additive,
+            "both see-through" => ShaderKind.Transparent,
+            _ => ShaderKind.Unlit,
+        };
         var a = new Material("Tile", shader) { Color = Dim };
         var b = new Material(a);
         if (difference == "another colour") b.Color = Color.Red;
@@ -153,12 +161,7 @@ public class ColourGroupTests
         Strip(rt, "a", new Vector3(1, 0, 10), a);
         var second = Strip(rt, "b", new Vector3(3, 0, 10), b);
         if (difference == "one static, one fixed") second.SceneObject.IsStatic = true;
-        if (difference.Contains("lamp"))
-        {
-            var lamp = rt.CreateObject("lamp").AddComponent<Light>();
-            lamp.Transform.Position = difference.EndsWith("both alike") ? new Vector3(2, 4, 10) : new Vector3(-2, 0, 10);
-            lamp.Range = difference.EndsWith("both alike") ? 20f : 3f;
-        }
+        if (difference.Contains("lamp")) StaticBatchingTests.PairLamp(rt, bothAlike: difference.EndsWith("both alike"));
 
         rt.StaticBatches.MergeNow();
 

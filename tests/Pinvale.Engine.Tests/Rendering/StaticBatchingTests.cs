@@ -83,12 +83,7 @@ public class StaticBatchingTests
         var b = difference == "in the next cell" ? new Vector3(1, 0, rt.StaticBatches.WideCellSize + 1f) : new Vector3(3, 0, 10);
         Box(rt, "a", a, Look(Color.White));
         Box(rt, "b", b, Look(difference == "another colour" ? Color.Red : Color.White), isStatic: difference != "one not static", layer: difference == "another layer" ? 3 : 0);
-        if (difference.Contains("lamp"))
-        {
-            var lamp = rt.CreateObject("lamp").AddComponent<Light>();
-            lamp.Transform.Position = difference.EndsWith("both alike") ? new Vector3(2, 4, 10) : new Vector3(-2, 0, 10);
-            lamp.Range = difference.EndsWith("both alike") ? 20f : 3f;
-        }
+        if (difference.Contains("lamp")) PairLamp(rt, bothAlike: difference.EndsWith("both alike"));
 
         rt.StaticBatches.MergeNow();
 
@@ -125,6 +120,14 @@ public class StaticBatchingTests
 
         Assert.Equal(merged ? 1 : 0, rt.StaticBatches.Groups.Count);
         Assert.Equal(merged ? 1 : 2, rt.VisibleRenderers(cam).Count);
+    }
+
+    // For a pair of boxes at x 1 and 3: a lamp above both that reaches them alike, or one beside the first only.
+    internal static void PairLamp(Runtime rt, bool bothAlike)
+    {
+        var lamp = rt.CreateObject("lamp").AddComponent<Light>();
+        lamp.Transform.Position = bothAlike ? new Vector3(2, 4, 10) : new Vector3(-2, 0, 10);
+        lamp.Range = bothAlike ? 20f : 3f;
     }
 
     // Something changed after it was merged is not frozen: its group ends, every member draws by itself as it now
@@ -204,6 +207,8 @@ public class StaticBatchingTests
     public void A_scene_load_merges_its_static_objects_once_its_first_frame_is_drawn_and_drops_the_groups_of_the_scene_before()
     {
         var rt = QuietRuntime.Create();
+        // All of the merge in the second frame, however slow the machine (spreading it is tested below).
+        rt.StaticBatches.MergeMsPerFrame = double.PositiveInfinity;
         Camera? cam = null;
         rt.Scenes.Register("hall", r =>
         {
@@ -236,9 +241,8 @@ public class StaticBatchingTests
         Assert.Empty(rt.Errors());
     }
 
-    // The candidates are gathered in the second frame, then sorted by their lights and made into groups over the
-    // next ones, at least one step a frame; what is not yet in a group draws by itself meanwhile, so every frame
-    // draws everything.
+    // From the second frame on, the renderers are gathered, sorted by their lights and made into groups, at least one
+    // step a frame; what is not yet in a group draws by itself meanwhile, so every frame draws everything.
     [Fact]
     public void With_no_time_to_spare_a_frame_takes_one_step_and_the_rest_draw_by_themselves_until_their_group_is_made()
     {
@@ -253,13 +257,13 @@ public class StaticBatchingTests
         });
         rt.Scenes.LoadNow("hall");
         var counts = new List<int>();
-        for (int frame = 0; frame < 8; frame++)
+        for (int frame = 0; frame < 9; frame++)
         {
             rt.Frame(Frame);
             counts.Add(rt.VisibleRenderers(cam!).Count);
         }
 
-        Assert.Equal([6, 6, 5, 5, 4, 4, 3, 3], counts);
+        Assert.Equal([6, 6, 6, 5, 5, 4, 4, 3, 3], counts);
         Assert.Equal(3, rt.StaticBatches.Groups.Count);
         Assert.Single(rt.Log.Entries, e => e.Text.Contains("Static objects merged: 6 meshes draw as 3"));
     }
