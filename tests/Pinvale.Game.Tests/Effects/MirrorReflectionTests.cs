@@ -165,6 +165,10 @@ public class MirrorReflectionTests
         // Every point whose ray from the mirrored eye crosses the surface is kept; one whose ray misses it by more
         // than the margin is left out.
         var eye = refl.CameraToWorldMatrix.Translation;
+        var n = f.Mirrors[0].Transform.Up;
+        var pushed = f.Mirrors[0].Transform.Position + n * f.Mirrors[0].m_ClipPlaneOffset;
+        var mirroredEye = cam.Transform.Position - 2f * Vector3.Dot(cam.Transform.Position - pushed, n) * n;
+        Assert.True(Vector3.Distance(eye, mirroredEye) < 1e-3f, $"the reflection camera's eye {eye} is not the camera's mirrored in the surface, {mirroredEye}");
         Span<Vector4> planes = stackalloc Vector4[6 + Camera.MaxCullingPlanes];
         planes = planes[..refl.GetCullingPlanes(planes)];
         var lane = f.Mirrors[0].Transform.Position;
