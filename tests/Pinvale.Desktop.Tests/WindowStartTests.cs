@@ -5,6 +5,7 @@ using Pinvale.Desktop.Tests.Support;
 using Pinvale.Engine;
 using Pinvale.Game;
 using Pinvale.Game.Platform;
+using Pinvale.TestSupport;
 using Xunit.Abstractions;
 
 namespace Pinvale.Desktop.Tests;
@@ -67,18 +68,9 @@ public sealed class WindowStartTests(VirtualDisplay display, ITestOutputHelper o
         using var session = made!;
         var rt = session.Runtime;
         var ads = Assert.IsType<HouseAdsNetwork>(PlatformServices.Of(rt).Ads);
-        ads.Settings.LoadLatencySeconds.Banner = 0;
-        ads.Settings.FillRate.Banner = 1;
 
-        var banner = ads.CreateBanner("house/banner", AdSize.Banner, BannerPosition.Bottom);
-        bool loaded = false;
-        banner.OnBannerAdLoaded += () => loaded = true;
-        banner.LoadAd(new AdRequest.Builder().Build());
-        for (int i = 0; i < 10 && !loaded; i++) rt.Frame(1f / 60f);
-        Assert.True(loaded);
         // On the named thread, showing is done at once; the worker that made the network would have had to wait a frame.
-        banner.Show();
-        Assert.True(ads.Screen.BannerVisible);
+        Assert.True(HouseBannerProbe.ShownAtOnce(rt, ads));
     }
 
     [WindowFact]

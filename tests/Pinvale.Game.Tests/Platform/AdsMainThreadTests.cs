@@ -1,4 +1,3 @@
-using Pinvale.Engine;
 using Pinvale.Game.Platform;
 using Pinvale.TestSupport;
 
@@ -17,22 +16,13 @@ public class AdsMainThreadTests
     {
         var rt = QuietRuntime.Create();
         int main = Environment.CurrentManagedThreadId;
-        var settings = new AdSettings { LoadLatencySeconds = new() { Banner = 0 }, FillRate = new() { Banner = 1 } };
         HouseAdsNetwork? made = null;
-        var worker = new Thread(() => made = nameTheThread ? new HouseAdsNetwork(rt, settings, mainThreadId: main) : new HouseAdsNetwork(rt, settings));
+        var worker = new Thread(() => made = nameTheThread ? new HouseAdsNetwork(rt, new AdSettings(), mainThreadId: main) : new HouseAdsNetwork(rt, new AdSettings()));
         worker.Start();
         worker.Join();
         var network = made!;
 
-        var banner = network.CreateBanner("house/banner", AdSize.Banner, BannerPosition.Bottom);
-        bool loaded = false;
-        banner.OnBannerAdLoaded += () => loaded = true;
-        banner.LoadAd(new AdRequest.Builder().Build());
-        for (int i = 0; i < 10 && !loaded; i++) rt.Frame(1f / 60f);
-        Assert.True(loaded);
-
-        banner.Show();
-        Assert.Equal(upAtOnce, network.Screen.BannerVisible);
+        Assert.Equal(upAtOnce, HouseBannerProbe.ShownAtOnce(rt, network));
         rt.Frame(1f / 60f);
         Assert.True(network.Screen.BannerVisible);
         Assert.Empty(rt.Errors());
