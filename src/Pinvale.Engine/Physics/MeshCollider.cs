@@ -38,10 +38,7 @@ public sealed class MeshCollider : Collider
         {
             try
             {
-                var corners = HullCorners.Of(points);
-                var j = new JVector[corners.Length];
-                for (int i = 0; i < j.Length; i++) j[i] = new JVector(corners[i].X, corners[i].Y, corners[i].Z);
-                return new ShapeSource { Convex = TurnedHullShape.Create(j) };
+                return new ShapeSource { Convex = TurnedHullShape.Create(HullCorners.Of(points)) };
             }
             catch (Exception e) when (e is ArgumentException or InvalidOperationException)
             {

@@ -20,18 +20,27 @@ internal sealed class TurnedHullShape : PointCloudShape
     readonly JVector[] axisPoints;
     readonly int segments;
 
-    TurnedHullShape(JVector[] all, JVector[] ringPoints, float[] ringRadius, float[] ringY, float[] segmentX, float[] segmentZ, JVector[] axisPoints)
-        : base(all)
+    TurnedHullShape(Rings r)
+        : base(r.All)
     {
-        this.ringPoints = ringPoints;
-        this.ringRadius = ringRadius;
-        this.ringY = ringY;
-        this.segmentX = segmentX;
-        this.segmentZ = segmentZ;
-        this.axisPoints = axisPoints;
+        ringPoints = r.RingPoints;
+        ringRadius = r.RingRadius;
+        ringY = r.RingY;
+        segmentX = r.SegmentX;
+        segmentZ = r.SegmentZ;
+        axisPoints = r.AxisPoints;
         segments = segmentX.Length;
         ready = true;
     }
+
+    /// <summary>What a set of points was found to be: its points, and its rings when it is turned (else none).</summary>
+    sealed record Rings(JVector[] All, JVector[] RingPoints, float[] RingRadius, float[] RingY, float[] SegmentX, float[] SegmentZ, JVector[] AxisPoints)
+    {
+        public bool Turned => RingPoints.Length > 0;
+    }
+
+    // Every clone of a pin brings the same points (one array, from the hull's corners): they are looked at once.
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<System.Numerics.Vector3[], Rings> known = new();
 
     // The point cloud works out its mass and bounds while it is built, before the rings are here: it searches every point.
     readonly bool ready;
@@ -40,13 +49,24 @@ internal sealed class TurnedHullShape : PointCloudShape
     const float Tolerance = 1e-5f;
 
     /// <summary>The hull of <paramref name="points"/>: a turned hull when they are rings round the y axis, else a plain point cloud.</summary>
-    public static PointCloudShape Create(JVector[] points) => TryTurned(points) ?? new PointCloudShape(points);
-
-    static TurnedHullShape? TryTurned(JVector[] points)
+    /// <exception cref="ArgumentException">The points enclose no volume.</exception>
+    public static PointCloudShape Create(System.Numerics.Vector3[] points)
     {
+        var r = known.GetValue(points, static p =>
+        {
+            var j = new JVector[p.Length];
+            for (int i = 0; i < j.Length; i++) j[i] = new JVector(p[i].X, p[i].Y, p[i].Z);
+            return Find(j);
+        });
+        return r.Turned ? new TurnedHullShape(r) : new PointCloudShape(r.All);
+    }
+
+    static Rings Find(JVector[] points)
+    {
+        var none = new Rings(points, [], [], [], [], [], []);
         float size = 0f;
         foreach (var p in points) size = MathF.Max(size, MathF.Max(MathF.Abs(p.X), MathF.Max(MathF.Abs(p.Y), MathF.Abs(p.Z))));
-        if (!(size > 0f)) return null;
+        if (!(size > 0f)) return none;
         float tolerance = Tolerance * size;
 
         var axis = new List<JVector>();
@@ -56,16 +76,17 @@ internal sealed class TurnedHullShape : PointCloudShape
         {
             float r = MathF.Sqrt(p.X * p.X + p.Z * p.Z);
             if (r <= tolerance) { axis.Add(p); continue; }
-            int at = rings.FindIndex(g => g.Y == p.Y && MathF.Abs(g.R - r) <= tolerance);
+            int at = rings.Count - 1;
+            while (at >= 0 && !(rings[at].Y == p.Y && MathF.Abs(rings[at].R - r) <= tolerance)) at--;
             if (at < 0) rings.Add((p.Y, r, new List<JVector> { p }));
             else rings[at].Points.Add(p);
         }
-        if (rings.Count == 0) return null;
+        if (rings.Count == 0) return none;
 
         // The first ring's headings are the segments; every other ring must have a point at each of them, once.
         var first = rings[0];
         int n = first.Points.Count;
-        if (n < 3) return null;
+        if (n < 3) return none;
         var segX = new float[n];
         var segZ = new float[n];
         for (int s = 0; s < n; s++)
@@ -79,7 +100,7 @@ internal sealed class TurnedHullShape : PointCloudShape
         for (int i = 0; i < rings.Count; i++)
         {
             var (y, r, ring) = rings[i];
-            if (ring.Count != n) return null;
+            if (ring.Count != n) return none;
             radius[i] = r;
             heights[i] = y;
             var taken = new bool[n];
@@ -87,13 +108,12 @@ internal sealed class TurnedHullShape : PointCloudShape
             {
                 int s = 0;
                 while (s < n && (taken[s] || MathF.Abs(p.X / r - segX[s]) > Tolerance || MathF.Abs(p.Z / r - segZ[s]) > Tolerance)) s++;
-                if (s == n) return null;
+                if (s == n) return none;
                 taken[s] = true;
                 ringPoints[i * n + s] = p;
             }
         }
-        try { return new TurnedHullShape(points, ringPoints, radius, heights, segX, segZ, axis.ToArray()); }
-        catch (ArgumentException) { return null; }
+        return new Rings(points, ringPoints, radius, heights, segX, segZ, axis.ToArray());
     }
 
     /// <summary>The furthest point of the hull in <paramref name="direction"/>.</summary>

@@ -35,8 +35,9 @@ public class TurnedHullTests
     [MemberData(nameof(TurnedShapes))]
     public void A_turned_hull_finds_the_furthest_point_of_the_point_cloud_in_every_direction(string name)
     {
-        var points = J(HullCorners.Of(Points(name)));
-        var turned = TurnedHullShape.Create(points);
+        var corners = HullCorners.Of(Points(name));
+        var points = J(corners);
+        var turned = TurnedHullShape.Create(corners);
         Assert.IsType<TurnedHullShape>(turned);
         var plain = new PointCloudShape(points);
         if (name == "pin corners shifted") turned.Shift = plain.Shift = new JVector(0.2f, -0.8f, 0.1f);
@@ -71,6 +72,6 @@ public class TurnedHullTests
             pin.Select(p => new Vector3(p.Y, p.X, p.Z)).ToArray(),                           // turned round x instead
         ];
         foreach (var points in notTurned)
-            Assert.IsNotType<TurnedHullShape>(TurnedHullShape.Create(J(points)));
+            Assert.IsNotType<TurnedHullShape>(TurnedHullShape.Create(points));
     }
 }
