@@ -127,7 +127,7 @@ static partial class RenderBench
             double g = game[game.Length / 2], b = bare[bare.Length / 2];
             Console.WriteLine($"{views[i].Name}: game median {g:F1} ms (min {game[0]:F1}, {game.Length} frames); bare loop median {b:F1} ms (min {bare[0]:F1}); " +
                 $"{r.Recording.DrawCount} draws ({r.Recording.InstancedDrawCount} instanced), {r.Recording.TriangleCount / 1000.0:F1} k triangles, {r.Recording.Passes.Count} camera passes " +
-                $"({string.Join(" + ", r.Recording.Passes.Select(p => p.Draws.Count))} draws, in the order drawn)");
+                $"({string.Join(" + ", r.Recording.Passes.Select(p => $"{p.Draws.Count} draws / {p.Draws.Sum(d => (long)d.Mesh.TriangleCount * (d.Instances?.Length ?? 1)) / 1000.0:F1} k triangles"))}, in the order drawn)");
             double mean = game.Average(), scene = parts[i, 0] / game.Length, overlay = parts[i, 1] / game.Length, present = parts[i, 2] / game.Length;
             Console.WriteLine($"  mean {mean:F1} ms: engine {mean - scene - overlay - present:F1}, cameras' draws sent {scene:F1}, canvases and GUI {overlay:F1}, " +
                 $"presenting (the software rasteriser finishing) {present:F1}; {garbage[i].Bytes / 1024.0 / (views[i].To - views[i].From):F0} KB allocated a frame, " +

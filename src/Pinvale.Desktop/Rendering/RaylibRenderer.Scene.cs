@@ -80,7 +80,7 @@ public sealed unsafe partial class RaylibRenderer
                 var view = camera.WorldToCameraMatrix;
                 var projection = camera.ProjectionMatrix;
                 bool skyBehind = Clear(runtime, camera, x, y, w, h, view, projection);
-                DrawScene(runtime, camera, view, projection, new Vector4(x, y, w, h), toScene ? scenePicture.Scale : 1f, skyBehind);
+                DrawScene(runtime, camera, view, projection, new Vector4(x, y, w, h), skyBehind);
             }
         }
         finally
@@ -169,9 +169,8 @@ public sealed unsafe partial class RaylibRenderer
         Rlgl.EnableBackfaceCulling();
     }
 
-    /// <param name="scale">How much smaller than on the screen the picture is drawn (1 at full size): detail is chosen by the size on the screen.</param>
     /// <param name="skyBehind">Draw the sky after the opaque surfaces, behind them.</param>
-    void DrawScene(Runtime runtime, Camera camera, Matrix4x4 view, Matrix4x4 projection, Vector4 viewport, float scale, bool skyBehind)
+    void DrawScene(Runtime runtime, Camera camera, Matrix4x4 view, Matrix4x4 projection, Vector4 viewport, bool skyBehind)
     {
         var items = visibleItems;
         runtime.VisibleRenderers(camera, items);
@@ -199,7 +198,7 @@ public sealed unsafe partial class RaylibRenderer
         var savedView = Rlgl.GetMatrixModelview();
         try
         {
-            DrawItems(runtime, camera, items, eye, projection, view, scale, skyBehind);
+            DrawItems(runtime, camera, items, eye, projection, view, skyBehind);
         }
         finally
         {
@@ -241,7 +240,7 @@ public sealed unsafe partial class RaylibRenderer
     bool ReadsFreshPicture(Pinvale.Engine.Material m, bool seeThrough) =>
         SoftwareProfile && !seeThrough && m.GetTexture(Pinvale.Engine.Material.ReflectionTexProperty) is RenderTexture rt && rt != drawingInto && textures.DrawnThisFrame(rt);
 
-    void DrawItems(Runtime runtime, Camera camera, IReadOnlyList<RenderItem> items, Vector3 eye, Matrix4x4 projection, Matrix4x4 view, float scale, bool skyBehind)
+    void DrawItems(Runtime runtime, Camera camera, IReadOnlyList<RenderItem> items, Vector3 eye, Matrix4x4 projection, Matrix4x4 view, bool skyBehind)
     {
         var settings = runtime.Render;
         Rlgl.EnableDepthTest();
@@ -265,7 +264,8 @@ public sealed unsafe partial class RaylibRenderer
         partDraws.Sort(DrawOrder);
 
         var viewProjection = view * projection;
-        float pixelsPerUnit = PixelsPerUnitAtOne(projection, fbHeight: Math.Max(1, (int)lastViewport.W)) / scale;
+        // Detail by the pixels drawn, not the window's: a picture drawn smaller and stretched shows no finer facets than it has pixels.
+        float pixelsPerUnit = PixelsPerUnitAtOne(projection, fbHeight: Math.Max(1, (int)lastViewport.W));
         bool instancesDrawn = false;
         foreach (var (item, part, mat, distance, seeThrough, _, freshPicture) in partDraws)
         {
