@@ -177,6 +177,8 @@ static partial class MenuBuilder
         var next = At(Btn(panel, "next_balls", "NEXT →", menu.ballnext, MenuStyle.Accent, 26), UiRect.BottomRight, -30, 270, 200, 60);
         next.Rect.Pivot = new Vector2(1, 0);
         menu.next_balls = next.SceneObject;
+        // On the keyboard or a gamepad, Enter goes on with the ball chosen, as NEXT does.
+        panel.AddComponent(new FocusWhenShown { candidates = [next] });
         var hint = At(Text(panel, "Hint", "Drag the balls to turn them", 18, MenuStyle.Light), UiRect.Bottom, 0, 262, 500, 28);
         hint.Rect.Pivot = new Vector2(0.5f, 0);
         // PLAY opens these cards without the turning display (only the shop's BALLS brings it), so the hint about
@@ -198,12 +200,14 @@ static partial class MenuBuilder
         var grid = Card(panel, "Levels", 0, -20, 1000, 470).SceneObject;
         BannerRoom.Keep(grid);
         var entries = new List<SceneObject>();
+        var buttons = new List<Selectable>();
         for (int n = 1; n <= MatchLaunch.LevelCount; n++)
         {
             int level = n;
             int row = (n - 1) / 10, col = (n - 1) % 10;
             var b = At(Btn(grid, "Level " + Decimal(n), Decimal(n), () => menu.onlevelSelbtn(level), Color.White, 26), UiRect.TopLeft, 30 + col * 96, -26 - row * 88, 84, 72);
             b.Rect.Pivot = new Vector2(0, 1);
+            buttons.Add(b);
             // Level 1 is open from the start; entry k of the controller's list is the button of level k + 2.
             if (n > 1)
             {
@@ -213,6 +217,8 @@ static partial class MenuBuilder
             }
         }
         menu.Levels = entries.ToArray();
+        // Enter plays the furthest level open, the one a returning player most likely wants.
+        panel.AddComponent(new FocusWhenShown { candidates = buttons.AsEnumerable().Reverse().ToArray() });
 
         // One hundred-pins button per gate passed so far; the controller shows the one the saved count points at.
         var gates = new SceneObject[MenuScript.HundredPinsGates.Length];

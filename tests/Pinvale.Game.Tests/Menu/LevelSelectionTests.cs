@@ -27,6 +27,18 @@ public class LevelSelectionTests
         Assert.Empty(f.Errors);
     }
 
+    [Theory]
+    [InlineData(0, "Level 1")]
+    [InlineData(3, "Level 4")]
+    [InlineData(120, "Level 50")]
+    public void The_level_screen_opens_with_the_furthest_open_level_focused(int progress, string focused)
+    {
+        var f = new MenuFixture(p => p.SetInt("Levels", progress)).OpenMenu();
+        f.Menu.levelSelectPanel.SetActive(true);
+        f.Run(0.05f);
+        Assert.Equal("Canvas/levelSelectPanel/Levels/" + focused, f.Rt.Events.Focused?.Transform.Path);
+    }
+
     [Fact]
     public void A_level_button_passes_its_own_number_and_clearing_a_level_opens_the_next()
     {

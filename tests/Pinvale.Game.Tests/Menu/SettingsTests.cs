@@ -132,11 +132,9 @@ public class SettingsTests
         Assert.EndsWith("Buttons/Play", Focused());
         Press(Key.Enter);
         Assert.Equal(["ballSelectionPanel"], f.ShownPanels());
-        TabTo("next_balls");
+        // The cards open with NEXT focused, and the levels with the furthest open one, so Enter goes straight on.
+        Assert.EndsWith("next_balls", Focused());
         Press(Key.Enter);
-        Press(Key.Down);
-        Assert.EndsWith("levelSelectPanel/Back", Focused());
-        Press(Key.Down);
         Assert.EndsWith("Levels/Level 1", Focused());
         Press(Key.Enter);
         Assert.Equal(["loadingPanel"], f.ShownPanels());
