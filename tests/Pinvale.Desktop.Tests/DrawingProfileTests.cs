@@ -15,25 +15,14 @@ public sealed class DrawingProfileTests(VirtualDisplay display, ITestOutputHelpe
         var shots = new Dictionary<string, Png>();
         foreach (string profile in new[] { "full", "software" })
         {
-            string shot = dir.File(profile + ".png");
-            string script = dir.Write(profile + ".txt", $"""
-                set GlobalGameHandler.hundradPins false
-                set GlobalGameHandler.Level_number 0
-                scene Scene_1
-                wait 6
-                screenshot {shot}
-                quit
-                """);
-            // One seed for both, so both get the same club.
-            var run = ProgramRun.Start(["--seed", "3", "--data-dir", dir.File("data-" + profile), "--script", script], display.Display,
-                environment: new Dictionary<string, string> { ["PINVALE_RENDER"] = profile });
+            // One seed for both, so both get the same club. A shader that fails to compile is logged as an error (the
+            // meshes fall back to raylib's plain look), which the shot fails on.
+            var (picture, log, run) = WindowShot.Take(display.Display, dir, profile, 3,
+                "set GlobalGameHandler.hundradPins false\nset GlobalGameHandler.Level_number 0\nscene Scene_1\nwait 6",
+                new Dictionary<string, string> { ["PINVALE_RENDER"] = profile });
             output.WriteLine($"{profile}: exit {run.ExitCode}\n{run.AllText}");
-            Assert.True(run.ExitCode == 0, run.AllText);
-            // A shader that fails to compile is logged as an error and the meshes fall back to raylib's plain look.
-            string log = File.ReadAllText(Path.Combine(dir.File("data-" + profile), "pinvale.log"));
-            Assert.DoesNotContain(" error ", log);
             Assert.Equal(profile == "software", log.Contains("Software drawing profile"));
-            shots[profile] = Png.Load(shot);
+            shots[profile] = picture;
         }
 
         var full = shots["full"];

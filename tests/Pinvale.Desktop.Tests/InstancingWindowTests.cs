@@ -19,23 +19,11 @@ public sealed class InstancingWindowTests(VirtualDisplay display, ITestOutputHel
         var shots = new Dictionary<string, Png>();
         foreach (string instancing in new[] { "on", "off" })
         {
-            string shot = dir.File(instancing + ".png");
-            string script = dir.Write(instancing + ".txt", $"""
-                {mode}
-                scene Scene_1
-                wait {aim}
-                swipe 640 120 640 460 0.2
-                wait {after}
-                screenshot {shot}
-                quit
-                """);
             var environment = instancing == "off" ? new Dictionary<string, string> { ["PINVALE_INSTANCING"] = "off" } : null;
-            var run = ProgramRun.Start(["--seed", seed.ToString(), "--data-dir", dir.File("data-" + instancing), "--script", script], display.Display, environment: environment);
-            Assert.True(run.ExitCode == 0, run.AllText);
-            string log = File.ReadAllText(Path.Combine(dir.File("data-" + instancing), "pinvale.log"));
-            Assert.DoesNotContain(" error ", log);
+            var (picture, log, _) = WindowShot.Take(display.Display, dir, instancing, seed,
+                $"{mode}\nscene Scene_1\nwait {aim}\nswipe 640 120 640 460 0.2\nwait {after}", environment);
             Assert.Equal(instancing == "on", log.Contains("drawn instanced"));
-            shots[instancing] = Png.Load(shot);
+            shots[instancing] = picture;
         }
 
         var (grouped, alone) = (shots["on"], shots["off"]);

@@ -18,22 +18,11 @@ public sealed class StaticMergingWindowTests(VirtualDisplay display, ITestOutput
         var shots = new Dictionary<string, Png>();
         foreach (string merge in new[] { "on", "off" })
         {
-            string shot = dir.File(merge + ".png");
-            string script = dir.Write(merge + ".txt", $"""
-                {mode}
-                scene Scene_1
-                wait {seconds}
-                screenshot {shot}
-                quit
-                """);
             var environment = merge == "off" ? new Dictionary<string, string> { ["PINVALE_MERGE"] = "off" } : null;
-            var run = ProgramRun.Start(["--seed", seed.ToString(), "--data-dir", dir.File("data-" + merge), "--script", script], display.Display, environment: environment);
-            Assert.True(run.ExitCode == 0, run.AllText);
-            // A static object that changed after merging would be reported as an error.
-            string log = File.ReadAllText(Path.Combine(dir.File("data-" + merge), "pinvale.log"));
-            Assert.DoesNotContain(" error ", log);
+            // A static object that changed after merging would be reported as an error, which the shot fails on.
+            var (picture, log, _) = WindowShot.Take(display.Display, dir, merge, seed, $"{mode}\nscene Scene_1\nwait {seconds}", environment);
             Assert.Equal(merge == "on", log.Contains("Static objects merged"));
-            shots[merge] = Png.Load(shot);
+            shots[merge] = picture;
         }
 
         var (merged, alone) = (shots["on"], shots["off"]);

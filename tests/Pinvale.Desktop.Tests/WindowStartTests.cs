@@ -52,7 +52,7 @@ public sealed class WindowStartTests(VirtualDisplay display, ITestOutputHelper o
         Assert.Equal(0, game.ExitCode);
         Assert.Contains($"Window opened at {opened}.", text);
         Assert.Equal(reported, text.Contains($"The remembered window size {width}×{height} does not fit"));
-        Assert.DoesNotContain(" error ", text);
+        Assert.DoesNotContain(" ERROR ", text);
     }
 
     [Fact]
