@@ -93,7 +93,8 @@ public sealed class ColourGroup : MeshGroup
             m.Renderer.MergedInto = group;
             group.Listen(m);
         }
-        group.Bake();
+        // Left dirty: the first check looks at every member's look as it is now (it may have changed since the
+        // group was planned, frames ago) before the first bake.
         return group;
     }
 

@@ -119,6 +119,12 @@ public sealed class StaticBatches
         if (frame == checkedFrame) return;
         checkedFrame = frame;
         if (Merging) Build(MergeMsPerFrame);
+        CheckAndBake();
+    }
+
+    // Ends every group a member of which changed, then writes the colour groups' changed members into their vertices.
+    void CheckAndBake()
+    {
         CheckAll(batches);
         CheckAll(colourGroups);
         foreach (var g in colourGroups) g.Bake();
@@ -143,6 +149,7 @@ public sealed class StaticBatches
         pending = false;
         Plan();
         if (Merging) Build(double.PositiveInfinity);
+        CheckAndBake();
     }
 
     /// <summary>

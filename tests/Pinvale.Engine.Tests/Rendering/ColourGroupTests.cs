@@ -213,4 +213,39 @@ public class ColourGroupTests
         rt.VisibleRenderers(cam);
         Assert.Single(rt.Errors());
     }
+
+    // A merge spread over frames makes a group frames after it was planned: a member whose look changed in between
+    // must end the group at its first check, not be drawn with the look it had when planned.
+    [Fact]
+    public void A_look_changed_between_planning_and_making_a_group_ends_it_at_once()
+    {
+        var rt = QuietRuntime.Create();
+        rt.StaticBatches.MergeMsPerFrame = 0;
+        MeshRenderer[] strips = [];
+        Camera? cam = null;
+        rt.Scenes.Register("hall", r =>
+        {
+            cam = r.CreateObject("cam").AddComponent<Camera>();
+            var atlas = new Texture2D(2, 2);
+            strips = Enumerable.Range(0, 3).Select(i => Strip(r, $"strip {i + 1}", new Vector3(i * 2f + 2f, 0, 10),
+                new Material("Strip", ShaderKind.Unlit) { Color = Dim, MainTexture = atlas, Emission = Dim })).ToArray();
+        });
+        rt.Scenes.LoadNow("hall");
+        // Drawn alone, then gathered, then sorted into a planned group; the group is made in the next frame.
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++) { rt.Frame(Frame); rt.VisibleRenderers(cam!); }
+        }
+        Frames(3);
+        Assert.Empty(rt.StaticBatches.ColourGroups);
+
+        strips[1].Material!.Emission = Color.Red;
+        Frames(4);
+
+        Assert.Empty(rt.StaticBatches.ColourGroups);
+        Assert.All(strips, s => Assert.Null(s.MergedInto));
+        var error = Assert.Single(rt.Errors());
+        Assert.Contains("Fixed object 'strip 2'", error);
+        Assert.Contains("changed its material", error);
+    }
 }
