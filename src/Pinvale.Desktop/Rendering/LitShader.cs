@@ -116,9 +116,9 @@ sealed unsafe class LitShader : IDisposable
 
     /// <summary>
     /// With the instanced build: draws <paramref name="count"/> copies of an uploaded mesh, their model matrices (engine
-    /// row-vector matrices, 64 bytes each) read from <paramref name="instances"/> from matrix <paramref name="first"/> on.
+    /// row-vector matrices, 64 bytes each) read from the start of <paramref name="instances"/>.
     /// </summary>
-    public void DrawInstanced(Raylib_cs.Mesh mesh, uint instances, int first, int count, Matrix4x4 viewProjectionMatrix, Raylib_cs.Color color)
+    public void DrawInstanced(Raylib_cs.Mesh mesh, uint instances, int count, Matrix4x4 viewProjectionMatrix, Raylib_cs.Color color)
     {
         Set(colDiffuse, new Vector4(color.R, color.G, color.B, color.A) / 255f);
         Rlgl.SetUniformMatrix(viewProjection, Matrix4x4.Transpose(viewProjectionMatrix));
@@ -128,7 +128,7 @@ sealed unsafe class LitShader : IDisposable
         for (uint c = 0; c < 4; c++)
         {
             uint at = (uint)Shaders.InstanceMatrixLocation + c;
-            Rlgl.SetVertexAttribute(at, 4, GlFloat, false, 64, first * 64 + (int)c * 16);
+            Rlgl.SetVertexAttribute(at, 4, GlFloat, false, 64, (int)c * 16);
             Rlgl.EnableVertexAttribute(at);
             Rlgl.SetVertexAttributeDivisor(at, 1);
         }

@@ -117,7 +117,7 @@ public sealed unsafe partial class RaylibRenderer
                 {
                     if (uploaded[part].VertexCount == 0) continue;
                     uint texture = SetMaterial(mat);
-                    lit.DrawInstanced(uploaded[part], buffer, 0, run.Count, viewProjection, ToRl(mat.Color));
+                    lit.DrawInstanced(uploaded[part], buffer, run.Count, viewProjection, ToRl(mat.Color));
                     recordingPass?.Draws.Add(new RecordedDraw(uploaded[part], Matrix4x4.Identity, ToRl(mat.Color), texture,
                         litDraw ? recordingLightSet : -1, cull, false, false, RecordedInstances(run)));
                 }
