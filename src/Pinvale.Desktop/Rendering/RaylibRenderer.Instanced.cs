@@ -26,6 +26,8 @@ public sealed unsafe partial class RaylibRenderer
     RenderSettings? keySettings;
     Matrix4x4[] runMatrices = new Matrix4x4[256];
     int[] memberSteps = new int[256];
+    // The versions of one group's mesh its members are drawn with (a handful), in the order first met.
+    readonly List<Mesh> groupDetails = new();
     LitShader? litInstanced;
     bool instancingChecked, instancing, instancingLogged;
     readonly uint[] instanceBuffers = new uint[InstanceBuffers];
@@ -133,7 +135,7 @@ public sealed unsafe partial class RaylibRenderer
         }
     }
 
-    // Each group's members by detail step (as each would be drawn alone), a run each.
+    // Each group's members by the version of the mesh each would be drawn with alone, a run each.
     void PlaceRuns(IReadOnlyList<InstanceGroup> groups, Vector3 eye, float pixelsPerUnit)
     {
         int total = 0;
@@ -145,20 +147,25 @@ public sealed unsafe partial class RaylibRenderer
         {
             var members = g.Members;
             if (memberSteps.Length < members.Count) memberSteps = new int[Math.Max(members.Count, memberSteps.Length * 2)];
-            int coarsest = 0;
+            groupDetails.Clear();
             for (int i = 0; i < members.Count; i++)
             {
                 var m = members[i];
-                memberSteps[i] = DetailStep(g.Mesh, m.WorldBounds, Vector3.Distance(eye, m.WorldBounds.Center), pixelsPerUnit);
-                coarsest = Math.Max(coarsest, memberSteps[i]);
+                var drawn = DetailFor(g.Mesh, m.WorldBounds, Vector3.Distance(eye, m.WorldBounds.Center), pixelsPerUnit, midSteps: SoftwareProfile);
+                int step = groupDetails.IndexOf(drawn);
+                if (step < 0)
+                {
+                    step = groupDetails.Count;
+                    groupDetails.Add(drawn);
+                }
+                memberSteps[i] = step;
             }
-            var detail = g.Mesh;
-            for (int step = 0; step <= coarsest; step++, detail = detail.LowDetail ?? detail)
+            for (int step = 0; step < groupDetails.Count; step++)
             {
                 int first = n;
                 for (int i = 0; i < members.Count; i++)
                     if (memberSteps[i] == step) runMatrices[n++] = g.Matrices[i];
-                if (n > first) instanceRuns.Add(new InstanceRun(g, detail, first, n - first));
+                instanceRuns.Add(new InstanceRun(g, groupDetails[step], first, n - first));
             }
         }
     }
@@ -176,15 +183,6 @@ public sealed unsafe partial class RaylibRenderer
         }
         fixed (Matrix4x4* p = &runMatrices[run.Offset]) Rlgl.UpdateVertexBuffer(instanceBuffers[i], p, run.Count * sizeof(Matrix4x4), 0);
         return instanceBuffers[i];
-    }
-
-    // How many steps coarser than the mesh itself DetailFor draws it (0: the mesh itself).
-    static int DetailStep(Mesh mesh, Bounds bounds, float distance, float pixelsPerUnit)
-    {
-        var drawn = DetailFor(mesh, bounds, distance, pixelsPerUnit);
-        int step = 0;
-        for (var m = mesh; m != drawn && m.LowDetail is { } low; m = low) step++;
-        return step;
     }
 
     // Only while the benchmark records a frame: the copies' poses, for its bare loop to draw the same.

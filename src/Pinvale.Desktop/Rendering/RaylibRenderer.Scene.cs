@@ -265,7 +265,7 @@ public sealed unsafe partial class RaylibRenderer
 
         var viewProjection = view * projection;
         // Detail by the pixels drawn, not the window's: a picture drawn smaller and stretched shows no finer facets than it has pixels.
-        float pixelsPerUnit = PixelsPerUnitAtOne(projection, fbHeight: Math.Max(1, (int)lastViewport.W));
+        float pixelsPerUnit = PixelsPerUnitAtOne(projection, fbHeight: Math.Max(1, (int)lastViewport.W)) * DetailShare(SoftwareProfile, camera.TargetTexture is not null, settings.InvertCulling);
         bool instancesDrawn = false;
         foreach (var (item, part, mat, distance, seeThrough, _, freshPicture) in partDraws)
         {
@@ -280,7 +280,7 @@ public sealed unsafe partial class RaylibRenderer
                 DrawSkyBehind(settings, view, projection);
                 skyBehind = false;
             }
-            var uploaded = meshes.Get(DetailFor(item.Mesh, item.WorldBounds, MathF.Sqrt(distance), pixelsPerUnit));
+            var uploaded = meshes.Get(DetailFor(item.Mesh, item.WorldBounds, MathF.Sqrt(distance), pixelsPerUnit, midSteps: SoftwareProfile));
             if (part >= uploaded.Length || uploaded[part].VertexCount == 0) continue;
             bool mirrored = item.LocalToWorld.GetDeterminant() < 0;
             int cull = settings.InvertCulling ^ mirrored ? CullBack : CullFront;
