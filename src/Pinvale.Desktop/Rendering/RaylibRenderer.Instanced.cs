@@ -21,7 +21,9 @@ public sealed unsafe partial class RaylibRenderer
     readonly InstanceGroups instanceGroups = new() { MinMembers = MinInstances };
     readonly List<RenderItem> singleItems = new();
     readonly List<InstanceRun> instanceRuns = new();
-    readonly List<(Light[] Lights, int PixelCount)> lightKeys = new();
+    // The distinct light sets the lighting key met in this pass (the lists reused pass to pass), and how many.
+    readonly List<(List<Light> Lights, int PixelCount)> lightKeys = new();
+    int lightKeyCount;
     Func<RenderItem, int>? lightingKey;
     RenderSettings? keySettings;
     Matrix4x4[] runMatrices = new Matrix4x4[256];
@@ -66,20 +68,25 @@ public sealed unsafe partial class RaylibRenderer
         instanceRuns.Clear();
         if (!Instancing) return items;
         keySettings = settings;
-        lightKeys.Clear();
+        lightKeyCount = 0;
         instanceGroups.Gather(items, singleItems, lightingKey ??= LightingKey);
         return singleItems;
     }
 
-    // Equal for two items only if they get the same lights, per pixel and per vertex, as drawn one by one.
+    // Equal for two items only if they get the same lights, per pixel and per vertex, as drawn one by one: the index
+    // of those lights in lightKeys, which the group's draw sends as they are.
     int LightingKey(RenderItem item)
     {
         if (item.Renderer.SharedMaterials[0].Shader is ShaderKind.Unlit or ShaderKind.Additive) return -1;
         int pixels = ChooseLights(keySettings!, item.WorldBounds, item.Renderer.SceneObject.Layer);
-        for (int i = 0; i < lightKeys.Count; i++)
+        for (int i = 0; i < lightKeyCount; i++)
             if (lightKeys[i].PixelCount == pixels && chosen.SequenceEqual(lightKeys[i].Lights)) return i;
-        lightKeys.Add((chosen.ToArray(), pixels));
-        return lightKeys.Count - 1;
+        if (lightKeyCount == lightKeys.Count) lightKeys.Add((new List<Light>(), 0));
+        var lights = lightKeys[lightKeyCount].Lights;
+        lights.Clear();
+        lights.AddRange(chosen);
+        lightKeys[lightKeyCount] = (lights, pixels);
+        return lightKeyCount++;
     }
 
     /// <summary>Draws the pass's groups, a draw per detail step, before its other opaque draws (the depth test sorts them out).</summary>
@@ -112,8 +119,8 @@ public sealed unsafe partial class RaylibRenderer
                 int cull = settings.InvertCulling ^ group.Mirrored ? CullBack : CullFront;
                 Rlgl.SetCullFace(cull);
                 bool litDraw = mat.Shader is not (ShaderKind.Unlit or ShaderKind.Additive);
-                // Every member gets the same lights (they are grouped by them): those of any one of them.
-                if (litDraw) SetObjectLights(settings, group.Members[0].WorldBounds, group.Layer);
+                // Every member gets the same lights (they are grouped by them): those the key chose.
+                if (litDraw) SendLights(lightKeys[group.Lighting].Lights, lightKeys[group.Lighting].PixelCount);
                 uint buffer = UploadInstances(run);
                 for (int part = 0; part < uploaded.Length; part++)
                 {

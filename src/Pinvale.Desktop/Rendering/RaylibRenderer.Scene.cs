@@ -348,18 +348,20 @@ public sealed unsafe partial class RaylibRenderer
     /// touches its bounds, most relevant first; the first <see cref="RenderSettings.PixelLightCount"/> of those per
     /// pixel, a few more per vertex. Lights whose culling mask leaves out the object's layer are skipped.
     /// </summary>
-    void SetObjectLights(RenderSettings settings, Bounds bounds, int layer)
+    void SetObjectLights(RenderSettings settings, Bounds bounds, int layer) => SendLights(chosen, ChooseLights(settings, bounds, layer));
+
+    /// <summary>Sends <paramref name="lights"/> (as <see cref="ChooseLights"/> orders them), the first <paramref name="pixelCount"/> per pixel, unless they were the last sent.</summary>
+    void SendLights(List<Light> lights, int pixelCount)
     {
-        int pixelCount = ChooseLights(settings, bounds, layer);
-        if (pixelCount == sentPixelCount && chosen.SequenceEqual(sent)) return;
-        for (int i = 0; i < chosen.Count; i++) PutLight(i, chosen[i]);
+        if (pixelCount == sentPixelCount && lights.SequenceEqual(sent)) return;
+        for (int i = 0; i < lights.Count; i++) PutLight(i, lights[i]);
         lit.Set(lit.PixelLights, pixelCount);
-        lit.Set(lit.VertexLights, chosen.Count - pixelCount);
-        lit.Set(lit.LightPos, lightPos, chosen.Count);
-        lit.Set(lit.LightColor, lightColor, chosen.Count);
-        lit.Set(lit.LightDir, lightDir, chosen.Count);
+        lit.Set(lit.VertexLights, lights.Count - pixelCount);
+        lit.Set(lit.LightPos, lightPos, lights.Count);
+        lit.Set(lit.LightColor, lightColor, lights.Count);
+        lit.Set(lit.LightDir, lightDir, lights.Count);
         sent.Clear();
-        sent.AddRange(chosen);
+        sent.AddRange(lights);
         sentPixelCount = pixelCount;
         if (Recording is { } rec)
         {
