@@ -214,10 +214,12 @@ public class ColourGroupTests
         Assert.Single(rt.Errors());
     }
 
-    // A merge spread over frames makes a group frames after it was planned: a member whose look changed in between
-    // must end the group at its first check, not be drawn with the look it had when planned.
-    [Fact]
-    public void A_look_changed_between_planning_and_making_a_group_ends_it_at_once()
+    // A merge spread over frames makes a group frames after it was planned: a member whose look changed or that
+    // moved in between must end the group at its first check, not be drawn as it was when planned.
+    [Theory]
+    [InlineData("given another glow", "changed its material")]
+    [InlineData("moved", "moved")]
+    public void A_change_between_planning_and_making_a_group_ends_it_at_once(string change, string reported)
     {
         var rt = QuietRuntime.Create();
         rt.StaticBatches.MergeMsPerFrame = 0;
@@ -239,13 +241,14 @@ public class ColourGroupTests
         Frames(3);
         Assert.Empty(rt.StaticBatches.ColourGroups);
 
-        strips[1].Material!.Emission = Color.Red;
+        if (change == "moved") strips[1].Transform.Position += new Vector3(0, 1, 0);
+        else strips[1].Material!.Emission = Color.Red;
         Frames(4);
 
         Assert.Empty(rt.StaticBatches.ColourGroups);
         Assert.All(strips, s => Assert.Null(s.MergedInto));
         var error = Assert.Single(rt.Errors());
         Assert.Contains("Fixed object 'strip 2'", error);
-        Assert.Contains("changed its material", error);
+        Assert.Contains(reported, error);
     }
 }
