@@ -16,7 +16,7 @@ public sealed partial class PhysicsWorld
     {
         hit = default;
         if (!JitterMath.IsFinite(ray.Origin) || !JitterMath.IsFinite(ray.Direction) || ray.Direction.LengthSquared() < 1e-12f || !(maxDistance > 0f)) return false;
-        Sync(Time.FixedDelta, lastStepLength > 0f ? lastStepLength : Time.FixedDelta / substeps, stepping: false);
+        Sync(Time.FixedDelta, LastStepLength(Time.FixedDelta), stepping: false);
         var dir = Vector3.Normalize(ray.Direction);
         float max = float.IsFinite(maxDistance) ? maxDistance : 1e30f;
         bool Pre(IDynamicTreeProxy p) =>

@@ -25,6 +25,9 @@ public sealed partial class PhysicsWorld
     int substepsApart;
     // The length of the last Jitter step: Jitter prepares each body's gravity for the next step with it.
     float lastStepLength;
+
+    // The last Jitter step's length; before the first, that of a full sub-step of `seconds`.
+    float LastStepLength(float seconds) => lastStepLength > 0f ? lastStepLength : seconds / substeps;
     (int, int) solverIterations = (8, 4);
     int nextColliderId;
 
@@ -207,7 +210,7 @@ public sealed partial class PhysicsWorld
     public void Step(float seconds)
     {
         if (!(seconds > 0f)) return;
-        if (!(lastStepLength > 0f)) lastStepLength = seconds / substeps;
+        lastStepLength = LastStepLength(seconds);
         Sync(seconds, lastStepLength, stepping: true);
         foreach (var b in bodies) b.ActiveAtStart = b.J.IsActive;
         GatherForces(out var forces);

@@ -85,7 +85,8 @@ public sealed class Material : IColorTarget
 
     /// <summary>
     /// Raised after any property that changes how the material draws was set to a new value (not on a set to the
-    /// value it had), so whoever bakes the material into vertices (<see cref="ColourGroup"/>) need not look every frame.
+    /// value it had, by name or not), so whoever keeps what the material looked like (the merged groups,
+    /// <see cref="MeshGroup"/>, and the colours a <see cref="ColourGroup"/> bakes into vertices) need not look every frame.
     /// </summary>
     internal event Action<Material>? Changed;
 
@@ -96,7 +97,14 @@ public sealed class Material : IColorTarget
         Changed?.Invoke(this);
     }
 
-    void Touched() => Changed?.Invoke(this);
+    // A property by name: one it did not have is a change even at the value a read of it gives (the material now has
+    // it, and looks unlike one without it).
+    void SetEntry<T>(Dictionary<string, T> entries, string property, T value)
+    {
+        if (entries.TryGetValue(property, out var had) && EqualityComparer<T>.Default.Equals(had, value)) return;
+        entries[property] = value;
+        Changed?.Invoke(this);
+    }
 
     /// <summary>
     /// Whether the material has the property: the built-in ones ("_Color", "_MainTex", "_EmissionColor",
@@ -113,7 +121,7 @@ public sealed class Material : IColorTarget
     public void SetTexture(string property, Texture? texture)
     {
         if (property == MainTexProperty) MainTexture = texture;
-        else { textures[property] = texture; Touched(); }
+        else SetEntry(textures, property, texture);
     }
 
     public Texture? GetTexture(string property) =>
@@ -125,7 +133,7 @@ public sealed class Material : IColorTarget
     public void SetTextureOffset(string property, Vector2 offset)
     {
         if (property == MainTexProperty) TextureOffset = offset;
-        else { placements[property] = (offset, GetTextureScale(property)); Touched(); }
+        else SetEntry(placements, property, (offset, GetTextureScale(property)));
     }
 
     public Vector2 GetTextureOffset(string property) =>
@@ -134,7 +142,7 @@ public sealed class Material : IColorTarget
     public void SetTextureScale(string property, Vector2 scale)
     {
         if (property == MainTexProperty) TextureScale = scale;
-        else { placements[property] = (GetTextureOffset(property), scale); Touched(); }
+        else SetEntry(placements, property, (GetTextureOffset(property), scale));
     }
 
     public Vector2 GetTextureScale(string property) =>
@@ -147,7 +155,7 @@ public sealed class Material : IColorTarget
         {
             case "_Glossiness": Smoothness = value; break;
             case "_Metallic": Metallic = value; break;
-            default: floats[property] = value; Touched(); break;
+            default: SetEntry(floats, property, value); break;
         }
     }
 
@@ -165,7 +173,7 @@ public sealed class Material : IColorTarget
         {
             case ColorProperty: Color = value; break;
             case EmissionProperty: Emission = value; break;
-            default: colors[property] = value; Touched(); break;
+            default: SetEntry(colors, property, value); break;
         }
     }
 

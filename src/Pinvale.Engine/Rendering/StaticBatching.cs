@@ -249,7 +249,7 @@ public sealed class StaticBatches
         if (!r.IsLive || r.MergedInto is not null || r.Mesh is not { } mesh) return;
         // Fixed objects keep their own mesh: a colour group has no coarser versions to step down to.
         bool tinted = !r.SceneObject.IsStatic;
-        if (tinted && (!GroupFixed || !r.SceneObject.IsFixed || mesh.LowDetail is not null)) return;
+        if (tinted && (!GroupFixed || !r.SceneObject.IsFixed || mesh.HasLowDetail)) return;
         if (!Mergeable(r, tinted)) return;
         var kinds = tinted ? tints : looks;
         int look = LookOf(r.SharedMaterials[0], kinds, tinted);
@@ -258,7 +258,7 @@ public sealed class StaticBatches
         var world = r.Transform.LocalToWorld;
         var bounds = mesh.Bounds.Transformed(world);
         int layer = r.SceneObject.Layer;
-        bool turned = mesh.LowDetail is not null;
+        bool turned = mesh.HasLowDetail;
         float cell = turned ? cellSize : wideCellSize;
         var own = LightsOf(bounds, layer, unlit, planLights);
         // Where the host caps the lamps per vertex, members need only share their per-pixel ones (see Place).
@@ -425,16 +425,12 @@ public sealed class StaticBatches
 /// <summary>One merged group of static objects: the mesh drawn in their place, with a copy of their shared look.</summary>
 public sealed class StaticBatch : MeshGroup
 {
-    readonly record struct Member(MeshRenderer Renderer, Mesh Mesh, int Version, Matrix4x4 World);
-
-    readonly List<Member> members;
-
-    StaticBatch(List<Member> members, MeshRenderer renderer, Bounds bounds) : base(renderer, bounds) => this.members = members;
-
-    public override IReadOnlyList<MeshRenderer> Members => members.Select(m => m.Renderer).ToList();
+    StaticBatch(List<(MeshRenderer Renderer, Matrix4x4 World)> of, MeshRenderer renderer, Bounds bounds) : base(of, renderer, bounds) { }
 
     internal override string MemberKind => "Static object";
     internal override string Advice => "Leave it unmarked if it is meant to change.";
+    private protected override bool SwitchesMembersOffAlone => false;
+    private protected override bool Shows(Material look) => look.LooksLike(Material);
 
     internal static StaticBatch Make(List<(MeshRenderer Renderer, Matrix4x4 World)> of, Bounds bounds, int layer, bool turned, Material look)
     {
@@ -452,7 +448,7 @@ public sealed class StaticBatch : MeshGroup
             {
                 var mesh = Drawn(member.Mesh!, steps);
                 for (int p = 0; p < mesh.SubMeshes.Count; p++) pieces.Add(new MeshPiece(mesh, p, world));
-                coarser |= mesh.LowDetail is not null;
+                coarser |= mesh.HasLowDetail;
             }
             var merged = Mesh.Merge(name, pieces);
             if (coarser) merged.SetLowDetail(() => Build(steps + 1));
@@ -467,39 +463,6 @@ public sealed class StaticBatch : MeshGroup
             foreach (var (member, _) in of) piece = MathF.Max(piece, member.WorldBounds.Extents.Length());
             start = Math.Max(0, (int)MathF.Round(MathF.Log(bounds.Extents.Length() / MathF.Max(piece, 1e-3f), 4f)));
         }
-        var renderer = Holder(name, layer, Build(start), new Material(look) { Name = look.Name });
-        var members = new List<Member>(of.Count);
-        foreach (var (r, world) in of) members.Add(new Member(r, r.Mesh!, r.Mesh!.Version, world));
-        var batch = new StaticBatch(members, renderer, bounds);
-        foreach (var m in members) m.Renderer.MergedInto = batch;
-        return batch;
-    }
-
-    internal override (SceneObject Object, string What)? Check()
-    {
-        int live = 0;
-        SceneObject? off = null;
-        foreach (var m in members)
-        {
-            var r = m.Renderer;
-            if (r.IsDestroyed || r.SceneObject.IsDestroyed) return (r.SceneObject, "was destroyed");
-            if (r.Mesh != m.Mesh || m.Mesh.Version != m.Version) return (r.SceneObject, "changed its mesh");
-            if (!r.IsLive) { off ??= r.SceneObject; continue; }
-            live++;
-            if (r.Transform.LocalToWorld != m.World) return (r.SceneObject, "moved");
-            var mats = r.SharedMaterials;
-            if (mats.Length == 0) return (r.SceneObject, "lost its material");
-            foreach (var mat in mats)
-                if (mat is null || !mat.LooksLike(Material)) return (r.SceneObject, "changed its material");
-        }
-        if (live > 0 && off is not null) return (off, "was switched off");
-        Visible = live > 0;
-        return null;
-    }
-
-    internal override void Release()
-    {
-        foreach (var m in members)
-            if (m.Renderer.MergedInto == this) m.Renderer.MergedInto = null;
+        return new StaticBatch(of, Holder(name, layer, Build(start), new Material(look) { Name = look.Name }), bounds);
     }
 }

@@ -19,19 +19,14 @@ public class ColourGroupTests
         return (rt, cam, strips);
     }
 
-    static MeshRenderer Strip(Runtime rt, string name, Vector3 at, Material look, bool isFixed = true)
+    static MeshRenderer Strip(Runtime rt, string name, Vector3 at, Material look)
     {
-        var o = rt.CreateObject(name);
-        o.Transform.Position = at;
-        o.IsFixed = isFixed;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = Mesh.Box(Vector3.One);
-        r.SharedMaterial = look;
+        var r = StaticBatchingTests.Box(rt, name, at, look, isStatic: false);
+        r.SceneObject.IsFixed = true;
         return r;
     }
 
-    static List<string> Drawn(Runtime rt, Camera cam) =>
-        rt.VisibleRenderers(cam).Select(i => i.Renderer.SceneObject.Runtime is null ? "group" : i.Renderer.Name).Order().ToList();
+    static List<string> Drawn(Runtime rt, Camera cam) => StaticBatchingTests.Drawn(rt, cam);
 
     // The group's vertices of member i (its box's 24, in member order).
     static ArraySegment<T> Of<T>(T[] all, int member) => new(all, member * 24, 24);
@@ -214,10 +209,12 @@ public class ColourGroupTests
         Assert.Single(rt.Errors());
     }
 
-    // A merge spread over frames makes a group frames after it was planned: a member whose look changed in between
-    // must end the group at its first check, not be drawn with the look it had when planned.
-    [Fact]
-    public void A_look_changed_between_planning_and_making_a_group_ends_it_at_once()
+    // A merge spread over frames makes a group frames after it was planned: a member whose look changed or that
+    // moved in between must end the group at its first check, not be drawn as it was when planned.
+    [Theory]
+    [InlineData("given another glow", "changed its material")]
+    [InlineData("moved", "moved")]
+    public void A_change_between_planning_and_making_a_group_ends_it_at_once(string change, string reported)
     {
         var rt = QuietRuntime.Create();
         rt.StaticBatches.MergeMsPerFrame = 0;
@@ -239,13 +236,14 @@ public class ColourGroupTests
         Frames(3);
         Assert.Empty(rt.StaticBatches.ColourGroups);
 
-        strips[1].Material!.Emission = Color.Red;
+        if (change == "moved") strips[1].Transform.Position += new Vector3(0, 1, 0);
+        else strips[1].Material!.Emission = Color.Red;
         Frames(4);
 
         Assert.Empty(rt.StaticBatches.ColourGroups);
         Assert.All(strips, s => Assert.Null(s.MergedInto));
         var error = Assert.Single(rt.Errors());
         Assert.Contains("Fixed object 'strip 2'", error);
-        Assert.Contains("changed its material", error);
+        Assert.Contains(reported, error);
     }
 }

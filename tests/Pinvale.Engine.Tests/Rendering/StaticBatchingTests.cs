@@ -16,7 +16,7 @@ public class StaticBatchingTests
         return (rt, cam, boxes);
     }
 
-    static MeshRenderer Box(Runtime rt, string name, Vector3 at, Material look, bool isStatic = true, int layer = 0)
+    internal static MeshRenderer Box(Runtime rt, string name, Vector3 at, Material look, bool isStatic = true, int layer = 0)
     {
         var o = rt.CreateObject(name);
         o.Transform.Position = at;
@@ -28,7 +28,8 @@ public class StaticBatchingTests
         return r;
     }
 
-    static List<string> Drawn(Runtime rt, Camera cam) =>
+    // What the camera draws, by name: "group" for a merged group.
+    internal static List<string> Drawn(Runtime rt, Camera cam) =>
         rt.VisibleRenderers(cam).Select(i => i.Renderer.SceneObject.Runtime is null ? "group" : i.Renderer.Name).Order().ToList();
 
     [Fact]
@@ -138,6 +139,8 @@ public class StaticBatchingTests
         { "recoloured in place", "changed its material", 3 },
         { "given another material", "changed its material", 3 },
         { "given a material it only reads", "", 0 },
+        { "recoloured by name to its colour", "", 0 },
+        { "another material written into its array", "changed its material", 3 },
         { "mesh edited", "changed its mesh", 3 },
         { "switched off", "was switched off", 2 },
         { "renderer disabled", "was switched off", 2 },
@@ -160,6 +163,9 @@ public class StaticBatchingTests
             case "recoloured in place": box.SharedMaterial!.Color = Color.Red; break;
             case "given another material": box.SharedMaterial = new Material("Other") { Color = Color.Blue }; break;
             case "given a material it only reads": _ = box.Material; break;
+            case "recoloured by name to its colour": box.SharedMaterial!.SetColor("_Color", box.SharedMaterial.Color); break;
+            // In place: the renderer tells no one, so only the check by reference sees it.
+            case "another material written into its array": box.SharedMaterials[0] = new Material("Other") { Color = Color.Blue }; break;
             case "mesh edited": box.Mesh!.Vertices = box.Mesh.Vertices.Select(v => v * 2f).ToArray(); break;
             case "switched off": box.SceneObject.SetActive(false); break;
             case "renderer disabled": box.Enabled = false; break;
