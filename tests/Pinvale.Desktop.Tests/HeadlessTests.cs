@@ -123,13 +123,21 @@ public class HeadlessTests(ITestOutputHelper output)
         Assert.Matches(@"^2026-12-24T09:00:00\.[5-9]\d+\+01:00$", prefs.GetProperty("LastRewardTime").GetString());
     }
 
-    [Fact]
-    public void WithoutADisplayTheWindowSaysWhatToDoInsteadOfCrashing()
+    // No display at all, or one that is named but not there: the window cannot open, so the program says what to do
+    // instead, in the log too, and builds no scene that would never be shown.
+    [Theory]
+    [InlineData(null, "There is no display")]
+    [InlineData(":4711", "The display :4711 cannot be reached")]
+    public void WithoutADisplayTheWindowSaysWhatToDoInsteadOfCrashing(string? display, string said)
     {
         using var dir = new TempFolder();
-        var run = ProgramRun.Start(["--data-dir", dir.File("data")], display: null);
+        var run = ProgramRun.Start(["--data-dir", dir.File("data")], display);
+        output.WriteLine(run.AllText);
         Assert.Equal(1, run.ExitCode);
         Assert.Contains("--headless", run.Errors);
+        string log = File.ReadAllText(dir.File("data/pinvale.log"));
+        Assert.Contains(said, log);
+        Assert.DoesNotContain("Scene '", log);
     }
 
     [Fact]

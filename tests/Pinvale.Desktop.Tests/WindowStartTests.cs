@@ -93,6 +93,62 @@ public sealed class WindowStartTests(VirtualDisplay display, ITestOutputHelper o
         Assert.Contains("First frame drawn", File.ReadAllText(dir.File("data/pinvale.log")));
     }
 
+    // The worker fails once the window is up (here the first scene's builder throws): the error is logged, the
+    // program ends with 1 and the window is closed, not left open until the process goes.
+    [WindowFact]
+    public void A_first_scene_that_fails_after_the_window_opened_is_reported_and_the_window_closed()
+    {
+        Assert.True(display.Display is not null, "no display could be started");
+        using var dir = new TempFolder();
+        string data = dir.File("data");
+        string scriptPath = dir.Write("s.txt", "wait 0.1\nquit\n");
+        var options = Options.Parse(["--data-dir", data, "--script", scriptPath, "--size", "320x240"]);
+        // In this process, for the window this test opens: X and Mesa read the C library's environment.
+        string? displayBefore = Environment.GetEnvironmentVariable("DISPLAY"), threadsBefore = Environment.GetEnvironmentVariable("LP_NUM_THREADS");
+        SetEnvironment("DISPLAY", display.Display);
+        SetEnvironment("LP_NUM_THREADS", "4");
+        try
+        {
+            int code = WindowHost.Launch(options, main =>
+            {
+                var session = Session.Create(options, main);
+                session.Runtime.Scenes.Register(session.StartupScene, _ =>
+                {
+                    SpinWait.SpinUntil(() => Raylib_cs.Raylib.IsWindowReady(), TimeSpan.FromSeconds(60));
+                    throw new InvalidOperationException("the hall's roof is missing");
+                });
+                var script = new Scripting.ScriptParser(session.Runtime.Scenes.Names, Scripting.StateDump.GameAssemblies).Parse(File.ReadAllText(scriptPath));
+                return new PreparedSession(session, script, 0);
+            });
+            bool leftOpen = Raylib_cs.Raylib.IsWindowReady();
+            if (leftOpen) Raylib_cs.Raylib.CloseWindow();
+            string log = File.ReadAllText(Path.Combine(data, "pinvale.log"));
+            output.WriteLine(log);
+
+            Assert.Equal(1, code);
+            Assert.False(leftOpen, "the window was left open");
+            Assert.Contains("The program failed: System.InvalidOperationException: the hall's roof is missing", log);
+        }
+        finally
+        {
+            SetEnvironment("DISPLAY", displayBefore);
+            SetEnvironment("LP_NUM_THREADS", threadsBefore);
+        }
+    }
+
+    static void SetEnvironment(string name, string? value)
+    {
+        Environment.SetEnvironmentVariable(name, value);
+        if (value is null) unsetenv(name);
+        else setenv(name, value, 1);
+    }
+
+    [DllImport("libc")]
+    static extern int setenv(string name, string value, int overwrite);
+
+    [DllImport("libc")]
+    static extern int unsetenv(string name);
+
     const int SigTerm = 15;
 
     [DllImport("libc", SetLastError = true)]

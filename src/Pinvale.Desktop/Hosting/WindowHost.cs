@@ -56,8 +56,7 @@ public sealed class WindowHost : IScriptHost
         try { return host.Run(prepare, scripted: options.ScriptPath is not null); }
         catch (Exception e)
         {
-            if (host.session is { } s) s.Runtime.Log.Error($"The program failed: {e}");
-            else Console.Error.WriteLine($"The program failed: {e}");
+            host.Report(e);
             return 1;
         }
         finally { host.session?.Dispose(); }
@@ -81,15 +80,24 @@ public sealed class WindowHost : IScriptHost
     {
         // Initialization
         using var probe = new DisplayProbe();
-        string? noWindow = probe.WhyNoWindow();
-        bool accelerated = noWindow is null && probe.LooksAccelerated();
-        var screen = noWindow is null ? probe.ScreenSize() : null;
+        int mainThreadId = Environment.CurrentManagedThreadId;
+        if (probe.WhyNoWindow() is { } noWindow)
+        {
+            // What the session has to say about the data folder or the script comes first; with no window to open
+            // meanwhile, the first scene is not built for nothing.
+            var prepared = prepare(mainThreadId);
+            if (prepared.Session is not { } made) return prepared.ExitCode;
+            session = made;
+            Runtime.Log.Error(noWindow);
+            return 1;
+        }
+        bool accelerated = probe.LooksAccelerated();
+        var screen = probe.ScreenSize();
         // PINVALE_RENDER=full keeps the full look on a software display (to compare the two); =software forces the cheap one.
         string? forced = Environment.GetEnvironmentVariable("PINVALE_RENDER");
         bool softwareProfile = forced switch { "full" => false, "software" => true, _ => !accelerated };
         var opening = new TaskCompletionSource<Opening?>(TaskCreationOptions.RunContinuationsAsynchronously);
         var scriptedInput = new ScriptedInputSource();
-        int mainThreadId = Environment.CurrentManagedThreadId;
         var begun = Task.Factory.StartNew(() =>
         {
             try { return Begin(prepare(mainThreadId), softwareProfile, screen, scriptedInput, opening); }
@@ -100,14 +108,36 @@ public sealed class WindowHost : IScriptHost
             }
         }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
-        if (noWindow is not null)
+        Exception? failed = null;
+        try { return Show(probe, begun, opening, scripted, accelerated, softwareProfile); }
+        catch (Exception e)
         {
-            // What the session has to say about the data folder or the script comes first.
-            var failed = begun.GetAwaiter().GetResult();
-            if (session is null) return failed.ExitCode;
-            Runtime.Log.Error(noWindow);
-            return 1;
+            failed = e;
+            throw;
         }
+        finally
+        {
+            // Whatever failed, the window closes before the process ends...
+            if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+            // ...and the worker has finished (it never waits for this thread), so the session it makes is closed
+            // with it, not under it, and its own failure is told too.
+            try { begun.Wait(); }
+            catch (AggregateException e) when (failed is not null)
+            {
+                if (e.InnerException is { } theirs && theirs != failed) Report(theirs);
+            }
+        }
+    }
+
+    void Report(Exception e)
+    {
+        if (session is { } s) s.Runtime.Log.Error($"The program failed: {e}");
+        else Console.Error.WriteLine($"The program failed: {e}");
+    }
+
+    // The window, from its opening to its closing, while the worker makes the session and the first scene.
+    int Show(DisplayProbe probe, Task<Begun> begun, TaskCompletionSource<Opening?> opening, bool scripted, bool accelerated, bool softwareProfile)
+    {
         StartupTimeline.Mark("display probe");
         NativeHeap.ReturnFreedMemory();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

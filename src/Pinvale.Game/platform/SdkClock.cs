@@ -7,13 +7,21 @@ namespace Pinvale.Game.Platform;
 /// durations as the host hands them over, which go on while the game is frozen under an ad or a pause), never on the
 /// wall clock: a player still waits the latency, and a scripted session, whose frames are fixed steps, sees every
 /// load and consent completion at the same frame in a window as headless, however long a frame takes to draw.
-/// A due completion runs on a thread of its own, as a phone SDK's does, and the frame waits for it, so what it hands to
-/// the main thread arrives at a fixed frame as well. Completions due in the same frame run in the order asked.
+/// A due completion runs on a thread of its own, as a phone SDK's does, and the frame waits while it works, so what it
+/// hands to the main thread arrives at a fixed frame as well; once it has handed the main thread work and waits (for
+/// that work, say, which cannot run while the frame waits for it), the frame goes on without it. Completions due in
+/// the same frame run in the order asked.
 /// </summary>
 public sealed class SdkClock
 {
-    /// <summary>How long a frame waits for one completion before it goes on without it (a hung completion is a fault).</summary>
+    /// <summary>How long a frame waits for one completion that keeps working before it goes on without it (a completion that busy is a fault).</summary>
     public static readonly TimeSpan HangLimit = TimeSpan.FromSeconds(10);
+
+    // How often a frame looks whether the completion it waits for has handed the main thread work and waits itself;
+    // seen so twice running, it does (it is not just meeting a lock for a moment). One that waits without having
+    // handed over anything (one that sleeps) is waited for.
+    static readonly TimeSpan Look = TimeSpan.FromMilliseconds(1);
+    const int WaitingLooks = 2;
 
     readonly Runtime runtime;
     readonly object gate = new();
@@ -77,8 +85,20 @@ public sealed class SdkClock
             try { entry.Completion(); }
             catch (Exception e) { runtime.Log.Error($"{entry.What}: a completion failed: {e}"); }
         }) { IsBackground = true, Name = entry.What };
+        // Nothing else posts to the main thread while its frame waits here but the completion (and the SDKs' own threads).
+        int queued = runtime.MainThread.Count;
         thread.Start();
-        if (!thread.Join(HangLimit))
-            runtime.Log.Error($"{entry.What}: a completion has not finished after {HangLimit.TotalSeconds:0} s; the game goes on without waiting for it.");
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (int waiting = 0; !thread.Join(Look);)
+        {
+            bool handedOver = runtime.MainThread.Count > queued;
+            waiting = handedOver && (thread.ThreadState & ThreadState.WaitSleepJoin) != 0 ? waiting + 1 : 0;
+            if (waiting >= WaitingLooks) return;
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(start) >= HangLimit)
+            {
+                runtime.Log.Error($"{entry.What}: a completion has not finished after {HangLimit.TotalSeconds:0} s; the game goes on without waiting for it.");
+                return;
+            }
+        }
     }
 }

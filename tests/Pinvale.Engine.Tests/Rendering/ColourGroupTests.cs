@@ -19,19 +19,14 @@ public class ColourGroupTests
         return (rt, cam, strips);
     }
 
-    static MeshRenderer Strip(Runtime rt, string name, Vector3 at, Material look, bool isFixed = true)
+    static MeshRenderer Strip(Runtime rt, string name, Vector3 at, Material look)
     {
-        var o = rt.CreateObject(name);
-        o.Transform.Position = at;
-        o.IsFixed = isFixed;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = Mesh.Box(Vector3.One);
-        r.SharedMaterial = look;
+        var r = StaticBatchingTests.Box(rt, name, at, look, isStatic: false);
+        r.SceneObject.IsFixed = true;
         return r;
     }
 
-    static List<string> Drawn(Runtime rt, Camera cam) =>
-        rt.VisibleRenderers(cam).Select(i => i.Renderer.SceneObject.Runtime is null ? "group" : i.Renderer.Name).Order().ToList();
+    static List<string> Drawn(Runtime rt, Camera cam) => StaticBatchingTests.Drawn(rt, cam);
 
     // The group's vertices of member i (its box's 24, in member order).
     static ArraySegment<T> Of<T>(T[] all, int member) => new(all, member * 24, 24);

@@ -16,7 +16,7 @@ public class StaticBatchingTests
         return (rt, cam, boxes);
     }
 
-    static MeshRenderer Box(Runtime rt, string name, Vector3 at, Material look, bool isStatic = true, int layer = 0)
+    internal static MeshRenderer Box(Runtime rt, string name, Vector3 at, Material look, bool isStatic = true, int layer = 0)
     {
         var o = rt.CreateObject(name);
         o.Transform.Position = at;
@@ -28,7 +28,8 @@ public class StaticBatchingTests
         return r;
     }
 
-    static List<string> Drawn(Runtime rt, Camera cam) =>
+    // What the camera draws, by name: "group" for a merged group.
+    internal static List<string> Drawn(Runtime rt, Camera cam) =>
         rt.VisibleRenderers(cam).Select(i => i.Renderer.SceneObject.Runtime is null ? "group" : i.Renderer.Name).Order().ToList();
 
     [Fact]

@@ -56,4 +56,33 @@ public class SdkLatencyTests
         Assert.NotEqual(main, thread);
         Assert.Empty(rt.Errors());
     }
+
+    // A completion that hands work to the main thread and waits for it to be done: the frame that runs it must not
+    // wait for it in turn (that would hold the frame until the clock gave up), and the work runs in the next frame.
+    [Fact]
+    public void A_completion_that_waits_for_the_main_thread_does_not_hold_up_the_frame()
+    {
+        var rt = QuietRuntime.Create();
+        var clock = new SdkClock(rt);
+        using var done = new ManualResetEventSlim();
+        using var finished = new ManualResetEventSlim();
+        long ranIn = 0, workedIn = 0;
+        clock.After(0, "a completion that waits", () =>
+        {
+            ranIn = rt.Time.FrameCount;
+            rt.MainThread.Post(() =>
+            {
+                workedIn = rt.Time.FrameCount;
+                done.Set();
+            });
+            if (done.Wait(TimeSpan.FromSeconds(60))) finished.Set();
+        });
+
+        for (int i = 0; i < 3; i++) rt.Frame(1f / 60f);
+
+        Assert.True(finished.Wait(TimeSpan.FromSeconds(60)), "the completion never finished");
+        Assert.Equal(ranIn + 1, workedIn);
+        Assert.Empty(rt.Errors());
+        Assert.Equal(0, clock.Pending);
+    }
 }
