@@ -126,6 +126,15 @@ sealed unsafe class LitShader : IDisposable
         Set(colDiffuse, new Vector4(color.R, color.G, color.B, color.A) / 255f);
         Rlgl.SetUniformMatrix(viewProjection, Matrix4x4.Transpose(viewProjectionMatrix));
         if (!Rlgl.EnableVertexArray(mesh.VaoId)) return;
+        DrawCopies(mesh, instances, count);
+    }
+
+    /// <summary>
+    /// Draws <paramref name="count"/> copies of <paramref name="mesh"/>, its vertex array bound, each with its model
+    /// matrix from <paramref name="instances"/> (one a copy, from the buffer's start) at <see cref="Shaders.InstanceMatrixLocation"/>.
+    /// </summary>
+    internal static void DrawCopies(Raylib_cs.Mesh mesh, uint instances, int count)
+    {
         // A row-vector matrix's rows, in memory order, are the columns the shader's column-vector matrix takes.
         Rlgl.EnableVertexBuffer(instances);
         for (uint c = 0; c < 4; c++)

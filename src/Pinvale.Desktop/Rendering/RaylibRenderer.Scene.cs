@@ -265,7 +265,7 @@ public sealed unsafe partial class RaylibRenderer
 
         var viewProjection = view * projection;
         // Detail by the pixels drawn, not the window's: a picture drawn smaller and stretched shows no finer facets than it has pixels.
-        float pixelsPerUnit = PixelsPerUnitAtOne(projection, fbHeight: Math.Max(1, (int)lastViewport.W));
+        float pixelsPerUnit = PixelsPerUnitAtOne(projection, fbHeight: Math.Max(1, (int)lastViewport.W)) * DetailShare(SoftwareProfile, camera.TargetTexture is not null, settings.InvertCulling);
         bool instancesDrawn = false;
         // The program bound now (DrawScene bound the lit one; the instanced groups and the sky leave it bound too).
         var bound = lit;
@@ -284,7 +284,7 @@ public sealed unsafe partial class RaylibRenderer
                 skyBehind = false;
                 bound = lit;
             }
-            var uploaded = meshes.Get(DetailFor(item.Mesh, item.WorldBounds, MathF.Sqrt(distance), pixelsPerUnit));
+            var uploaded = meshes.Get(DetailFor(item.Mesh, item.WorldBounds, MathF.Sqrt(distance), pixelsPerUnit, midSteps: SoftwareProfile));
             if (part >= uploaded.Length || uploaded[part].VertexCount == 0) continue;
             bool mirrored = item.LocalToWorld.GetDeterminant() < 0;
             int cull = settings.InvertCulling ^ mirrored ? CullBack : CullFront;
@@ -383,18 +383,20 @@ public sealed unsafe partial class RaylibRenderer
     /// touches its bounds, most relevant first; the first <see cref="RenderSettings.PixelLightCount"/> of those per
     /// pixel, a few more per vertex. Lights whose culling mask leaves out the object's layer are skipped.
     /// </summary>
-    void SetObjectLights(RenderSettings settings, Bounds bounds, int layer)
+    void SetObjectLights(RenderSettings settings, Bounds bounds, int layer) => SendLights(chosen, ChooseLights(settings, bounds, layer));
+
+    /// <summary>Sends <paramref name="lights"/> (as <see cref="ChooseLights"/> orders them), the first <paramref name="pixelCount"/> per pixel, unless they were the last sent.</summary>
+    void SendLights(List<Light> lights, int pixelCount)
     {
-        int pixelCount = ChooseLights(settings, bounds, layer);
-        if (pixelCount == sentPixelCount && chosen.SequenceEqual(sent)) return;
-        for (int i = 0; i < chosen.Count; i++) PutLight(i, chosen[i]);
+        if (pixelCount == sentPixelCount && lights.SequenceEqual(sent)) return;
+        for (int i = 0; i < lights.Count; i++) PutLight(i, lights[i]);
         lit.Set(lit.PixelLights, pixelCount);
-        lit.Set(lit.VertexLights, chosen.Count - pixelCount);
-        lit.Set(lit.LightPos, lightPos, chosen.Count);
-        lit.Set(lit.LightColor, lightColor, chosen.Count);
-        lit.Set(lit.LightDir, lightDir, chosen.Count);
+        lit.Set(lit.VertexLights, lights.Count - pixelCount);
+        lit.Set(lit.LightPos, lightPos, lights.Count);
+        lit.Set(lit.LightColor, lightColor, lights.Count);
+        lit.Set(lit.LightDir, lightDir, lights.Count);
         sent.Clear();
-        sent.AddRange(chosen);
+        sent.AddRange(lights);
         sentPixelCount = pixelCount;
         if (Recording is { } rec)
         {

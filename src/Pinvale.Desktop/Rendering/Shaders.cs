@@ -13,7 +13,11 @@ static class Shaders
         software ? source.Replace("#version 330\n", "#version 330\n#define SOFTWARE\n") : source;
 
     /// <summary>The instanced build of the lit vertex program: each instance's model matrix is a vertex attribute from <see cref="InstanceMatrixLocation"/> on.</summary>
-    public static string Instanced(string source) => source.Replace("#version 330\n", "#version 330\n#define INSTANCED\n");
+    public static string Instanced(string source) => WithInstanceMatrix(source).Replace("#version 330\n", "#version 330\n#define INSTANCED\n");
+
+    /// <summary><paramref name="source"/> with INSTANCE_MATRIX_LOCATION defined as <see cref="InstanceMatrixLocation"/>, for its instance matrix's layout.</summary>
+    public static string WithInstanceMatrix(string source) =>
+        source.Replace("#version 330\n", $"#version 330\n#define INSTANCE_MATRIX_LOCATION {InstanceMatrixLocation}\n");
 
     /// <summary>The first of the four attribute locations (one per column) of an instance's model matrix; clear of raylib's own attributes.</summary>
     public const int InstanceMatrixLocation = 12;
@@ -74,7 +78,7 @@ static class Shaders
         uniform vec4 texPlacement;      // xy scale, zw offset
         #ifdef INSTANCED
         // Many copies in one draw: each one's model matrix comes with it, a column a location.
-        layout(location = 12) in mat4 instanceModel;
+        layout(location = INSTANCE_MATRIX_LOCATION) in mat4 instanceModel;
         uniform mat4 viewProjection;
         #endif
 
