@@ -18,7 +18,7 @@ static class BareReplay
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
-        layout(location = 12) in mat4 instanceModel;
+        layout(location = INSTANCE_MATRIX_LOCATION) in mat4 instanceModel;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -84,7 +84,7 @@ static class BareReplay
     /// </summary>
     public static (double[] Times, double ThreadCpu, double ProcessCpu) Run(DrawRecording recording, int frames)
     {
-        var shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        var shader = Raylib.LoadShaderFromMemory(Shaders.WithInstanceMatrix(Vertex), Fragment);
         int count = Raylib.GetShaderLocation(shader, "lightCount"), pos = Raylib.GetShaderLocation(shader, "lightPos");
         int color = Raylib.GetShaderLocation(shader, "lightColor"), dir = Raylib.GetShaderLocation(shader, "lightDir");
         int viewPos = Raylib.GetShaderLocation(shader, "viewPos");
@@ -187,17 +187,7 @@ static class BareReplay
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(d.TextureId);
         Rlgl.EnableVertexArray(d.Mesh.VaoId);
-        Rlgl.EnableVertexBuffer(buffer);
-        for (uint i = 0; i < 4; i++)
-        {
-            Rlgl.SetVertexAttribute(12 + i, 4, 0x1406, false, 64, (int)i * 16);
-            Rlgl.EnableVertexAttribute(12 + i);
-            Rlgl.SetVertexAttributeDivisor(12 + i, 1);
-        }
-        if (d.Mesh.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, d.Mesh.TriangleCount * 3, null, copies.Length);
-        else Rlgl.DrawVertexArrayInstanced(0, d.Mesh.VertexCount, copies.Length);
-        for (uint i = 0; i < 4; i++) Rlgl.DisableVertexAttribute(12 + i);
-        Rlgl.DisableVertexBuffer();
+        LitShader.DrawCopies(d.Mesh, buffer, copies.Length);
         Rlgl.DisableVertexArray();
         Rlgl.SetUniform(instanced, &zero, (int)ShaderUniformDataType.Int, 1);
         Rlgl.DisableTexture();

@@ -11,40 +11,85 @@ public sealed class DetailStepTests
     // The match's pin: its outline turned in 24 segments.
     static readonly Mesh Pin = Mesh.Lathe(new[] { Vector2.Zero }.Concat(PinShape.Profile).ToArray(), 24);
 
+    // The segments around of the pin's version that was drawn.
+    static int Segments(Mesh drawn)
+    {
+        var turns = new (Mesh? Mesh, int Segments)[] { (Pin, 24), (Pin.MidDetail, 16), (Pin.LowDetail, 12), (Pin.LowDetail?.MidDetail, 8), (Pin.LowDetail?.LowDetail, 6) };
+        foreach (var (m, segments) in turns)
+            if (m == drawn) return segments;
+        throw new InvalidOperationException("drawn a mesh that is not one of the pin's turns");
+    }
+
     // A pin placed so that its bounding sphere spans radiusOnScreen pixels of a 720-pixel-high window, drawn into a
     // picture pictureShare of the window's height (1: straight to the window; 0.75: the software profile's picture).
-    static int StepDrawn(float radiusOnScreen, float pictureShare)
+    static int SegmentsDrawn(float radiusOnScreen, float pictureShare, bool midSteps = false)
     {
         var projection = Matrix4x4.CreatePerspectiveFieldOfView(MathF.PI / 3f, 16f / 9f, 0.1f, 100f);
         float distance = Pin.Bounds.Extents.Length() * RaylibRenderer.PixelsPerUnitAtOne(projection, 720) / radiusOnScreen;
-        var drawn = RaylibRenderer.DetailFor(Pin, Pin.Bounds, distance, RaylibRenderer.PixelsPerUnitAtOne(projection, (int)(720 * pictureShare)));
-        int step = 0;
-        for (var m = Pin; m != drawn; m = m.LowDetail ?? throw new InvalidOperationException("drawn a mesh that is not one of the pin's turns")) step++;
-        return step;
+        return Segments(RaylibRenderer.DetailFor(Pin, Pin.Bounds, distance, RaylibRenderer.PixelsPerUnitAtOne(projection, (int)(720 * pictureShare)), midSteps));
     }
 
     [Theory]
     // Near pins keep the full turn, in either picture.
-    [InlineData(300f, 1f, 0)]
-    [InlineData(300f, 0.75f, 0)]
-    [InlineData(80f, 0.75f, 0)]
-    [InlineData(57f, 1f, 0)]
+    [InlineData(300f, 1f, 24)]
+    [InlineData(300f, 0.75f, 24)]
+    [InlineData(80f, 0.75f, 24)]
+    [InlineData(57f, 1f, 24)]
     // A pin of 60 screen pixels is 45 drawn pixels in the reduced picture: the stretch hides the next turn's facets.
-    [InlineData(60f, 1f, 0)]
-    [InlineData(60f, 0.75f, 1)]
-    [InlineData(30f, 1f, 1)]
-    [InlineData(20f, 0.75f, 1)]
-    [InlineData(17f, 1f, 1)]
-    [InlineData(16f, 0.75f, 2)]
-    [InlineData(4f, 1f, 2)]
-    public void A_pin_takes_its_coarser_turns_by_its_size_in_the_pixels_drawn(float radiusOnScreen, float pictureShare, int step) =>
-        Assert.Equal(step, StepDrawn(radiusOnScreen, pictureShare));
+    [InlineData(60f, 1f, 24)]
+    [InlineData(60f, 0.75f, 12)]
+    [InlineData(30f, 1f, 12)]
+    [InlineData(20f, 0.75f, 12)]
+    [InlineData(17f, 1f, 12)]
+    [InlineData(16f, 0.75f, 6)]
+    [InlineData(4f, 1f, 6)]
+    public void A_pin_takes_its_coarser_turns_by_its_size_in_the_pixels_drawn(float radiusOnScreen, float pictureShare, int segments) =>
+        Assert.Equal(segments, SegmentsDrawn(radiusOnScreen, pictureShare));
+
+    [Theory]
+    // With the mid steps (the software profile) a pin between two steps' sizes takes two thirds of the finer turn's
+    // segments, where their facets lie no deeper than the coarser turn's at its own threshold.
+    [InlineData(300f, 0.75f, 24)]
+    [InlineData(140f, 0.75f, 24)]
+    [InlineData(130f, 0.75f, 16)]
+    [InlineData(80f, 0.75f, 16)]
+    [InlineData(76f, 0.75f, 16)]
+    [InlineData(74f, 0.75f, 12)]
+    [InlineData(40f, 0.75f, 12)]
+    [InlineData(32f, 0.75f, 8)]
+    [InlineData(20f, 0.75f, 8)]
+    [InlineData(19f, 0.75f, 8)]
+    [InlineData(18f, 0.75f, 6)]
+    [InlineData(16f, 0.75f, 6)]
+    [InlineData(99f, 1f, 16)]
+    [InlineData(101f, 1f, 24)]
+    public void With_mid_steps_a_pin_between_two_steps_takes_the_turn_between_them(float radiusOnScreen, float pictureShare, int segments) =>
+        Assert.Equal(segments, SegmentsDrawn(radiusOnScreen, pictureShare, midSteps: true));
+
+    [Theory]
+    // The lane mirror's 256-pixel picture: a reflected pin of 40 of its pixels is drawn a step coarser in the software
+    // profile (the picture is magnified and mixed into the lane), as it was on a GPU; a pin view into a texture is not.
+    [InlineData(true, true, true, 8)]
+    [InlineData(false, true, true, 12)]
+    [InlineData(true, true, false, 12)]
+    [InlineData(true, false, true, 12)]
+    public void A_reflection_in_the_software_profile_counts_half_its_pixels(bool software, bool intoTexture, bool invertedCulling, int segments)
+    {
+        var projection = Matrix4x4.CreatePerspectiveFieldOfView(MathF.PI / 3f, 1f, 0.1f, 100f);
+        float pixelsPerUnit = RaylibRenderer.PixelsPerUnitAtOne(projection, 256);
+        float distance = Pin.Bounds.Extents.Length() * pixelsPerUnit / 40f;
+        var drawn = RaylibRenderer.DetailFor(Pin, Pin.Bounds, distance, pixelsPerUnit * RaylibRenderer.DetailShare(software, intoTexture, invertedCulling), midSteps: software);
+        Assert.Equal(segments, Segments(drawn));
+    }
 
     [Fact]
     public void Each_step_is_coarser_and_a_pin_has_no_more_steps_than_the_thresholds()
     {
-        Assert.NotNull(Pin.LowDetail);
-        Assert.True(Pin.LowDetail!.TriangleCount < Pin.TriangleCount);
-        Assert.Equal(RaylibRenderer.DetailStepPixels.Length, StepDrawn(1f, 1f));
+        Assert.True(Pin.MidDetail!.TriangleCount < Pin.TriangleCount);
+        Assert.True(Pin.LowDetail!.TriangleCount < Pin.MidDetail.TriangleCount);
+        Assert.True(Pin.LowDetail.MidDetail!.TriangleCount < Pin.LowDetail.TriangleCount);
+        Assert.Equal(6, SegmentsDrawn(1f, 1f));
+        Assert.Equal(6, SegmentsDrawn(1f, 1f, midSteps: true));
+        Assert.Equal(RaylibRenderer.DetailStepPixels.Length, RaylibRenderer.MidDetailPixels.Length);
     }
 }

@@ -11,16 +11,36 @@ public sealed partial class RaylibRenderer
     // facets of the coarser turn stay under about half a drawn pixel at a pin's belly.
     internal static readonly float[] DetailStepPixels = [56f, 14f];
 
+    // A reflection's picture is small (the lane mirror's 256 pixels for the whole view), magnified over the surface and
+    // mixed into it: in the software profile its meshes are counted as if it had half its pixels, a step coarser.
+    internal const float ReflectionDetailShare = 0.5f;
+
+    /// <summary>
+    /// The share of a pass's own pixels its meshes' detail is chosen by: <see cref="ReflectionDetailShare"/> for a
+    /// reflection in the software profile (a camera drawing into a texture with <see cref="RenderSettings.InvertCulling"/>
+    /// on, as a mirror draws what it reflects), else 1.
+    /// </summary>
+    internal static float DetailShare(bool softwareProfile, bool intoTexture, bool invertedCulling) =>
+        softwareProfile && intoTexture && invertedCulling ? ReflectionDetailShare : 1f;
+
+    // With mid steps (the software profile, which pays for every triangle on the game's thread) a turned shape smaller
+    // than this, before it is small enough for the step's coarser version, takes the step's two-thirds turn
+    // (Mesh.MidDetail): 16 segments of a pin's 24 below 100 pixels, 8 of the half turn's 12 below 25, where their facets
+    // lie as deep as the next step's do at its threshold.
+    internal static readonly float[] MidDetailPixels = [100f, 25f];
+
     /// <summary>
     /// The version of <paramref name="mesh"/> to draw for an object of <paramref name="bounds"/> seen from
-    /// <paramref name="distance"/>: its coarser versions (<see cref="Mesh.LowDetail"/>) as it gets small on the screen.
+    /// <paramref name="distance"/>: its coarser versions (<see cref="Mesh.LowDetail"/>) as it gets small on the screen,
+    /// and between them their <see cref="Mesh.MidDetail"/> when <paramref name="midSteps"/>.
     /// </summary>
-    internal static Mesh DetailFor(Mesh mesh, Bounds bounds, float distance, float pixelsPerUnit)
+    internal static Mesh DetailFor(Mesh mesh, Bounds bounds, float distance, float pixelsPerUnit, bool midSteps = false)
     {
-        if (pixelsPerUnit <= 0f || mesh.LowDetail is null) return mesh;
+        if (pixelsPerUnit <= 0f || !mesh.HasLowDetail) return mesh;
         float radius = bounds.Extents.Length() * pixelsPerUnit / MathF.Max(distance, 1e-3f);
-        for (int step = 0; step < DetailStepPixels.Length && radius < DetailStepPixels[step] && mesh.LowDetail is { } low; step++) mesh = low;
-        return mesh;
+        int step = 0;
+        for (; step < DetailStepPixels.Length && radius < DetailStepPixels[step] && mesh.HasLowDetail; step++) mesh = mesh.LowDetail!;
+        return midSteps && step < MidDetailPixels.Length && radius < MidDetailPixels[step] && mesh.MidDetail is { } mid ? mid : mesh;
     }
 
     /// <summary>Screen pixels a unit spans at distance one through <paramref name="projection"/>; 0 for a projection that is not a perspective one.</summary>

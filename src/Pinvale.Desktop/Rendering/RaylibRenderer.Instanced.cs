@@ -21,11 +21,15 @@ public sealed unsafe partial class RaylibRenderer
     readonly InstanceGroups instanceGroups = new() { MinMembers = MinInstances };
     readonly List<RenderItem> singleItems = new();
     readonly List<InstanceRun> instanceRuns = new();
-    readonly List<(Light[] Lights, int PixelCount)> lightKeys = new();
+    // The distinct light sets the lighting key met in this pass (the lists reused pass to pass), and how many.
+    readonly List<(List<Light> Lights, int PixelCount)> lightKeys = new();
+    int lightKeyCount;
     Func<RenderItem, int>? lightingKey;
     RenderSettings? keySettings;
     Matrix4x4[] runMatrices = new Matrix4x4[256];
     int[] memberSteps = new int[256];
+    // The versions of one group's mesh its members are drawn with (a handful), in the order first met.
+    readonly List<Mesh> groupDetails = new();
     LitShader? litInstanced;
     bool instancingChecked, instancing, instancingLogged;
     readonly uint[] instanceBuffers = new uint[InstanceBuffers];
@@ -64,20 +68,25 @@ public sealed unsafe partial class RaylibRenderer
         instanceRuns.Clear();
         if (!Instancing) return items;
         keySettings = settings;
-        lightKeys.Clear();
+        lightKeyCount = 0;
         instanceGroups.Gather(items, singleItems, lightingKey ??= LightingKey);
         return singleItems;
     }
 
-    // Equal for two items only if they get the same lights, per pixel and per vertex, as drawn one by one.
+    // Equal for two items only if they get the same lights, per pixel and per vertex, as drawn one by one: the index
+    // of those lights in lightKeys, which the group's draw sends as they are.
     int LightingKey(RenderItem item)
     {
         if (item.Renderer.SharedMaterials[0].Shader is ShaderKind.Unlit or ShaderKind.Additive) return -1;
         int pixels = ChooseLights(keySettings!, item.WorldBounds, item.Renderer.SceneObject.Layer);
-        for (int i = 0; i < lightKeys.Count; i++)
+        for (int i = 0; i < lightKeyCount; i++)
             if (lightKeys[i].PixelCount == pixels && chosen.SequenceEqual(lightKeys[i].Lights)) return i;
-        lightKeys.Add((chosen.ToArray(), pixels));
-        return lightKeys.Count - 1;
+        if (lightKeyCount == lightKeys.Count) lightKeys.Add((new List<Light>(), 0));
+        var lights = lightKeys[lightKeyCount].Lights;
+        lights.Clear();
+        lights.AddRange(chosen);
+        lightKeys[lightKeyCount] = (lights, pixels);
+        return lightKeyCount++;
     }
 
     /// <summary>Draws the pass's groups, a draw per detail step, before its other opaque draws (the depth test sorts them out).</summary>
@@ -110,8 +119,8 @@ public sealed unsafe partial class RaylibRenderer
                 int cull = settings.InvertCulling ^ group.Mirrored ? CullBack : CullFront;
                 Rlgl.SetCullFace(cull);
                 bool litDraw = mat.Shader is not (ShaderKind.Unlit or ShaderKind.Additive);
-                // Every member gets the same lights (they are grouped by them): those of any one of them.
-                if (litDraw) SetObjectLights(settings, group.Members[0].WorldBounds, group.Layer);
+                // Every member gets the same lights (they are grouped by them): those the key chose.
+                if (litDraw) SendLights(lightKeys[group.Lighting].Lights, lightKeys[group.Lighting].PixelCount);
                 uint buffer = UploadInstances(run);
                 for (int part = 0; part < uploaded.Length; part++)
                 {
@@ -133,7 +142,7 @@ public sealed unsafe partial class RaylibRenderer
         }
     }
 
-    // Each group's members by detail step (as each would be drawn alone), a run each.
+    // Each group's members by the version of the mesh each would be drawn with alone, a run each.
     void PlaceRuns(IReadOnlyList<InstanceGroup> groups, Vector3 eye, float pixelsPerUnit)
     {
         int total = 0;
@@ -145,20 +154,25 @@ public sealed unsafe partial class RaylibRenderer
         {
             var members = g.Members;
             if (memberSteps.Length < members.Count) memberSteps = new int[Math.Max(members.Count, memberSteps.Length * 2)];
-            int coarsest = 0;
+            groupDetails.Clear();
             for (int i = 0; i < members.Count; i++)
             {
                 var m = members[i];
-                memberSteps[i] = DetailStep(g.Mesh, m.WorldBounds, Vector3.Distance(eye, m.WorldBounds.Center), pixelsPerUnit);
-                coarsest = Math.Max(coarsest, memberSteps[i]);
+                var drawn = DetailFor(g.Mesh, m.WorldBounds, Vector3.Distance(eye, m.WorldBounds.Center), pixelsPerUnit, midSteps: SoftwareProfile);
+                int step = groupDetails.IndexOf(drawn);
+                if (step < 0)
+                {
+                    step = groupDetails.Count;
+                    groupDetails.Add(drawn);
+                }
+                memberSteps[i] = step;
             }
-            var detail = g.Mesh;
-            for (int step = 0; step <= coarsest; step++, detail = detail.LowDetail ?? detail)
+            for (int step = 0; step < groupDetails.Count; step++)
             {
                 int first = n;
                 for (int i = 0; i < members.Count; i++)
                     if (memberSteps[i] == step) runMatrices[n++] = g.Matrices[i];
-                if (n > first) instanceRuns.Add(new InstanceRun(g, detail, first, n - first));
+                instanceRuns.Add(new InstanceRun(g, groupDetails[step], first, n - first));
             }
         }
     }
@@ -176,15 +190,6 @@ public sealed unsafe partial class RaylibRenderer
         }
         fixed (Matrix4x4* p = &runMatrices[run.Offset]) Rlgl.UpdateVertexBuffer(instanceBuffers[i], p, run.Count * sizeof(Matrix4x4), 0);
         return instanceBuffers[i];
-    }
-
-    // How many steps coarser than the mesh itself DetailFor draws it (0: the mesh itself).
-    static int DetailStep(Mesh mesh, Bounds bounds, float distance, float pixelsPerUnit)
-    {
-        var drawn = DetailFor(mesh, bounds, distance, pixelsPerUnit);
-        int step = 0;
-        for (var m = mesh; m != drawn && m.LowDetail is { } low; m = low) step++;
-        return step;
     }
 
     // Only while the benchmark records a frame: the copies' poses, for its bare loop to draw the same.

@@ -20,11 +20,15 @@ namespace Pinvale.Engine;
 /// </summary>
 public sealed class InstanceGroups
 {
-    readonly record struct Key(Mesh Mesh, Material Material, int Layer, bool Mirrored, int Lighting);
+    readonly record struct Shared(Mesh Mesh, Material Material, int Layer, bool Mirrored);
 
+    readonly record struct Key(Shared Shared, int Lighting);
+
+    readonly Dictionary<Shared, int> sharing = new();
     readonly Dictionary<Key, InstanceGroup> byKey = new();
     readonly List<InstanceGroup> groups = new();
     readonly List<InstanceGroup> spare = new();
+    readonly List<(RenderItem Item, Shared Shared)> sharers = new();
     readonly List<(RenderItem Item, Key Key)> candidates = new();
 
     /// <summary>The fewest members a group is drawn with (at least 2); fewer are left to draw alone.</summary>
@@ -43,7 +47,8 @@ public sealed class InstanceGroups
     /// <summary>
     /// Sorts <paramref name="items"/> into <see cref="Groups"/> and <paramref name="singles"/> (cleared first: the
     /// items that draw alone, in their order). <paramref name="lighting"/> gives, for an item, a number that is equal
-    /// for two items only if the host would light them with the same lights (null: all alike, as for unlit looks).
+    /// for two items only if the host would light them with the same lights (null: all alike, as for unlit looks); it
+    /// is asked only for the items that share their mesh, material, layer and turn with enough others to be grouped.
     /// The groups of the gathering before are reused and no longer valid.
     /// </summary>
     public void Gather(IReadOnlyList<RenderItem> items, List<RenderItem> singles, Func<RenderItem, int>? lighting = null)
@@ -55,14 +60,23 @@ public sealed class InstanceGroups
         }
         groups.Clear();
         byKey.Clear();
+        sharing.Clear();
         singles.Clear();
+        sharers.Clear();
         candidates.Clear();
 
-        // Count first, so that a look only one item has draws alone at once, without a group made for it.
+        // Count first, so that a look only one item has draws alone at once: no lights asked for, no group made for it.
         foreach (var item in items)
         {
             if (!Groupable(item)) { singles.Add(item); continue; }
-            var key = KeyOf(item, lighting);
+            var shared = SharedOf(item);
+            sharing[shared] = sharing.GetValueOrDefault(shared) + 1;
+            sharers.Add((item, shared));
+        }
+        foreach (var (item, shared) in sharers)
+        {
+            if (sharing[shared] < minMembers) { singles.Add(item); continue; }
+            var key = new Key(shared, lighting?.Invoke(item) ?? 0);
             if (!byKey.TryGetValue(key, out var g))
             {
                 g = Take(key);
@@ -86,8 +100,8 @@ public sealed class InstanceGroups
         return mats.Length == 1 && mats[0] is { Shader: not (ShaderKind.Transparent or ShaderKind.Additive), RenderQueue: 0 } && item.Renderer.MergedInto is null;
     }
 
-    static Key KeyOf(RenderItem item, Func<RenderItem, int>? lighting) =>
-        new(item.Mesh, item.Renderer.SharedMaterials[0], item.Renderer.SceneObject.Layer, item.LocalToWorld.GetDeterminant() < 0f, lighting?.Invoke(item) ?? 0);
+    static Shared SharedOf(RenderItem item) =>
+        new(item.Mesh, item.Renderer.SharedMaterials[0], item.Renderer.SceneObject.Layer, item.LocalToWorld.GetDeterminant() < 0f);
 
     InstanceGroup Take(Key key)
     {
@@ -98,7 +112,7 @@ public sealed class InstanceGroups
             spare.RemoveAt(spare.Count - 1);
         }
         else g = new InstanceGroup();
-        g.Set(key.Mesh, key.Material, key.Layer, key.Mirrored);
+        g.Set(key.Shared.Mesh, key.Shared.Material, key.Shared.Layer, key.Shared.Mirrored, key.Lighting);
         return g;
     }
 }
@@ -132,20 +146,32 @@ public sealed class InstanceGroup
     /// <summary>Each member's local-to-world matrix (row-vector convention), in the order of <see cref="Members"/>.</summary>
     public IReadOnlyList<Matrix4x4> Matrices => matrices;
 
-    /// <summary>The world box around every member's bounds.</summary>
-    public Bounds Bounds { get; private set; }
+    /// <summary>The number the host's lighting key gave every member (see <see cref="InstanceGroups.Gather"/>; 0 without one).</summary>
+    public int Lighting { get; private set; }
 
-    internal void Set(Mesh mesh, Material material, int layer, bool mirrored)
+    /// <summary>The world box around every member's bounds (worked out when asked).</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            if (members.Count == 0) return default;
+            var b = members[0].WorldBounds;
+            for (int i = 1; i < members.Count; i++) b = b.Encapsulate(members[i].WorldBounds);
+            return b;
+        }
+    }
+
+    internal void Set(Mesh mesh, Material material, int layer, bool mirrored, int lighting)
     {
         Mesh = mesh;
         Material = material;
         Layer = layer;
         Mirrored = mirrored;
+        Lighting = lighting;
     }
 
     internal void Add(RenderItem item)
     {
-        Bounds = members.Count == 0 ? item.WorldBounds : Bounds.Encapsulate(item.WorldBounds);
         members.Add(item);
         matrices.Add(item.LocalToWorld);
     }
@@ -155,6 +181,5 @@ public sealed class InstanceGroup
         members.Clear();
         matrices.Clear();
         Count = 0;
-        Bounds = default;
     }
 }

@@ -173,40 +173,55 @@ public sealed partial class Mesh
     {
         if (bandColors is not null && bandColors.Count != profile.Count - 1)
             throw new ArgumentException($"{bandColors.Count} band colours for a profile of {profile.Count} points (one a band between two points).", nameof(bandColors));
-        return Turned(profile.ToArray(), bandColors?.ToArray(), null, segments, creaseDegrees);
+        var outline = new Outline(profile.ToArray(), bandColors?.ToArray(), null);
+        return Turned(outline, segments, creaseDegrees, outline);
     }
+
+    // The outline a turned shape was made from, with its band colours and its points' normals (null: worked out from it).
+    readonly record struct Outline(Vector2[] Profile, Color[]? Bands, Vector2[]? Normals);
 
     // A lathe and its coarser versions. Far away the same profile turned with half the segments looks the same; below 6
     // the facets would show. The coarser profile also loses the points that lie no further from the line between their
     // neighbours than the facets of that coarser turn lie from a circle, and its points keep the normals they had on the
-    // full profile, so it shades as smoothly as the full one (null: work them out from this profile).
-    static Mesh Turned(Vector2[] profile, Color[]? bands, Vector2[]? normals, int segments, float creaseDegrees)
+    // full profile, so it shades as smoothly as the full one. A turn whose segments divide by three also has a version
+    // with two thirds of them, between it and its half turn, made from the first outline (so that its points lie within
+    // its own facets' depth of it, not that plus the half turns' before it).
+    static Mesh Turned(Outline outline, int segments, float creaseDegrees, Outline first)
     {
-        var m = Lathe(profile, segments, creaseDegrees, capEnds: true, bands, normals);
+        var m = Lathe(outline.Profile, segments, creaseDegrees, capEnds: true, outline.Bands, outline.Normals);
         if (segments >= 2 * MinLowDetailSegments)
         {
-            m.makeLowDetail = () =>
-            {
-                int coarser = segments / 2;
-                float radius = 0f;
-                foreach (var p in profile) radius = MathF.Max(radius, p.X);
-                var keep = Simplified(profile, bands, radius * (1f - MathF.Cos(MathF.PI / coarser)));
-                var pointNormals = normals ?? PointNormals(profile, creaseDegrees);
-                var points = new List<Vector2>();
-                var keptNormals = new List<Vector2>();
-                var keptBands = new List<Color>();
-                for (int i = 0; i < profile.Length; i++)
+            m.makeLowDetail = () => Turned(Coarser(outline, segments / 2, creaseDegrees), segments / 2, creaseDegrees, first);
+            if (segments % 3 == 0)
+                m.makeMidDetail = () =>
                 {
-                    if (!keep[i]) continue;
-                    // The band from this point up to the next one kept is all one colour (the colour changes are kept).
-                    if (bands is not null && i < profile.Length - 1) keptBands.Add(bands[i]);
-                    points.Add(profile[i]);
-                    keptNormals.Add(pointNormals[i]);
-                }
-                return Turned(points.ToArray(), bands is null ? null : keptBands.ToArray(), keptNormals.ToArray(), coarser, creaseDegrees);
-            };
+                    var o = Coarser(first, segments * 2 / 3, creaseDegrees);
+                    return Lathe(o.Profile, segments * 2 / 3, creaseDegrees, capEnds: true, o.Bands, o.Normals);
+                };
         }
         return m;
+    }
+
+    // The outline for a turn of that many segments: without the points its facets hide, each kept point with its normal.
+    static Outline Coarser(Outline outline, int segments, float creaseDegrees)
+    {
+        var (profile, bands, normals) = outline;
+        float radius = 0f;
+        foreach (var p in profile) radius = MathF.Max(radius, p.X);
+        var keep = Simplified(profile, bands, radius * (1f - MathF.Cos(MathF.PI / segments)));
+        var pointNormals = normals ?? PointNormals(profile, creaseDegrees);
+        var points = new List<Vector2>();
+        var keptNormals = new List<Vector2>();
+        var keptBands = new List<Color>();
+        for (int i = 0; i < profile.Length; i++)
+        {
+            if (!keep[i]) continue;
+            // The band from this point up to the next one kept is all one colour (the colour changes are kept).
+            if (bands is not null && i < profile.Length - 1) keptBands.Add(bands[i]);
+            points.Add(profile[i]);
+            keptNormals.Add(pointNormals[i]);
+        }
+        return new Outline(points.ToArray(), bands is null ? null : keptBands.ToArray(), keptNormals.ToArray());
     }
 
     // Each point's smooth normal in the (radius, y) plane, as the lathe works it out; NaN at the ends and at a crease.

@@ -75,6 +75,8 @@ public sealed partial class Mesh
         // An edited mesh no longer matches the coarser version made from its shape.
         makeLowDetail = null;
         lowDetail = null;
+        makeMidDetail = null;
+        midDetail = null;
     }
 
     /// <summary>
@@ -112,6 +114,22 @@ public sealed partial class Mesh
     /// around), made on first use; null when the mesh has none, or once it has been edited.
     /// </summary>
     public Mesh? LowDetail => lowDetail ??= makeLowDetail?.Invoke();
+
+    /// <summary>
+    /// Whether the mesh has a <see cref="LowDetail"/>, without making it (a merged group's coarser version is a whole
+    /// merge: asking this costs nothing).
+    /// </summary>
+    public bool HasLowDetail => lowDetail is not null || makeLowDetail is not null;
+
+    Func<Mesh>? makeMidDetail;
+    Mesh? midDetail;
+
+    /// <summary>
+    /// A version between this mesh and its <see cref="LowDetail"/> (a turned shape whose segments divide by three, with
+    /// two thirds of them), for a host that steps down sooner than the half turn allows; made on first use; null when
+    /// the mesh has none, or once it has been edited.
+    /// </summary>
+    public Mesh? MidDetail => midDetail ??= makeMidDetail?.Invoke();
 
     // For meshes made from others (a merged group of turned shapes): how to make the coarser version.
     internal void SetLowDetail(Func<Mesh> make)

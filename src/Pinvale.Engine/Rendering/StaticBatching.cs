@@ -249,7 +249,7 @@ public sealed class StaticBatches
         if (!r.IsLive || r.MergedInto is not null || r.Mesh is not { } mesh) return;
         // Fixed objects keep their own mesh: a colour group has no coarser versions to step down to.
         bool tinted = !r.SceneObject.IsStatic;
-        if (tinted && (!GroupFixed || !r.SceneObject.IsFixed || mesh.LowDetail is not null)) return;
+        if (tinted && (!GroupFixed || !r.SceneObject.IsFixed || mesh.HasLowDetail)) return;
         if (!Mergeable(r, tinted)) return;
         var kinds = tinted ? tints : looks;
         int look = LookOf(r.SharedMaterials[0], kinds, tinted);
@@ -258,7 +258,7 @@ public sealed class StaticBatches
         var world = r.Transform.LocalToWorld;
         var bounds = mesh.Bounds.Transformed(world);
         int layer = r.SceneObject.Layer;
-        bool turned = mesh.LowDetail is not null;
+        bool turned = mesh.HasLowDetail;
         float cell = turned ? cellSize : wideCellSize;
         var own = LightsOf(bounds, layer, unlit, planLights);
         // Where the host caps the lamps per vertex, members need only share their per-pixel ones (see Place).
@@ -448,7 +448,7 @@ public sealed class StaticBatch : MeshGroup
             {
                 var mesh = Drawn(member.Mesh!, steps);
                 for (int p = 0; p < mesh.SubMeshes.Count; p++) pieces.Add(new MeshPiece(mesh, p, world));
-                coarser |= mesh.LowDetail is not null;
+                coarser |= mesh.HasLowDetail;
             }
             var merged = Mesh.Merge(name, pieces);
             if (coarser) merged.SetLowDetail(() => Build(steps + 1));

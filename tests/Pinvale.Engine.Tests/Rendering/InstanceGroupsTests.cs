@@ -68,14 +68,17 @@ public class InstanceGroupsTests
     public void Clones_of_one_template_gather_into_one_group_with_each_pose_and_the_box_around_them()
     {
         var rack = new Rack();
-        var items = rack.Gather();
+        var askedForLights = new List<MeshRenderer>();
+        var items = rack.Gather(item => { askedForLights.Add(item.Renderer); return 7; });
 
         var group = Assert.Single(rack.Groups.Groups);
         Assert.Equal(rack.Pins.Select(R), group.Members.Select(m => m.Renderer));
         Assert.Equal(rack.Pins.Select(p => p.Transform.LocalToWorld), group.Matrices);
         Assert.False(group.Mirrored);
-        // The box is alone in its look: it draws by itself.
+        Assert.Equal(7, group.Lighting);
+        // The box is alone in its look: it draws by itself, and its lights are left for its own draw to choose.
         Assert.Same(rack.Box, Assert.Single(rack.Singles).Renderer);
+        Assert.Equal(rack.Pins.Select(R), askedForLights);
         var min = new Vector3(-1.5f - 0.3f, 0, 12 - 0.3f);
         var max = new Vector3(1.5f + 0.3f, 1.2f, 14 + 0.3f);
         Assert.Equal(min.X, group.Bounds.Min.X, 3);

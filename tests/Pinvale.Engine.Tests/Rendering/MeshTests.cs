@@ -141,9 +141,35 @@ public class MeshTests
         profile[2] = new Vector2(3f, 0.55f);
         Assert.True(bowl.LowDetail!.Bounds.Extents.X < 0.5f);
 
+        // Between the full turn and the half, two thirds of the segments (24 → 16, 12 → 8) where they divide by three.
+        var mid = pin.MidDetail;
+        Assert.NotNull(mid);
+        Assert.Same(mid, pin.MidDetail);
+        Assert.Null(mid.Validate());
+        Assert.InRange(mid.TriangleCount, half.TriangleCount + 1, pin.TriangleCount - 1);
+        Assert.Equal(pin.Bounds.Min.Y, mid.Bounds.Min.Y, 4);
+        Assert.Equal(pin.Bounds.Max.Y, mid.Bounds.Max.Y, 4);
+        Assert.InRange(mid.Bounds.Extents.X, pin.Bounds.Extents.X * 0.98f, pin.Bounds.Extents.X * 1.001f);
+        Assert.InRange(half.MidDetail!.TriangleCount, quarter.TriangleCount + 1, half.TriangleCount - 1);
+        Assert.Null(quarter.MidDetail);
+        Assert.Null(Mesh.Lathe(PinProfile, 32).MidDetail);
+        Assert.NotNull(Mesh.Lathe(PinProfile, 32).LowDetail);
+
         // A mesh edited after it was made no longer has a coarser version (it would not match).
+        Assert.True(pin.HasLowDetail);
         pin.Vertices = pin.Vertices.Select(v => v * 2f).ToArray();
         Assert.Null(pin.LowDetail);
+        Assert.Null(pin.MidDetail);
+        Assert.False(pin.HasLowDetail);
+
+        // Asking whether there is one does not make it (a merged group's is a whole merge).
+        int made = 0;
+        var merged = new Mesh();
+        merged.SetLowDetail(() => { made++; return new Mesh(); });
+        Assert.True(merged.HasLowDetail);
+        Assert.Equal(0, made);
+        Assert.NotNull(merged.LowDetail);
+        Assert.Equal(1, made);
     }
 
     [Fact]
@@ -159,26 +185,26 @@ public class MeshTests
         outline.Add(new Vector2(0.12f, 2.1f));
         outline.Add(new Vector2(0, 2.2f));
         var fine = Mesh.Lathe(outline, 24);
-        static float RadiusAt(IReadOnlyList<Vector2> o, float y)
+        // How far a point lies from an outline (the nearest point of its polyline).
+        static float DistanceTo(IReadOnlyList<Vector2> o, Vector2 p)
         {
+            float best = float.MaxValue;
             for (int i = 1; i < o.Count; i++)
-                if (y <= o[i].Y + 1e-5f)
-                {
-                    float t = (y - o[i - 1].Y) / MathF.Max(o[i].Y - o[i - 1].Y, 1e-6f);
-                    return o[i - 1].X + (o[i].X - o[i - 1].X) * Math.Clamp(t, 0f, 1f);
-                }
-            return 0f;
+            {
+                var d = o[i] - o[i - 1];
+                float t = Math.Clamp(Vector2.Dot(p - o[i - 1], d) / MathF.Max(d.LengthSquared(), 1e-12f), 0f, 1f);
+                best = MathF.Min(best, Vector2.Distance(p, o[i - 1] + t * d));
+            }
+            return best;
         }
-        int segments = 24;
-        for (var m = fine.LowDetail; m is not null; m = m.LowDetail)
+        foreach (var (m, segments) in new[] { (fine.MidDetail!, 16), (fine.LowDetail!, 12), (fine.LowDetail!.MidDetail!, 8), (fine.LowDetail!.LowDetail!, 6) })
         {
-            segments /= 2;
             // Its outline: the seam where each ring starts (at the flat base, the rim).
             var coarse = m.Vertices.Where((v, i) => m.UV[i].X == 0f).GroupBy(v => v.Y).Select(g => new Vector2(g.Max(v => v.X), g.Key)).OrderBy(v => v.Y).ToList();
             Assert.True(coarse.Count < outline.Count, $"{m}: kept all {outline.Count} outline points");
             // No point of the outline further off it than its facets are off a circle (the same share of the widest radius).
             float tolerance = 0.35f * (1f - MathF.Cos(MathF.PI / segments)) + 1e-4f;
-            foreach (var p in outline.Skip(1)) Assert.InRange(RadiusAt(coarse, p.Y), p.X - tolerance, p.X + tolerance);
+            foreach (var p in outline.Skip(1)) Assert.True(DistanceTo(coarse, p) <= tolerance, $"{segments} segments: {p} lies {DistanceTo(coarse, p)} off");
         }
         // The straight side costs the coarser versions one band instead of twenty.
         Assert.True(fine.LowDetail!.TriangleCount < fine.TriangleCount / 4, $"{fine.LowDetail.TriangleCount} of {fine.TriangleCount}");
@@ -190,7 +216,7 @@ public class MeshTests
     public void A_shape_turned_in_bands_is_painted_band_by_band_with_sharp_edges_down_to_its_coarsest_version()
     {
         var pin = Mesh.Lathe(PinProfile, Bands, 24);
-        for (var m = pin; m is not null; m = m.LowDetail)
+        foreach (var m in new[] { pin, pin.MidDetail!, pin.LowDetail!, pin.LowDetail!.MidDetail!, pin.LowDetail!.LowDetail! })
         {
             Assert.Null(m.Validate());
             Assert.NotNull(m.Colors);
