@@ -53,7 +53,7 @@ static class HeadlessBench
         wall.Sort();
         cpu.Sort();
         Console.WriteLine($"{title}: {garbage.BytesPerFrame / 1024:F1} KB allocated per frame over {garbage.Frames} frames after the first {Garbage.SkippedFrames}, " +
-            $"{garbage.Collections} gen-0 collections; {garbage.QuietSteps} of {gameSeconds / 0.02:F0} physics steps quiet (no Jitter step), " +
+            $"{garbage.Collections} gen-0 collections; {garbage.QuietSteps} of {gameSeconds / Pinvale.Engine.Time.FixedDelta:F0} physics steps quiet (no Jitter step), " +
             $"{garbage.ApartSteps} with the moving bodies apart (fewer Jitter steps)");
         double median = wall[wall.Count / 2];
         Console.WriteLine($"{title}: {gameSeconds:F1} s of game time in {median:F2} s (best {wall[0]:F2}); real time would take {gameSeconds:F1} s; " +

@@ -18,7 +18,8 @@ namespace Pinvale.Bench;
 /// --angular-drag D; the ball's --ball-friction F, --ball-combine min|max, --ball-bounciness B and --ball-ccd
 /// on|off (continuous collision); --kickback-bounciness B; --deck-friction F (the pin deck's, where the lane has
 /// one); --substeps N (physics sub-steps); --substeps-apart N (sub-steps while the ball rolls alone; 0: the full
-/// count). Each changes the templates and the objects already in the scene.
+/// count). Each changes the templates and the objects already in the scene. --path on prints instead where a few
+/// straight balls go on their way to the pins (to compare how the ball rolls before and after a change).
 /// </summary>
 static partial class PinActionBench
 {
@@ -29,12 +30,13 @@ static partial class PinActionBench
     sealed record Settings(int Throws, int Deliveries, int Seed, float? Friction, int? Substeps, float? Bounciness,
         float? Com = null, float? Drag = null, float? AngularDrag = null, float? DeckFriction = null, int Trace = 0, float? BallFriction = null,
         FrictionCombine? BallCombine = null, FrictionCombine? PinCombine = null, float? BallBounciness = null, bool? BallCcd = null,
-        float? KickbackBounciness = null, int? SubstepsApart = null);
+        float? KickbackBounciness = null, int? SubstepsApart = null, bool Path = false);
 
     public static void Run(string[] args)
     {
         var s = Parse(args);
         if (s is null) return;
+        if (s.Path) { PrintPaths(s); return; }
         var probe = Lane.Open(s, 0);
         string friction = probe.PinFriction.ToString("0.###", CultureInfo.InvariantCulture);
         string bounce = probe.PinBounciness.ToString("0.###", CultureInfo.InvariantCulture);
@@ -69,6 +71,7 @@ static partial class PinActionBench
         static bool Combine(string v, out FrictionCombine? c) { c = v switch { "min" => FrictionCombine.Minimum, "max" => FrictionCombine.Maximum, _ => null }; return c != null; }
         int? substeps = null;
         int? substepsApart = null;
+        bool path = false;
         static bool Number(string v, out float f) => float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out f) && f >= 0 && float.IsFinite(f);
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
@@ -93,16 +96,17 @@ static partial class PinActionBench
                 "--ball-ccd" => v is "on" or "off" && (ballCcd = v == "on") is not null,
                 "--ball-bounciness" => Number(v, out float bb) && bb <= 1 && (ballBounciness = bb) >= 0,
                 "--pin-combine" => Combine(v, out pinCombine),
+                "--path" => v is "on" or "off" && (path = v == "on") is var _,
                 _ => false,
             };
             if (!ok)
             {
-                Console.Error.WriteLine($"pinaction: cannot use {args[i]} {v}; options are --throws N --deliveries N --seed N --friction F --bounciness B --substeps N --substeps-apart N --com F --drag D --angular-drag D --deck-friction F --ball-friction F --ball-combine min|max --ball-bounciness B --ball-ccd on|off --kickback-bounciness B --pin-combine min|max --trace N");
+                Console.Error.WriteLine($"pinaction: cannot use {args[i]} {v}; options are --throws N --deliveries N --seed N --friction F --bounciness B --substeps N --substeps-apart N --com F --drag D --angular-drag D --deck-friction F --ball-friction F --ball-combine min|max --ball-bounciness B --ball-ccd on|off --kickback-bounciness B --pin-combine min|max --trace N --path on|off");
                 return null;
             }
         }
         if (args.Length % 2 == 1) { Console.Error.WriteLine($"pinaction: {args[^1]} needs a value"); return null; }
-        return new Settings(throws, deliveries, seed, friction, substeps, bounciness, com, drag, angularDrag, deckFriction, trace, ballFriction, ballCombine, pinCombine, ballBounciness, ballCcd, kickbackBounciness, substepsApart);
+        return new Settings(throws, deliveries, seed, friction, substeps, bounciness, com, drag, angularDrag, deckFriction, trace, ballFriction, ballCombine, pinCombine, ballBounciness, ballCcd, kickbackBounciness, substepsApart, path);
     }
 
     // ---- the two lines -------------------------------------------------------------------------
@@ -220,7 +224,7 @@ static partial class PinActionBench
     }
 
     /// <summary>One level match on an open lane (the level's obstacles taken off), driven ball by ball.</summary>
-    sealed class Lane
+    sealed partial class Lane
     {
         public readonly Runtime Rt = new();
         readonly ScriptedInputSource input = new();

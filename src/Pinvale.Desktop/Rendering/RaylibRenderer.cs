@@ -15,6 +15,8 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, ICameraRende
     readonly Log log;
     // The lit program draws are made with: its one-at-a-time build, but for runs of instanced draws (RaylibRenderer.Instanced.cs).
     LitShader lit;
+    // The program of materials that ignore lights; null when it did not compile (they go through the lit one then).
+    readonly LitShader? unlit;
     readonly Shader sky;
     readonly int skyInverse, skyTop, skyHorizon, skyBottom, skyDepth;
     readonly MeshCache meshes;
@@ -67,6 +69,15 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, ICameraRende
         SoftwareProfile = softwareProfile;
         lit = new LitShader(softwareProfile);
         if (!lit.IsValid) log.Error("The lit shader did not compile; meshes are drawn with raylib's plain shader.");
+        if (Environment.GetEnvironmentVariable("PINVALE_UNLIT") is "off")
+            log.Info("PINVALE_UNLIT=off: unlit materials are drawn with the lit program.");
+        else unlit = new LitShader(softwareProfile, unlit: true);
+        if (unlit is { IsValid: false })
+        {
+            if (lit.IsValid) log.Error("The unlit shader did not compile; unlit meshes are drawn with the lit one.");
+            unlit.Dispose();
+            unlit = null;
+        }
         if (!Gl.CanClearDepthOnly) log.Info("OpenGL's glClear was not found: cameras that clear depth only draw over the depth before them.");
         sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         skyInverse = Raylib.GetShaderLocation(sky, "inverseViewProjection");
@@ -158,6 +169,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, ICameraRende
         scenePicture.Dispose();
         outlinedText?.Dispose();
         lit.Dispose();
+        unlit?.Dispose();
         DisposeInstancing();
         Raylib.UnloadShader(sky);
     }

@@ -26,8 +26,12 @@ internal sealed class BodyState
     /// <summary>Awake when the step began, or put somewhere by the game since the last trigger pass.</summary>
     public bool ActiveAtStart, Teleported;
 
-    /// <summary>Pushed by a force in the step being prepared (set and cleared while the step is chosen).</summary>
+    /// <summary>
+    /// Pushed by a force in the step being prepared, and the most that push can add to its speed and spin in the step
+    /// (set and cleared while the step is chosen).
+    /// </summary>
     public bool Pushed;
+    public float PushSpeed, PushSpin;
 
     public bool Moving => ActiveAtStart || Teleported || J.IsActive;
 

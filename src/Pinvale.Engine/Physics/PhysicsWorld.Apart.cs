@@ -15,12 +15,17 @@ public sealed partial class PhysicsWorld
     /// have continuous collision) of every solid shape, a moving kinematic body of every body that is not static
     /// (it passes through the static world and other kinematic bodies). Clear means the box of the body's shapes
     /// (where the game last put them, or Jitter), grown by what it and the other can cover in
-    /// <paramref name="seconds"/> and a margin, does not touch the other's box. A ball rolling on the lane is never
-    /// apart: its roll along the lane is what the longer steps would change.
+    /// <paramref name="seconds"/> (with what this step's push adds) and a margin, does not touch the other's box. A
+    /// ball rolling on the lane is never apart: its roll along the lane is what the longer steps would change.
     /// </summary>
     bool MovingApart(List<BodyForces> forces, float seconds)
     {
-        foreach (var f in forces) f.Body.Pushed = true;
+        foreach (var f in forces)
+        {
+            f.Body.Pushed = true;
+            f.Body.PushSpeed = f.DeltaV.Length() + f.LinearAcceleration.Length() * seconds;
+            f.Body.PushSpin = f.DeltaW.Length() + f.AngularAcceleration.Length() * seconds;
+        }
         bool apart = true;
         foreach (var b in bodies)
         {
@@ -35,7 +40,11 @@ public sealed partial class PhysicsWorld
             }
             if (!apart) break;
         }
-        foreach (var f in forces) f.Body.Pushed = false;
+        foreach (var f in forces)
+        {
+            f.Body.Pushed = false;
+            f.Body.PushSpeed = f.Body.PushSpin = 0f;
+        }
         return apart;
     }
 
@@ -51,7 +60,10 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
-    /// <summary>The box of a body's shapes grown by the distance its surface can travel in <paramref name="seconds"/>, and the margin.</summary>
+    /// <summary>
+    /// The box of a body's shapes grown by the distance its surface can travel in <paramref name="seconds"/> (at the
+    /// speed it has plus what this step's push can add), and the margin.
+    /// </summary>
     static bool Reach(BodyState b, float seconds, out Vector3 lo, out Vector3 hi)
     {
         lo = new Vector3(float.PositiveInfinity);
@@ -64,7 +76,9 @@ public sealed partial class PhysicsWorld
             hi = Vector3.Max(hi, box.Max.ToV());
         }
         float radius = (hi - lo).Length() / 2f;
-        float grow = (b.J.Velocity.ToV().Length() + b.J.AngularVelocity.ToV().Length() * radius) * seconds + ApartMargin;
+        float speed = b.J.Velocity.ToV().Length() + b.PushSpeed;
+        float spin = b.J.AngularVelocity.ToV().Length() + b.PushSpin;
+        float grow = (speed + spin * radius) * seconds + ApartMargin;
         lo -= new Vector3(grow);
         hi += new Vector3(grow);
         return true;

@@ -16,10 +16,11 @@ public sealed partial class PhysicsWorld
         arbiter.Handle.Data.Friction = MathF.Min(a.Friction, b.Friction);
     }
 
+    // As the last sync applied it with the friction (a body's from its first solid collider): contacts begin inside the step.
     static FrictionCombine Combine(JBody j) => j.Tag switch
     {
-        ColliderState cs => cs.C.FrictionCombine,
-        BodyState b => b.Colliders.Find(c => !c.C.IsTrigger)?.C.FrictionCombine ?? FrictionCombine.Maximum,
+        ColliderState cs => cs.AppliedCombine,
+        BodyState b => b.AppliedCombine,
         _ => FrictionCombine.Maximum,
     };
 }

@@ -136,6 +136,23 @@ public class ApartStepTests
     }
 
     [Fact]
+    public void A_ball_pushed_hard_at_a_wall_takes_the_push_into_account_at_once()
+    {
+        // At rest in the air, 2 units short of a wall, then sent at it at 150 units/s (3 units in this step).
+        var rt = ApartWorld();
+        Floor(rt, new Vector3(4, 4, 1), new Vector3(0, 10, 2.6f + BallRadius), "wall");
+        var ball = Ball(rt, new Vector3(0, 10, 0));
+        var rb = ball.GetComponent<RigidBody>()!;
+        rb.UseGravity = false;
+        rt.Frame(1 / 50f);
+        long before = rt.Physics.StepsApart;
+        rb.AddForce(new Vector3(0, 0, 150), ForceMode.VelocityChange);
+        rt.Frame(1 / 50f);
+        Assert.Equal(before, rt.Physics.StepsApart);
+        Assert.True(ball.Transform.Position.Z < 2.1f, $"the ball went on to z {ball.Transform.Position.Z:F2}, into the wall from 2.1 on");
+    }
+
+    [Fact]
     public void A_falling_body_keeps_the_same_gravity_when_the_step_length_changes_under_it()
     {
         // Falling past a driven box: apart, then within its reach (full steps), then apart again.
