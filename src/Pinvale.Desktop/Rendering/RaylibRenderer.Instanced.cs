@@ -27,7 +27,9 @@ public sealed unsafe partial class RaylibRenderer
     Func<RenderItem, int>? lightingKey;
     RenderSettings? keySettings;
     Matrix4x4[] runMatrices = new Matrix4x4[256];
-    int[] memberSteps = new int[256];
+    // Per member of the group being placed (in near-to-far order): its detail step, its index, its distance.
+    int[] memberSteps = new int[256], memberOrder = new int[256];
+    float[] memberDistances = new float[256];
     // The versions of one group's mesh its members are drawn with (a handful), in the order first met.
     readonly List<Mesh> groupDetails = new();
     LitShader? litInstanced;
@@ -142,7 +144,9 @@ public sealed unsafe partial class RaylibRenderer
         }
     }
 
-    // Each group's members by the version of the mesh each would be drawn with alone, a run each.
+    // Each group's members by the version of the mesh each would be drawn with alone, a run each; near to far within
+    // each run, and the run of the nearest member first, so that a pile of copies hides its far ones behind the near
+    // ones in the depth test before they are shaded, as the other opaque draws are sorted.
     void PlaceRuns(IReadOnlyList<InstanceGroup> groups, Vector3 eye, float pixelsPerUnit)
     {
         int total = 0;
@@ -153,25 +157,37 @@ public sealed unsafe partial class RaylibRenderer
         foreach (var g in groups)
         {
             var members = g.Members;
-            if (memberSteps.Length < members.Count) memberSteps = new int[Math.Max(members.Count, memberSteps.Length * 2)];
-            groupDetails.Clear();
-            for (int i = 0; i < members.Count; i++)
+            int count = members.Count;
+            if (memberSteps.Length < count)
             {
-                var m = members[i];
-                var drawn = DetailFor(g.Mesh, m.WorldBounds, Vector3.Distance(eye, m.WorldBounds.Center), pixelsPerUnit, midSteps: SoftwareProfile);
+                memberSteps = new int[Math.Max(count, memberSteps.Length * 2)];
+                memberOrder = new int[memberSteps.Length];
+                memberDistances = new float[memberSteps.Length];
+            }
+            for (int i = 0; i < count; i++)
+            {
+                memberOrder[i] = i;
+                memberDistances[i] = Vector3.Distance(eye, members[i].WorldBounds.Center);
+            }
+            Array.Sort(memberDistances, memberOrder, 0, count);
+            groupDetails.Clear();
+            for (int k = 0; k < count; k++)
+            {
+                int i = memberOrder[k];
+                var drawn = DetailFor(g.Mesh, members[i].WorldBounds, memberDistances[k], pixelsPerUnit, midSteps: SoftwareProfile);
                 int step = groupDetails.IndexOf(drawn);
                 if (step < 0)
                 {
                     step = groupDetails.Count;
                     groupDetails.Add(drawn);
                 }
-                memberSteps[i] = step;
+                memberSteps[k] = step;
             }
             for (int step = 0; step < groupDetails.Count; step++)
             {
                 int first = n;
-                for (int i = 0; i < members.Count; i++)
-                    if (memberSteps[i] == step) runMatrices[n++] = g.Matrices[i];
+                for (int k = 0; k < count; k++)
+                    if (memberSteps[k] == step) runMatrices[n++] = g.Matrices[memberOrder[k]];
                 instanceRuns.Add(new InstanceRun(g, groupDetails[step], first, n - first));
             }
         }

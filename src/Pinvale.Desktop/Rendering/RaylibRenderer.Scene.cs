@@ -267,6 +267,8 @@ public sealed unsafe partial class RaylibRenderer
         // Detail by the pixels drawn, not the window's: a picture drawn smaller and stretched shows no finer facets than it has pixels.
         float pixelsPerUnit = PixelsPerUnitAtOne(projection, fbHeight: Math.Max(1, (int)lastViewport.W)) * DetailShare(SoftwareProfile, camera.TargetTexture is not null, settings.InvertCulling);
         bool instancesDrawn = false;
+        // The program bound now (DrawScene bound the lit one; the instanced groups and the sky leave it bound too).
+        var bound = lit;
         foreach (var (item, part, mat, distance, seeThrough, _, freshPicture) in partDraws)
         {
             // The groups of one mesh and one look go after the surfaces that wait for a fresh picture, before the rest.
@@ -274,27 +276,39 @@ public sealed unsafe partial class RaylibRenderer
             {
                 DrawInstances(runtime, camera, eye, viewProjection, pixelsPerUnit);
                 instancesDrawn = true;
+                bound = lit;
             }
             if (skyBehind && seeThrough)
             {
                 DrawSkyBehind(settings, view, projection);
                 skyBehind = false;
+                bound = lit;
             }
             var uploaded = meshes.Get(DetailFor(item.Mesh, item.WorldBounds, MathF.Sqrt(distance), pixelsPerUnit, midSteps: SoftwareProfile));
             if (part >= uploaded.Length || uploaded[part].VertexCount == 0) continue;
             bool mirrored = item.LocalToWorld.GetDeterminant() < 0;
             int cull = settings.InvertCulling ^ mirrored ? CullBack : CullFront;
             Rlgl.SetCullFace(cull);
+            bool litDraw = mat.Shader is not (ShaderKind.Unlit or ShaderKind.Additive);
+            var program = ProgramFor(mat, litDraw);
+            if (litDraw && program != lit)
+            {
+                // The lit build this draw needs becomes the lit one; the lights last sent went to the other.
+                lit = program;
+                sent.Clear();
+                sentPixelCount = -1;
+            }
             if (seeThrough)
             {
                 Rlgl.DisableDepthMask();
                 Rlgl.SetBlendMode(mat.Shader == ShaderKind.Additive ? BlendMode.Additive : BlendMode.Alpha);
                 // A blend change draws raylib's pending batch, which leaves no program bound: bind ours again.
-                lit.Begin();
+                Use(program, runtime, eye);
             }
-            bool litDraw = mat.Shader is not (ShaderKind.Unlit or ShaderKind.Additive);
+            else if (program != bound) Use(program, runtime, eye);
+            bound = program;
             if (litDraw) SetObjectLights(settings, item.WorldBounds, item.Renderer.SceneObject.Layer);
-            uint texture = DrawPart(uploaded[part], mat, item.LocalToWorld, viewProjection);
+            uint texture = DrawPart(program, uploaded[part], mat, item.LocalToWorld, viewProjection);
             recordingPass?.Draws.Add(new RecordedDraw(uploaded[part], item.LocalToWorld, ToRl(mat.Color), texture,
                 litDraw ? recordingLightSet : -1, cull, seeThrough, mat.Shader == ShaderKind.Additive));
             if (seeThrough)
@@ -304,11 +318,35 @@ public sealed unsafe partial class RaylibRenderer
             }
         }
         partDraws.Clear();
+        // What follows (the instanced groups, the sky, the end of the pass) expects the lit program bound.
+        if (bound != lit) lit.Begin();
         if (!instancesDrawn) DrawInstances(runtime, camera, eye, viewProjection, pixelsPerUnit);
         if (skyBehind) DrawSkyBehind(settings, view, projection);
 
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>
+    /// The program a draw of <paramref name="mat"/> goes through: a material that shows a reflection goes through the
+    /// lit build that mixes one in (the only one that does); one that ignores lights through the unlit program, any
+    /// other through the lit build without the reflection read. A program that is missing leaves its draws to the first.
+    /// </summary>
+    LitShader ProgramFor(Pinvale.Engine.Material mat, bool litDraw)
+    {
+        if (mat.GetTexture(Pinvale.Engine.Material.ReflectionTexProperty) is not null) return litReflecting;
+        return (litDraw ? litPlain : unlit) ?? litReflecting;
+    }
+
+    // Counts the camera passes, so each program is given a pass's shared values once.
+    int passNumber;
+
+    /// <summary>Binds <paramref name="program"/> for the next draws, with this pass's shared values the first time in the pass.</summary>
+    void Use(LitShader program, Runtime runtime, Vector3 eye)
+    {
+        program.Begin();
+        if (program.Pass == passNumber) return;
+        SetPassValues(program, runtime.Render, eye, lastViewport);
     }
 
     // The lights of one camera pass, and the set last sent to the shader (draws in a row often share it).
@@ -330,17 +368,25 @@ public sealed unsafe partial class RaylibRenderer
         }
         sent.Clear();
         sentPixelCount = -1;
-        lit.Set(lit.Ambient, Rgb(settings.AmbientLight));
-        lit.Set(lit.ViewPos, eye);
-        lit.Set(lit.Viewport, viewport);
-        lit.Set(lit.FogMode, !settings.Fog ? 0 : settings.FogMode switch
+        passNumber++;
+        SetPassValues(lit, settings, eye, viewport);
+    }
+
+    // The values every draw of a pass shares, into the program bound now.
+    void SetPassValues(LitShader program, RenderSettings settings, Vector3 eye, Vector4 viewport)
+    {
+        program.Pass = passNumber;
+        program.Set(program.Ambient, Rgb(settings.AmbientLight));
+        program.Set(program.ViewPos, eye);
+        program.Set(program.Viewport, viewport);
+        program.Set(program.FogMode, !settings.Fog ? 0 : settings.FogMode switch
         {
             FogMode.Linear => 1,
             FogMode.Exponential => 2,
             _ => 3,
         });
-        lit.Set(lit.FogColor, Rgb(settings.FogColor));
-        lit.Set(lit.FogParams, new Vector3(settings.FogStart, settings.FogEnd, settings.FogDensity));
+        program.Set(program.FogColor, Rgb(settings.FogColor));
+        program.Set(program.FogParams, new Vector3(settings.FogStart, settings.FogEnd, settings.FogDensity));
     }
 
     /// <summary>
@@ -408,37 +454,40 @@ public sealed unsafe partial class RaylibRenderer
     }
 
     /// <returns>The main texture it was drawn with (for the recording).</returns>
-    uint DrawPart(Raylib_cs.Mesh mesh, Pinvale.Engine.Material mat, Matrix4x4 world, Matrix4x4 viewProjection)
+    uint DrawPart(LitShader program, Raylib_cs.Mesh mesh, Pinvale.Engine.Material mat, Matrix4x4 world, Matrix4x4 viewProjection)
     {
-        uint main = SetMaterial(mat);
-        lit.Draw(mesh, world, viewProjection, ToRl(mat.Color));
+        uint main = SetMaterial(program, mat);
+        program.Draw(mesh, world, viewProjection, ToRl(mat.Color));
         return main;
     }
 
-    /// <summary>The material's values and textures for the next draw; the main texture's id.</summary>
-    uint SetMaterial(Pinvale.Engine.Material mat)
+    /// <summary>The material's values and textures for the next draw through the lit program; the main texture's id.</summary>
+    uint SetMaterial(Pinvale.Engine.Material mat) => SetMaterial(lit, mat);
+
+    /// <summary>The material's values and textures for the next draw through <paramref name="program"/> (the one bound); the main texture's id.</summary>
+    uint SetMaterial(LitShader program, Pinvale.Engine.Material mat)
     {
         uint main = mat.MainTexture is { } tex && textures.Get(tex) is { } gpu ? gpu.Id : Rlgl.GetTextureIdDefault();
-        lit.BindTexture(0, main);
+        program.BindTexture(0, main);
         var placement = new Vector4(mat.TextureScale, mat.TextureOffset.X, mat.TextureOffset.Y);
-        lit.Set(lit.TexPlacement, placement);
-        lit.Set(lit.Emission, Rgb(mat.Emission));
+        program.Set(program.TexPlacement, placement);
+        program.Set(program.Emission, Rgb(mat.Emission));
         float smoothness = Math.Clamp(mat.Smoothness, 0f, 1f);
-        lit.Set(lit.Smoothness, smoothness);
-        lit.Set(lit.Shininess, MathF.Pow(2f, 8f * smoothness + 1f));
-        lit.Set(lit.Metallic, Math.Clamp(mat.Metallic, 0f, 1f));
-        lit.Set(lit.Lit, mat.Shader is ShaderKind.Unlit or ShaderKind.Additive ? 0 : 1);
+        program.Set(program.Smoothness, smoothness);
+        program.Set(program.Shininess, MathF.Pow(2f, 8f * smoothness + 1f));
+        program.Set(program.Metallic, Math.Clamp(mat.Metallic, 0f, 1f));
+        program.Set(program.Lit, mat.Shader is ShaderKind.Unlit or ShaderKind.Additive ? 0 : 1);
 
         // A surface seen by the camera that draws its own reflection shows none there: a texture cannot be read while it is drawn into.
         var reflection = mat.GetTexture(Pinvale.Engine.Material.ReflectionTexProperty);
         var screenTex = reflection is not null && reflection != drawingInto ? textures.Get(reflection) : null;
         if (screenTex is { } st)
         {
-            lit.BindTexture(1, st.Id);
-            lit.Set(lit.ScreenTexture, 1);
-            lit.Set(lit.Reflectivity, Math.Clamp(mat.Reflectivity, 0f, 1f));
+            program.BindTexture(1, st.Id);
+            program.Set(program.ScreenTexture, 1);
+            program.Set(program.Reflectivity, Math.Clamp(mat.Reflectivity, 0f, 1f));
         }
-        else lit.Set(lit.ScreenTexture, 0);
+        else program.Set(program.ScreenTexture, 0);
         return main;
     }
 

@@ -12,6 +12,13 @@ static class Shaders
     public static string ForProfile(string source, bool software) =>
         software ? source.Replace("#version 330\n", "#version 330\n#define SOFTWARE\n") : source;
 
+    /// <summary>
+    /// The build of the lit fragment program for surfaces that show no reflection: without the read of the
+    /// screen-space texture, which a software rasteriser pays for at every pixel even while its switch is off
+    /// (measured: about a tenth of the program's cost there).
+    /// </summary>
+    public static string WithoutReflection(string source) => source.Replace("#version 330\n", "#version 330\n#define NO_REFLECTION\n");
+
     /// <summary>The instanced build of the lit vertex program: each instance's model matrix is a vertex attribute from <see cref="InstanceMatrixLocation"/> on.</summary>
     public static string Instanced(string source) => WithInstanceMatrix(source).Replace("#version 330\n", "#version 330\n#define INSTANCED\n");
 
@@ -224,10 +231,12 @@ static class Shaders
                 vec3 tint = mix(vec3(1.0), base.rgb, metallic);
                 rgb = rgb * diffuse * (1.0 - 0.6 * metallic) + (specular + env) * tint;
             }
+        #ifndef NO_REFLECTION
             if (screenTexture == 1) {
                 vec2 uv = (gl_FragCoord.xy - viewport.xy) / viewport.zw;
                 rgb = mix(rgb, texture(texture1, uv).rgb, reflectivity);
             }
+        #endif
             rgb += emission;
         #ifdef SOFTWARE
             if (fogMode > 0) rgb = mix(fogColor, rgb, fragFog);
@@ -235,6 +244,83 @@ static class Shaders
             if (fogMode > 0) rgb = mix(fogColor, rgb, fog(length(viewPos - fragPosition)));
         #endif
             finalColor = vec4(lit == 1 ? rolloff(rgb) : rgb, base.a);
+        }
+        """;
+
+    /// <summary>
+    /// The program of materials that ignore lights (<c>Unlit</c>, <c>Additive</c>): the lit program's colour for them
+    /// (texture × colour × vertex colour, plus emission, through the fog), without its lighting. A software rasteriser
+    /// pays for the whole of a program at every pixel, even for the parts a uniform switches off, so these draws do not
+    /// go through the lit one.
+    /// </summary>
+    public const string UnlitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform vec4 texPlacement;      // xy scale, zw offset
+        uniform vec3 viewPos;
+        uniform int fogMode;
+        uniform vec3 fogParams;
+
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        #ifdef SOFTWARE
+        out float fragFog;
+        #else
+        out vec3 fragPosition;
+        #endif
+        """ + FogMath + """
+
+        void main()
+        {
+            fragTexCoord = vertexTexCoord * texPlacement.xy + texPlacement.zw;
+            fragColor = vertexColor;
+            vec3 p = vec3(matModel * vec4(vertexPosition, 1.0));
+        #ifdef SOFTWARE
+            fragFog = fog(length(viewPos - p));
+        #else
+            fragPosition = p;
+        #endif
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <inheritdoc cref="UnlitVertex"/>
+    public const string UnlitFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        #ifdef SOFTWARE
+        in float fragFog;
+        #else
+        in vec3 fragPosition;
+        #endif
+
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
+        uniform vec3 viewPos;
+        uniform int fogMode;
+        uniform vec3 fogColor;
+        uniform vec3 fogParams;
+
+        out vec4 finalColor;
+        """ + FogMath + """
+
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 rgb = base.rgb + emission;
+        #ifdef SOFTWARE
+            if (fogMode > 0) rgb = mix(fogColor, rgb, fragFog);
+        #else
+            if (fogMode > 0) rgb = mix(fogColor, rgb, fog(length(viewPos - fragPosition)));
+        #endif
+            finalColor = vec4(rgb, base.a);
         }
         """;
 
