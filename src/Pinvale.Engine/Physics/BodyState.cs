@@ -13,6 +13,9 @@ internal sealed class BodyState
     public readonly List<RigidBodyShape> Shapes = new();
     public bool ShapesDirty = true;
 
+    /// <summary>Every shape is a ball centred on the body's origin, its centre of mass (a bowling ball).</summary>
+    public bool Round;
+
     /// <summary>Centre of mass in the object's axes (scaled units): the Jitter body's position is the object's origin plus this, rotated.</summary>
     public Vector3 Com;
 

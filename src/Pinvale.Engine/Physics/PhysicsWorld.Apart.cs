@@ -1,7 +1,9 @@
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Pinvale.Engine;
 
@@ -12,10 +14,10 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Whether every body that moves in this step is clear of what it could meet: a moving dynamic body (it must
-    /// have continuous collision) of every solid shape, a moving kinematic body of every body that is not static
-    /// (it passes through the static world and other kinematic bodies). Clear means the box of the body's shapes
-    /// (where the game last put them, or Jitter), grown by what it and the other can cover in
-    /// <paramref name="seconds"/> (with what this step's push adds) and a margin, does not touch the other's box. A
+    /// have continuous collision) of every solid shape but the walls a still ball leans on, a moving kinematic body of
+    /// every body that is not static (it passes through the static world and other kinematic bodies). Clear means the
+    /// box of the body's shapes (where the game last put them, or Jitter), grown by what it and the other can cover
+    /// in <paramref name="seconds"/> (with what this step's push adds) and a margin, does not touch the other's box. A
     /// ball rolling on the lane is never apart: its roll along the lane is what the longer steps would change.
     /// </summary>
     bool MovingApart(List<BodyForces> forces, float seconds)
@@ -51,13 +53,42 @@ public sealed partial class PhysicsWorld
 
     readonly List<IDynamicTreeProxy> nearby = new();
 
-    /// <summary>Whether a solid shape of anything else, static ones included, lies in the box.</summary>
+    /// <summary>
+    /// Whether a solid shape of anything else, static ones included, lies in the box; a static body that a still round
+    /// body leans on does not count.
+    /// </summary>
     bool TouchesSolid(BodyState b, Vector3 lo, Vector3 hi)
     {
         nearby.Clear();
         world.DynamicTree.Query(nearby, new JBoundingBox(lo.ToJ(), hi.ToJ()));
         foreach (var proxy in nearby)
-            if (proxy is RigidBodyShape s && s.RigidBody != b.J && shapeOwners.TryGetValue(s, out var cs) && !cs.BuiltTrigger) return true;
+            if (proxy is RigidBodyShape s && s.RigidBody != b.J && shapeOwners.TryGetValue(s, out var cs) && !cs.BuiltTrigger
+                && !(b.Round && LeansOn(b, s.RigidBody))) return true;
+        return false;
+    }
+
+    // Slower than this (units/s, its surface's turn included), a body against a wall only leans on it.
+    const float StillSpeed = 1f;
+
+    /// <summary>
+    /// Whether a round body lies all but still against a static body it touched in the last step (a ball come to rest
+    /// at the pit's curtain, pressed on by its push, for the second before it is dropped out of sight): it leans there
+    /// alike at any step length, and nothing meets it anew. A rolling ball still asks for full steps: its roll down
+    /// the lane is what the longer steps would change.
+    /// </summary>
+    bool LeansOn(BodyState b, JBody other)
+    {
+        if (other.MotionType != MotionType.Static) return false;
+        var box = b.Shapes[0].WorldBoundingBox;
+        float radius = (box.Max.X - box.Min.X) / 2f;
+        if (b.J.Velocity.Length() + b.J.AngularVelocity.Length() * radius >= StillSpeed) return false;
+        foreach (var arbiter in b.J.Contacts)
+        {
+            if (arbiter.Body1 != other && arbiter.Body2 != other) continue;
+            // A contact that drifted off its point is found anew in the next step: one used in the last solve counts.
+            uint used = arbiter.Handle.Data.UsageMask;
+            if ((used | used >> 4) != 0) return true;
+        }
         return false;
     }
 

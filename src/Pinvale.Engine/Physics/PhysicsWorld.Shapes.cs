@@ -64,6 +64,7 @@ public sealed partial class PhysicsWorld
                 }
             }
         }
+        b.Round = com == Vector3.Zero && b.Shapes.Count > 0 && b.Shapes.TrueForAll(s => s is SphereShape);
         if (unitMass > 0f)
         {
             b.UnitMass = unitMass;

@@ -5,9 +5,9 @@ using static Pinvale.Engine.Tests.Physics.PhysicsFixture;
 namespace Pinvale.Engine.Tests.Physics;
 
 /// <summary>
-/// While every moving body is clear of what it could meet (a continuous-collision body of every solid shape, a
-/// kinematic one of every body that is not static), a world with <see cref="PhysicsWorld.SubstepsApart"/> takes
-/// fewer, longer Jitter steps; everything else keeps the full count.
+/// While every moving body is clear of what it could meet (a continuous-collision body of every solid shape but the
+/// walls a still ball leans on, a kinematic one of every body that is not static), a world with
+/// <see cref="PhysicsWorld.SubstepsApart"/> takes fewer, longer Jitter steps; everything else keeps the full count.
 /// </summary>
 public class ApartStepTests
 {
@@ -50,6 +50,8 @@ public class ApartStepTests
     {
         { "a ball flying alone", true },
         { "a ball rolling alone on a floor", false },
+        { "a ball pushed against a wall at rest", true },
+        { "a box pushed against a wall at rest", false },
         { "a driven box moving alone", true },
         { "two driven boxes through each other", true },
         { "a body without continuous collision falling", false },
@@ -80,6 +82,22 @@ public class ApartStepTests
                 break;
             case "a ball rolling alone on a floor":
                 Ball(rt, new Vector3(0, DeckY + BallRadius, -20)).GetComponent<RigidBody>()!.Velocity = new Vector3(0, 0, 20);
+                break;
+            case "a ball pushed against a wall at rest":
+            case "a box pushed against a wall at rest":
+                Floor(rt, new Vector3(0.5f, 2, 4), new Vector3(BallRadius + 0.25f, DeckY + 1, 0), "wall");
+                SceneObject pushed;
+                if (scene.StartsWith("a box"))
+                {
+                    pushed = new SceneObject("box");
+                    pushed.Transform.Position = new Vector3(BallRadius - 0.5f, DeckY + 0.5f, 0);
+                    pushed.AddComponent<BoxCollider>().Size = new Vector3(1, 1, 1);
+                    pushed.AddComponent<RigidBody>().ContinuousCollision = true;
+                    rt.Add(pushed);
+                }
+                else pushed = Ball(rt, new Vector3(0, DeckY + BallRadius, 0));
+                pushed.AddComponent<ConstantForce>().Force = new Vector3(10, 0, 0);
+                rt.Run(0.5f);
                 break;
             case "a driven box moving alone":
                 driven.Add(Driven(new Vector3(0, DeckY + 3, 0)));
