@@ -103,11 +103,8 @@ public sealed class WindowStartTests(VirtualDisplay display, ITestOutputHelper o
         string data = dir.File("data");
         string scriptPath = dir.Write("s.txt", "wait 0.1\nquit\n");
         var options = Options.Parse(["--data-dir", data, "--script", scriptPath, "--size", "320x240"]);
-        // In this process, for the window this test opens: X and Mesa read the C library's environment.
-        string? displayBefore = Environment.GetEnvironmentVariable("DISPLAY"), threadsBefore = Environment.GetEnvironmentVariable("LP_NUM_THREADS");
-        SetEnvironment("DISPLAY", display.Display);
-        SetEnvironment("LP_NUM_THREADS", "4");
-        try
+        // In this process, for the window this test opens.
+        using (NativeEnvironment.For(("DISPLAY", display.Display), ("LP_NUM_THREADS", "4")))
         {
             int code = WindowHost.Launch(options, main =>
             {
@@ -129,25 +126,7 @@ public sealed class WindowStartTests(VirtualDisplay display, ITestOutputHelper o
             Assert.False(leftOpen, "the window was left open");
             Assert.Contains("The program failed: System.InvalidOperationException: the hall's roof is missing", log);
         }
-        finally
-        {
-            SetEnvironment("DISPLAY", displayBefore);
-            SetEnvironment("LP_NUM_THREADS", threadsBefore);
-        }
     }
-
-    static void SetEnvironment(string name, string? value)
-    {
-        Environment.SetEnvironmentVariable(name, value);
-        if (value is null) unsetenv(name);
-        else setenv(name, value, 1);
-    }
-
-    [DllImport("libc")]
-    static extern int setenv(string name, string value, int overwrite);
-
-    [DllImport("libc")]
-    static extern int unsetenv(string name);
 
     const int SigTerm = 15;
 

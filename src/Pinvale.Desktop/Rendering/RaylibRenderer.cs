@@ -86,7 +86,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, ICameraRende
         skyHorizon = Raylib.GetShaderLocation(sky, "skyHorizon");
         skyBottom = Raylib.GetShaderLocation(sky, "skyBottom");
         meshes = new MeshCache(log);
-        textures = new TextureCache(reuseStillViews: softwareProfile);
+        textures = new TextureCache(reuseStillViews: softwareProfile, cpuMipmaps: softwareProfile);
         fonts = new FontCache(log);
         scenePicture = new ScenePicture(softwareProfile ? SceneScaleSetting(log) : 1f);
         outlinedText = softwareProfile ? new OutlinedTextCache() : null;

@@ -17,8 +17,12 @@ namespace Pinvale.Desktop.Rendering;
 /// get the first (that frame's picture, from the same view: only what moved is a frame old), and the two trade
 /// places at the end of the frame. A camera that moves draws into the one that is read, as without it.
 /// </para>
+/// <para>
+/// With <c>cpuMipmaps</c> (the software profile) a trilinear picture whose sides are powers of two has its mipmaps
+/// worked out here (<see cref="Mipmaps"/>, the same as Mesa's) and uploaded with it, instead of made by OpenGL.
+/// </para>
 /// </summary>
-sealed unsafe class TextureCache(bool reuseStillViews = false) : IDisposable
+sealed unsafe class TextureCache(bool reuseStillViews = false, bool cpuMipmaps = false) : IDisposable
 {
     sealed class Entry
     {
@@ -119,7 +123,18 @@ sealed unsafe class TextureCache(bool reuseStillViews = false) : IDisposable
             return e.Texture;
         }
         var pixels = t.PixelSpan;
-        fixed (Color32* p = pixels)
+        bool chained = cpuMipmaps && t.Filter == FilterMode.Trilinear && Mipmaps.ExactHalves(t.Width, t.Height);
+        if (chained)
+        {
+            // Every level uploaded at once (a changed picture is uploaded again whole: UpdateTexture writes the first only).
+            if (e is not null) Unload(e);
+            e = new Entry { Width = t.Width, Height = t.Height };
+            var chain = Mipmaps.Chain(pixels, t.Width, t.Height, out int levels);
+            fixed (Color32* p = chain)
+                e.Texture = Raylib.LoadTextureFromImage(new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 });
+            entries[t] = e;
+        }
+        else fixed (Color32* p = pixels)
         {
             if (e is not null && e.Width == t.Width && e.Height == t.Height)
             {
@@ -134,7 +149,7 @@ sealed unsafe class TextureCache(bool reuseStillViews = false) : IDisposable
                 entries[t] = e;
             }
         }
-        if (t.Filter == FilterMode.Trilinear) Raylib.GenTextureMipmaps(ref e.Texture);
+        if (t.Filter == FilterMode.Trilinear && !chained) Raylib.GenTextureMipmaps(ref e.Texture);
         Apply(e.Texture, t);
         e.Version = t.Version;
         e.LastUsed = frame;
