@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Pinvale.Desktop.Rendering;
 
 /// <summary>
-/// A mesh program (the lit one, its instanced build, or the unlit one) with its uniform locations looked up once; a
+/// A mesh program (the lit one, its instanced build, its build without reflections, or the unlit one) with its uniform locations looked up once; a
 /// location the program lacks is -1 and setting it does nothing. A pass binds it once (<see cref="Begin"/>) and draws
 /// mesh after mesh with it; a value that is the same as the one last sent is not sent again (uniforms stay with the
 /// program), so a run of draws of one material costs only their matrices.
@@ -22,10 +22,12 @@ sealed unsafe class LitShader : IDisposable
 
     /// <param name="instanced">The build that draws many copies of a mesh at once (<see cref="DrawInstanced"/>) instead of one (<see cref="Draw"/>).</param>
     /// <param name="unlit">The program of materials that ignore lights (<see cref="Shaders.UnlitVertex"/>), drawn one at a time.</param>
-    public LitShader(bool software, bool instanced = false, bool unlit = false)
+    /// <param name="reflection">False: the lit build that mixes in no screen-space texture (<see cref="Shaders.WithoutReflection"/>).</param>
+    public LitShader(bool software, bool instanced = false, bool unlit = false, bool reflection = true)
     {
         string vertex = Shaders.ForProfile(unlit ? Shaders.UnlitVertex : Shaders.LitVertex, software);
         string fragment = Shaders.ForProfile(unlit ? Shaders.UnlitFragment : Shaders.LitFragment, software);
+        if (!reflection) fragment = Shaders.WithoutReflection(fragment);
         Shader = Raylib.LoadShaderFromMemory(instanced ? Shaders.Instanced(vertex) : vertex, fragment);
         int L(string name) => Raylib.GetShaderLocation(Shader, name);
         TexPlacement = L("texPlacement");
@@ -57,6 +59,9 @@ sealed unsafe class LitShader : IDisposable
     }
 
     public bool IsValid => Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
+
+    /// <summary>The camera pass whose shared values (ambient, eye, fog, viewport) the program holds; set by the renderer.</summary>
+    public int Pass = -1;
 
     /// <summary>Binds the program for a run of draws (raylib's pending 2D batch must have been drawn first).</summary>
     public void Begin()

@@ -291,14 +291,21 @@ public sealed unsafe partial class RaylibRenderer
             Rlgl.SetCullFace(cull);
             bool litDraw = mat.Shader is not (ShaderKind.Unlit or ShaderKind.Additive);
             var program = ProgramFor(mat, litDraw);
+            if (litDraw && program != lit)
+            {
+                // The lit build this draw needs becomes the lit one; the lights last sent went to the other.
+                lit = program;
+                sent.Clear();
+                sentPixelCount = -1;
+            }
             if (seeThrough)
             {
                 Rlgl.DisableDepthMask();
                 Rlgl.SetBlendMode(mat.Shader == ShaderKind.Additive ? BlendMode.Additive : BlendMode.Alpha);
                 // A blend change draws raylib's pending batch, which leaves no program bound: bind ours again.
-                Use(program, runtime, camera, eye);
+                Use(program, runtime, eye);
             }
-            else if (program != bound) Use(program, runtime, camera, eye);
+            else if (program != bound) Use(program, runtime, eye);
             bound = program;
             if (litDraw) SetObjectLights(settings, item.WorldBounds, item.Renderer.SceneObject.Layer);
             uint texture = DrawPart(program, uploaded[part], mat, item.LocalToWorld, viewProjection);
@@ -321,21 +328,24 @@ public sealed unsafe partial class RaylibRenderer
     }
 
     /// <summary>
-    /// The program a draw of <paramref name="mat"/> goes through: the unlit one for a material that ignores lights,
-    /// unless it shows a reflection (only the lit program mixes one in) or the unlit one is missing.
+    /// The program a draw of <paramref name="mat"/> goes through: a material that shows a reflection goes through the
+    /// lit build that mixes one in (the only one that does); one that ignores lights through the unlit program, any
+    /// other through the lit build without the reflection read. A program that is missing leaves its draws to the first.
     /// </summary>
-    LitShader ProgramFor(Pinvale.Engine.Material mat, bool litDraw) =>
-        litDraw || unlit is null || mat.GetTexture(Pinvale.Engine.Material.ReflectionTexProperty) is not null ? lit : unlit;
+    LitShader ProgramFor(Pinvale.Engine.Material mat, bool litDraw)
+    {
+        if (mat.GetTexture(Pinvale.Engine.Material.ReflectionTexProperty) is not null) return litReflecting;
+        return (litDraw ? litPlain : unlit) ?? litReflecting;
+    }
 
-    // The camera pass the unlit program last had its pass's values for.
-    int unlitPass = -1, passNumber;
+    // Counts the camera passes, so each program is given a pass's shared values once.
+    int passNumber;
 
-    /// <summary>Binds <paramref name="program"/> for the next draws; the unlit one gets the pass's values the first time in a pass.</summary>
-    void Use(LitShader program, Runtime runtime, Camera camera, Vector3 eye)
+    /// <summary>Binds <paramref name="program"/> for the next draws, with this pass's shared values the first time in the pass.</summary>
+    void Use(LitShader program, Runtime runtime, Vector3 eye)
     {
         program.Begin();
-        if (program != unlit || unlitPass == passNumber) return;
-        unlitPass = passNumber;
+        if (program.Pass == passNumber) return;
         SetPassValues(program, runtime.Render, eye, lastViewport);
     }
 
@@ -363,8 +373,9 @@ public sealed unsafe partial class RaylibRenderer
     }
 
     // The values every draw of a pass shares, into the program bound now.
-    static void SetPassValues(LitShader program, RenderSettings settings, Vector3 eye, Vector4 viewport)
+    void SetPassValues(LitShader program, RenderSettings settings, Vector3 eye, Vector4 viewport)
     {
+        program.Pass = passNumber;
         program.Set(program.Ambient, Rgb(settings.AmbientLight));
         program.Set(program.ViewPos, eye);
         program.Set(program.Viewport, viewport);

@@ -13,8 +13,12 @@ namespace Pinvale.Desktop.Rendering;
 public sealed unsafe partial class RaylibRenderer : IFrameRenderer, ICameraRenderer, IDisposable
 {
     readonly Log log;
-    // The lit program draws are made with: its one-at-a-time build, but for runs of instanced draws (RaylibRenderer.Instanced.cs).
+    // The lit program draws are made with: its one-at-a-time build (with or without the reflection read, as the draw
+    // needs), but for runs of instanced draws (RaylibRenderer.Instanced.cs).
     LitShader lit;
+    // The lit builds one at a time: the one that can mix in a reflection, and the one without (null when it did not compile).
+    readonly LitShader litReflecting;
+    readonly LitShader? litPlain;
     // The program of materials that ignore lights; null when it did not compile (they go through the lit one then).
     readonly LitShader? unlit;
     readonly Shader sky;
@@ -67,16 +71,14 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, ICameraRende
     {
         this.log = log;
         SoftwareProfile = softwareProfile;
-        lit = new LitShader(softwareProfile);
+        lit = litReflecting = new LitShader(softwareProfile);
         if (!lit.IsValid) log.Error("The lit shader did not compile; meshes are drawn with raylib's plain shader.");
-        if (Environment.GetEnvironmentVariable("PINVALE_UNLIT") is "off")
-            log.Info("PINVALE_UNLIT=off: unlit materials are drawn with the lit program.");
-        else unlit = new LitShader(softwareProfile, unlit: true);
-        if (unlit is { IsValid: false })
+        if (Environment.GetEnvironmentVariable("PINVALE_PROGRAMS") is "one")
+            log.Info("PINVALE_PROGRAMS=one: every mesh is drawn with the one lit program.");
+        else
         {
-            if (lit.IsValid) log.Error("The unlit shader did not compile; unlit meshes are drawn with the lit one.");
-            unlit.Dispose();
-            unlit = null;
+            litPlain = Valid(new LitShader(softwareProfile, reflection: false), "lit shader without reflections", "lit meshes are all drawn with the one that mixes them in");
+            unlit = Valid(new LitShader(softwareProfile, unlit: true), "unlit shader", "unlit meshes are drawn with the lit one");
         }
         if (!Gl.CanClearDepthOnly) log.Info("OpenGL's glClear was not found: cameras that clear depth only draw over the depth before them.");
         sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
@@ -95,6 +97,15 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, ICameraRende
                 "a render texture seen from where it was the frame before read from that frame, outlined text kept as pictures, the sky drawn behind the scene, " + (SceneScale < 1f
                     ? $"the 3D view drawn at {SceneScale * 100:0}% of the window's size and stretched under the full-size canvases."
                     : "the 3D view drawn at the window's size."));
+    }
+
+    // The program, or null (logged, unless the lit one failed too, which is logged already) when it did not compile.
+    LitShader? Valid(LitShader program, string name, string instead)
+    {
+        if (program.IsValid) return program;
+        if (litReflecting.IsValid) log.Error($"The {name} did not compile; {instead}.");
+        program.Dispose();
+        return null;
     }
 
     static float SceneScaleSetting(Log log)
@@ -168,7 +179,8 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, ICameraRende
         fonts.Dispose();
         scenePicture.Dispose();
         outlinedText?.Dispose();
-        lit.Dispose();
+        litReflecting.Dispose();
+        litPlain?.Dispose();
         unlit?.Dispose();
         DisposeInstancing();
         Raylib.UnloadShader(sky);

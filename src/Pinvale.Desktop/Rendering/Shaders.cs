@@ -12,6 +12,13 @@ static class Shaders
     public static string ForProfile(string source, bool software) =>
         software ? source.Replace("#version 330\n", "#version 330\n#define SOFTWARE\n") : source;
 
+    /// <summary>
+    /// The build of the lit fragment program for surfaces that show no reflection: without the read of the
+    /// screen-space texture, which a software rasteriser pays for at every pixel even while its switch is off
+    /// (measured: about a tenth of the program's cost there).
+    /// </summary>
+    public static string WithoutReflection(string source) => source.Replace("#version 330\n", "#version 330\n#define NO_REFLECTION\n");
+
     /// <summary>The instanced build of the lit vertex program: each instance's model matrix is a vertex attribute from <see cref="InstanceMatrixLocation"/> on.</summary>
     public static string Instanced(string source) => WithInstanceMatrix(source).Replace("#version 330\n", "#version 330\n#define INSTANCED\n");
 
@@ -224,10 +231,12 @@ static class Shaders
                 vec3 tint = mix(vec3(1.0), base.rgb, metallic);
                 rgb = rgb * diffuse * (1.0 - 0.6 * metallic) + (specular + env) * tint;
             }
+        #ifndef NO_REFLECTION
             if (screenTexture == 1) {
                 vec2 uv = (gl_FragCoord.xy - viewport.xy) / viewport.zw;
                 rgb = mix(rgb, texture(texture1, uv).rgb, reflectivity);
             }
+        #endif
             rgb += emission;
         #ifdef SOFTWARE
             if (fogMode > 0) rgb = mix(fogColor, rgb, fragFog);
