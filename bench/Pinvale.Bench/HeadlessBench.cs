@@ -28,7 +28,12 @@ static class HeadlessBench
 
     public static void Run(string[] args)
     {
-        int rounds = args.Length > 0 && int.TryParse(args[0], out int n) ? n : 3;
+        int rounds = 3;
+        if (args.Length > 0 && !(int.TryParse(args[0], out rounds) && rounds >= 1))
+        {
+            Console.Error.WriteLine($"headless: the number of runs must be a whole number from 1 up, not \"{args[0]}\"");
+            return;
+        }
         Console.WriteLine($"Pinvale headless benchmark — {Environment.ProcessorCount} cores; min and median wall time of {rounds} runs after one warm-up");
         Measure("level match", MatchScript, rounds);
         Measure("hundred pins stage", HundredScript, rounds);

@@ -27,8 +27,8 @@ internal sealed class BodyState
     public bool ActiveAtStart, Teleported;
 
     /// <summary>
-    /// Pushed by a force in the step being prepared, and the most that push can add to its speed and spin in the step
-    /// (set and cleared while the step is chosen).
+    /// Pushed by a force in the step being prepared, and what that push adds to its speed and spin over the step on
+    /// average (set and cleared while the step is chosen).
     /// </summary>
     public bool Pushed;
     public float PushSpeed, PushSpin;

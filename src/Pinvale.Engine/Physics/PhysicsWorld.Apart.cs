@@ -23,8 +23,9 @@ public sealed partial class PhysicsWorld
         foreach (var f in forces)
         {
             f.Body.Pushed = true;
-            f.Body.PushSpeed = f.DeltaV.Length() + f.LinearAcceleration.Length() * seconds;
-            f.Body.PushSpin = f.DeltaW.Length() + f.AngularAcceleration.Length() * seconds;
+            // An impulse counts from the start of the step, a steady push gains its speed over it: half on average.
+            f.Body.PushSpeed = f.DeltaV.Length() + f.LinearAcceleration.Length() * seconds / 2f;
+            f.Body.PushSpin = f.DeltaW.Length() + f.AngularAcceleration.Length() * seconds / 2f;
         }
         bool apart = true;
         foreach (var b in bodies)

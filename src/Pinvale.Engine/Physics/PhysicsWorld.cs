@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using JitterThreads = Jitter2.Parallelization.ThreadPool;
 
 namespace Pinvale.Engine;
 
@@ -11,9 +12,9 @@ namespace Pinvale.Engine;
 /// 1. brings the Jitter bodies up to date with the components (added, removed, re-parented, resized, mass, kinematic);
 /// 2. moves static and kinematic bodies to their transforms, and dynamic bodies the game has teleported;
 /// 3. applies the forces added since the last step and the constant forces, then runs <see cref="Substeps"/>
-///    Jitter steps (<see cref="SubstepsApart"/> while the moving bodies are apart), single-threaded in Jitter's
-///    deterministic order (the same scene and input give the same poses in every run), with drag per second; a
-///    quiet step (see <see cref="QuietStepsSkipped"/>) runs none;
+///    Jitter steps (<see cref="SubstepsApart"/> while the moving bodies are apart) on <see cref="Threads"/> threads,
+///    in Jitter's deterministic order (the same scene and input give the same poses in every run), with drag per
+///    second; a quiet step (see <see cref="QuietStepsSkipped"/>) runs none;
 /// 4. writes the dynamic bodies' poses to their transforms;
 /// 5. finds trigger overlaps and raises Enter and Exit.
 /// </summary>
@@ -75,6 +76,27 @@ public sealed partial class PhysicsWorld
         {
             ArgumentOutOfRangeException.ThrowIfNegative(value, nameof(SubstepsApart));
             substepsApart = value;
+        }
+    }
+
+    int threads = 1;
+
+    /// <summary>
+    /// Threads a Jitter step may use: 1 (the default) steps on the calling thread alone. Jitter's deterministic solve
+    /// gives the same poses whatever the count, so this only changes how fast a step is done; more threads pay off
+    /// only where many bodies are in contact at once (a hundred pins in one crash) and cost a little where few are.
+    /// The threads are Jitter's one pool for the process, sized at the first step that asks for a new count; its
+    /// workers are paused after every physics step, so they wait without spinning between frames. A world that steps
+    /// on several must not step while another world in the process does (the game has one world).
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is below 1.</exception>
+    public int Threads
+    {
+        get => threads;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThan(value, 1, nameof(Threads));
+            threads = value;
         }
     }
 
@@ -227,11 +249,14 @@ public sealed partial class PhysicsWorld
             float h = seconds / count;
             if (h != lastStepLength) RestartGravity(h);
             foreach (var b in bodies) ApplyDrag(b, h);
+            bool parallel = threads > 1;
+            if (parallel && JitterThreads.Instance.ThreadCount != threads) JitterThreads.Instance.ChangeThreadCount(threads);
             for (int i = 0; i < count; i++)
             {
                 ApplyForces(forces, h, first: i == 0);
-                world.Step(h, multiThread: false);
+                world.Step(h, multiThread: parallel);
             }
+            if (parallel) JitterThreads.Instance.PauseWorkers();
         }
         lastStepQuiet = quiet;
         worldChanged = false;

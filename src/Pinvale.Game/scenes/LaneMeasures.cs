@@ -97,6 +97,12 @@ public static class LaneMeasures
     /// stage's time in contact tests, once per Jitter step; at 4 the block still falls, piles and is counted as at 8.
     /// </summary>
     public const int HundredPinsSubsteps = 4;
+    /// <summary>
+    /// Threads the physics may use in the hundred-pins stage: 4. Its crash is many pins in contact at once, which
+    /// Jitter shares out between threads with the same result as on one (measured: 9.3× real time headless on one
+    /// thread, 13–14× on four, 12× on two, under load); a lane of ten pins gains nothing and keeps one.
+    /// </summary>
+    public const int HundredPinsThreads = 4;
 
     /// <summary>The counting marker sits near the pin's head; a toppled pin brings it down into the counting volume.</summary>
     public const float PinMarkerHeight = 1.62f;

@@ -20,6 +20,7 @@ public static class Scene1Builder
         runtime.Physics.Gravity = new Vector3(0, -Gravity, 0);
         runtime.Physics.Substeps = GlobalGameHandler.hundradPins ? HundredPinsSubsteps : PhysicsSubsteps;
         runtime.Physics.SubstepsApart = PhysicsSubstepsApart;
+        runtime.Physics.Threads = GlobalGameHandler.hundradPins ? HundredPinsThreads : 1;
 
         var venue = Node("Environment", null);
         var lanes = Node("Lanes", venue);

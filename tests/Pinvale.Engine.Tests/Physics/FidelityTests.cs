@@ -162,26 +162,50 @@ public class PinActionTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void The_same_throw_into_the_same_rack_gives_bit_identical_poses()
+    public void The_same_throw_into_the_same_rack_gives_bit_identical_poses() => Assert.Equal(Throw(1), Throw(1));
+
+    /// <summary>A throw into a rack, stepped on <paramref name="threads"/> threads: every pose as its bits.</summary>
+    internal static string Throw(int threads)
     {
-        static string Throw()
+        var rt = NewRuntime();
+        rt.World().Threads = threads;
+        Floor(rt, new Vector3(12, 1, 60), new Vector3(0, DeckY - 0.5f, 0));
+        var pins = Rack(rt, Head);
+        var ball = Ball(rt, new Vector3(0.5f, DeckY + BallRadius, -10));
+        rt.Run(0.1f);
+        var rb = ball.GetComponent<RigidBody>()!;
+        rb.Velocity = new Vector3(0, 0, 44);
+        rb.AngularVelocity = new Vector3(44 / BallRadius, 0, 0);
+        rt.Run(3f);
+        return string.Join(";", pins.Append(ball).Select(p =>
         {
-            var rt = NewRuntime();
-            Floor(rt, new Vector3(12, 1, 60), new Vector3(0, DeckY - 0.5f, 0));
-            var pins = Rack(rt, Head);
-            var ball = Ball(rt, new Vector3(0.5f, DeckY + BallRadius, -10));
-            rt.Run(0.1f);
-            var rb = ball.GetComponent<RigidBody>()!;
-            rb.Velocity = new Vector3(0, 0, 44);
-            rb.AngularVelocity = new Vector3(44 / BallRadius, 0, 0);
-            rt.Run(3f);
-            return string.Join(";", pins.Append(ball).Select(p =>
-            {
-                var q = p.Transform.Rotation;
-                var x = p.Transform.Position;
-                return $"{BitConverter.SingleToInt32Bits(x.X)},{BitConverter.SingleToInt32Bits(x.Y)},{BitConverter.SingleToInt32Bits(x.Z)},{BitConverter.SingleToInt32Bits(q.X)},{BitConverter.SingleToInt32Bits(q.W)}";
-            }));
-        }
-        Assert.Equal(Throw(), Throw());
+            var q = p.Transform.Rotation;
+            var x = p.Transform.Position;
+            return $"{BitConverter.SingleToInt32Bits(x.X)},{BitConverter.SingleToInt32Bits(x.Y)},{BitConverter.SingleToInt32Bits(x.Z)},{BitConverter.SingleToInt32Bits(q.X)},{BitConverter.SingleToInt32Bits(q.W)}";
+        }));
+    }
+}
+
+/// <summary>
+/// Jitter's threads are one pool for the process: a world stepping on several must not step beside other worlds
+/// (the game has one), so the tests that use them run alone.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public class JitterThreadsCollection
+{
+    public const string Name = "Jitter's threads";
+}
+
+[Collection(JitterThreadsCollection.Name)]
+public class ThreadedPhysicsTests
+{
+    [Theory]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void A_throw_into_a_rack_gives_the_same_poses_to_the_bit_as_on_one_thread(int threads)
+    {
+        string alone = PinActionTests.Throw(1);
+        Assert.Equal(alone, PinActionTests.Throw(threads));
+        Assert.Equal(alone, PinActionTests.Throw(threads));
     }
 }
