@@ -52,7 +52,16 @@ public sealed partial class Mesh
     public Color[]? Colors { get => colors; set { colors = value; MarkChanged(); } }
 
     /// <summary>The runs of triangles with their own material; one covering all triangles unless set.</summary>
-    public IReadOnlyList<SubMesh> SubMeshes => subMeshes ?? [new SubMesh(0, triangles.Length)];
+    public IReadOnlyList<SubMesh> SubMeshes => subMeshes ?? WholeRun();
+
+    // The one run of a mesh without runs of its own, kept: the renderer asks for it for every draw of every pass.
+    SubMesh[] wholeRun = [new SubMesh(0, 0)];
+
+    SubMesh[] WholeRun()
+    {
+        if (wholeRun[0].IndexCount != triangles.Length) wholeRun = [new SubMesh(0, triangles.Length)];
+        return wholeRun;
+    }
 
     /// <summary>Splits <see cref="Triangles"/> into runs, each drawn with its own material.</summary>
     /// <exception cref="ArgumentException">A run is not whole triangles or lies outside the index list.</exception>
