@@ -13,7 +13,7 @@ namespace Pinvale.Bench;
 /// </summary>
 static class BareReplay
 {
-    const string Vertex = """
+    internal const string Vertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -41,7 +41,7 @@ static class BareReplay
         }
         """;
 
-    const string Fragment = """
+    internal const string Fragment = """
         #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;

@@ -10,6 +10,7 @@ var benchmarks = new (string Name, Action<string[]> Run)[]
     ("startup", StartupBench.Run),
     ("pinaction", PinActionBench.Run),
     ("mirrors", MirrorBench.Run),
+    ("pixels", PixelBench.Run),
 };
 
 if (args.Length > 0 && args[0] is "-h" or "--help")
