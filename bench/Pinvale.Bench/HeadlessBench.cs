@@ -43,20 +43,22 @@ static class HeadlessBench
     {
         var wall = new List<double>();
         var cpu = new List<double>();
+        var allCpu = new List<double>();
         double gameSeconds = 0;
         var garbage = new Garbage();
         for (int r = -1; r < rounds; r++)
         {
             garbage = new Garbage();
-            double cpuStart = CpuClock.ThreadMs;
+            double cpuStart = CpuClock.ThreadMs, allStart = CpuClock.ProcessMs;
             var (code, seconds, game) = GameRun.Headless(script, garbage.Watch);
-            double cpuMs = CpuClock.ThreadMs - cpuStart;
+            double cpuMs = CpuClock.ThreadMs - cpuStart, allMs = CpuClock.ProcessMs - allStart;
             if (code != 0) Console.WriteLine($"  ({title}: exit code {code})");
-            if (r >= 0) { wall.Add(seconds); cpu.Add(cpuMs / 1000); }
+            if (r >= 0) { wall.Add(seconds); cpu.Add(cpuMs / 1000); allCpu.Add(allMs / 1000); }
             gameSeconds = game;
         }
         wall.Sort();
         cpu.Sort();
+        allCpu.Sort();
         Console.WriteLine($"{title}: {garbage.BytesPerFrame / 1024:F1} KB allocated per frame over {garbage.Frames} frames after the first {Garbage.SkippedFrames}, " +
             $"{garbage.Collections} gen-0 collections; {garbage.QuietSteps} of {gameSeconds / Pinvale.Engine.Time.FixedDelta:F0} physics steps quiet (no Jitter step), " +
             $"{garbage.ApartSteps} with the moving bodies apart (fewer Jitter steps)");
@@ -65,6 +67,8 @@ static class HeadlessBench
             $"best {gameSeconds / wall[0]:F1} x");
         // A busy machine stretches the wall time more than the game thread's CPU time: compare runs by this one there.
         Console.WriteLine($"{title}: {cpu[cpu.Count / 2]:F2} s of CPU time on the game's thread (median), {gameSeconds / cpu[cpu.Count / 2]:F1} game seconds per CPU second");
+        // The physics' own threads (the hundred pins step on several) and the runtime's count here, not on the game's thread.
+        Console.WriteLine($"{title}: {allCpu[allCpu.Count / 2]:F2} s of CPU time in all threads (median), {gameSeconds / allCpu[allCpu.Count / 2]:F1} game seconds per CPU second");
         Console.WriteLine($"headless speed: {gameSeconds / median:F1} x");
     }
 
