@@ -79,15 +79,16 @@ public sealed partial class PhysicsWorld
     bool LeansOn(BodyState b, JBody other)
     {
         if (other.MotionType != MotionType.Static) return false;
-        var box = b.Shapes[0].WorldBoundingBox;
-        float radius = (box.Max.X - box.Min.X) / 2f;
+        // A round body is all balls centred on its centre of mass (its box grows with speed; the ball does not).
+        float radius = 0f;
+        foreach (var s in b.Shapes) radius = MathF.Max(radius, ((SphereShape)s).Radius);
         if (b.J.Velocity.Length() + b.J.AngularVelocity.Length() * radius >= StillSpeed) return false;
         foreach (var arbiter in b.J.Contacts)
         {
             if (arbiter.Body1 != other && arbiter.Body2 != other) continue;
-            // A contact that drifted off its point is found anew in the next step: one used in the last solve counts.
-            uint used = arbiter.Handle.Data.UsageMask;
-            if ((used | used >> 4) != 0) return true;
+            // Bits 4-7: contacts used in the last solve. A contact that drifted off its point (its bit 0-3 cleared)
+            // is found anew in the next step, so the last solve is what counts.
+            if ((arbiter.Handle.Data.UsageMask & 0xF0u) != 0) return true;
         }
         return false;
     }

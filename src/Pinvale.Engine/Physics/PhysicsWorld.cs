@@ -80,14 +80,23 @@ public sealed partial class PhysicsWorld
     }
 
     int threads = 1;
+    // Held for writing by the world stepping on Jitter's pool, for reading by every other step.
+    static readonly ReaderWriterLockSlim PoolGuard = new(LockRecursionPolicy.NoRecursion);
+
+    /// <summary>
+    /// Threads a step asks of the pool: never more than the cores leave once the game thread has one, so workers do
+    /// not fight the game thread (or the window's rasteriser) on a small machine.
+    /// </summary>
+    internal static int UsableThreads(int wanted, int cores) => Math.Clamp(cores - 1, 1, wanted);
 
     /// <summary>
     /// Threads a Jitter step may use: 1 (the default) steps on the calling thread alone. Jitter's deterministic solve
     /// gives the same poses whatever the count, so this only changes how fast a step is done; more threads pay off
     /// only where many bodies are in contact at once (a hundred pins in one crash) and cost a little where few are.
-    /// The threads are Jitter's one pool for the process, sized at the first step that asks for a new count; its
-    /// workers are paused after every physics step, so they wait without spinning between frames. A world that steps
-    /// on several must not step while another world in the process does (the game has one world).
+    /// A step uses at most one thread fewer than the machine has cores. The threads are Jitter's one pool for the
+    /// process, sized at the first step that asks for a new count; its workers are paused after every physics step,
+    /// so they wait without spinning between frames. While one world steps on the pool, another world stepping at
+    /// the same time uses its own thread alone (same poses, only slower), and a one-thread step waits for it. A scene load sets it back to 1.
     /// </summary>
     /// <exception cref="ArgumentOutOfRangeException">The value is below 1.</exception>
     public int Threads
@@ -249,14 +258,31 @@ public sealed partial class PhysicsWorld
             float h = seconds / count;
             if (h != lastStepLength) RestartGravity(h);
             foreach (var b in bodies) ApplyDrag(b, h);
-            bool parallel = threads > 1;
-            if (parallel && JitterThreads.Instance.ThreadCount != threads) JitterThreads.Instance.ChangeThreadCount(threads);
-            for (int i = 0; i < count; i++)
+            int usable = UsableThreads(threads, Environment.ProcessorCount);
+            // Jitter's pool is one per process, and every Jitter step pauses it, even one on a single thread: a world
+            // steps on the pool only while no other world steps at all. One that finds it in use steps on its own
+            // thread, to the same poses.
+            bool parallel = usable > 1 && PoolGuard.TryEnterWriteLock(0);
+            if (!parallel) PoolGuard.EnterReadLock();
+            try
             {
-                ApplyForces(forces, h, first: i == 0);
-                world.Step(h, multiThread: parallel);
+                if (parallel && JitterThreads.Instance.ThreadCount != usable) JitterThreads.Instance.ChangeThreadCount(usable);
+                for (int i = 0; i < count; i++)
+                {
+                    ApplyForces(forces, h, first: i == 0);
+                    world.Step(h, multiThread: parallel);
+                }
             }
-            if (parallel) JitterThreads.Instance.PauseWorkers();
+            finally
+            {
+                if (parallel)
+                {
+                    // Jitter pauses them after a step that ends; this covers one that throws.
+                    JitterThreads.Instance.PauseWorkers();
+                    PoolGuard.ExitWriteLock();
+                }
+                else PoolGuard.ExitReadLock();
+            }
         }
         lastStepQuiet = quiet;
         worldChanged = false;
@@ -299,6 +325,8 @@ public sealed partial class PhysicsWorld
         CreateWorld();
         worldChanged = true;
         lastStepQuiet = false;
+        // Each scene asks for its own threads; a menu after the hundred pins has no use for them.
+        threads = 1;
         foreach (var rb in liveBodies) Register(rb);
         foreach (var c in liveColliders) Register(c);
     }

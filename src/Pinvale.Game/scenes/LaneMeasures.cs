@@ -100,7 +100,8 @@ public static class LaneMeasures
     /// <summary>
     /// Threads the physics may use in the hundred-pins stage: 4. Its crash is many pins in contact at once, which
     /// Jitter shares out between threads with the same result as on one (measured: 9.3× real time headless on one
-    /// thread, 13–14× on four, 12× on two, under load); a lane of ten pins gains nothing and keeps one.
+    /// thread, 13–14× on four, 12× on two, under load); a lane of ten pins gains nothing and keeps one. The physics
+    /// takes fewer where the machine has fewer than five cores (one stays with the game thread).
     /// </summary>
     public const int HundredPinsThreads = 4;
 

@@ -199,13 +199,45 @@ public class JitterThreadsCollection
 [Collection(JitterThreadsCollection.Name)]
 public class ThreadedPhysicsTests
 {
+    static readonly Lazy<string> Alone = new(() => PinActionTests.Throw(1));
+
     [Theory]
     [InlineData(2)]
     [InlineData(4)]
     public void A_throw_into_a_rack_gives_the_same_poses_to_the_bit_as_on_one_thread(int threads)
     {
-        string alone = PinActionTests.Throw(1);
-        Assert.Equal(alone, PinActionTests.Throw(threads));
-        Assert.Equal(alone, PinActionTests.Throw(threads));
+        Assert.Equal(Alone.Value, PinActionTests.Throw(threads));
+        // Proof the step ran on the pool, sized as asked (a machine with too few cores keeps one thread).
+        int usable = PhysicsWorld.UsableThreads(threads, Environment.ProcessorCount);
+        if (usable > 1) Assert.Equal(usable, Jitter2.Parallelization.ThreadPool.Instance.ThreadCount);
+        Assert.Equal(Alone.Value, PinActionTests.Throw(threads));
+    }
+
+    [Fact]
+    public async Task Worlds_stepping_at_once_on_one_two_and_four_threads_finish_with_the_poses_of_one_thread()
+    {
+        string alone = Alone.Value;
+        // Two counts at once would resize the one pool under a running step, and any world's step pauses it:
+        // without the guard this hangs.
+        var throws = Task.WhenAll(new[] { 1, 2, 4 }.Select(n => Task.Run(() => PinActionTests.Throw(n))));
+        string[] poses = await throws.WaitAsync(TimeSpan.FromMinutes(2));
+        Assert.All(poses, p => Assert.Equal(alone, p));
+    }
+
+    [Theory]
+    [InlineData(4, 15, 4)]
+    [InlineData(4, 4, 3)]
+    [InlineData(4, 2, 1)]
+    [InlineData(4, 1, 1)]
+    [InlineData(1, 15, 1)]
+    public void A_step_leaves_the_game_thread_a_core(int wanted, int cores, int used) =>
+        Assert.Equal(used, PhysicsWorld.UsableThreads(wanted, cores));
+
+    [Fact]
+    public void A_scene_load_steps_on_one_thread_again()
+    {
+        var world = new PhysicsWorld { Threads = 4 };
+        world.Clear();
+        Assert.Equal(1, world.Threads);
     }
 }
