@@ -111,7 +111,8 @@ public sealed class WindowStartTests(VirtualDisplay display, ITestOutputHelper o
                 var session = Session.Create(options, main);
                 session.Runtime.Scenes.Register(session.StartupScene, _ =>
                 {
-                    SpinWait.SpinUntil(() => Raylib_cs.Raylib.IsWindowReady(), TimeSpan.FromSeconds(60));
+                    if (!SpinWait.SpinUntil(() => Raylib_cs.Raylib.IsWindowReady(), TimeSpan.FromSeconds(60)))
+                        throw new InvalidOperationException("the window never opened");
                     throw new InvalidOperationException("the hall's roof is missing");
                 });
                 var script = new Scripting.ScriptParser(session.Runtime.Scenes.Names, Scripting.StateDump.GameAssemblies).Parse(File.ReadAllText(scriptPath));
@@ -122,6 +123,7 @@ public sealed class WindowStartTests(VirtualDisplay display, ITestOutputHelper o
             string log = File.ReadAllText(Path.Combine(data, "pinvale.log"));
             output.WriteLine(log);
 
+            Assert.DoesNotContain("the window never opened", log);
             Assert.Equal(1, code);
             Assert.False(leftOpen, "the window was left open");
             Assert.Contains("The program failed: System.InvalidOperationException: the hall's roof is missing", log);

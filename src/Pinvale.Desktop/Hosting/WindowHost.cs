@@ -162,11 +162,8 @@ public sealed class WindowHost : IScriptHost
         if (size.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         // The renderer and the sound report to the session's log: they wait for the session, not for its scene.
-        if (opening.Task.GetAwaiter().GetResult() is null)
-        {
-            Raylib.CloseWindow();
-            return begun.GetAwaiter().GetResult().ExitCode;
-        }
+        // (Run closes the window on every way out.)
+        if (opening.Task.GetAwaiter().GetResult() is null) return begun.GetAwaiter().GetResult().ExitCode;
         if (!accelerated) Runtime.Log.Info("The display renders in software: edges are drawn without multisampling, to keep the frame rate.");
         Runtime.Log.Debug($"Window opened at {Raylib.GetScreenWidth()}×{Raylib.GetScreenHeight()}{(size.Fullscreen ? ", fullscreen" : "")}.");
         using var renderer = new RaylibRenderer(Runtime.Log, softwareProfile);

@@ -27,8 +27,8 @@ public sealed unsafe partial class RaylibRenderer
     Func<RenderItem, int>? lightingKey;
     RenderSettings? keySettings;
     Matrix4x4[] runMatrices = new Matrix4x4[256];
-    // Per member of the group being placed (in near-to-far order): its detail step, its index, its distance.
-    int[] memberSteps = new int[256], memberOrder = new int[256];
+    // Per member of the group being placed (in near-to-far order): which of groupDetails it is drawn with, its index, its distance.
+    int[] memberVersion = new int[256], memberOrder = new int[256];
     float[] memberDistances = new float[256];
     // The versions of one group's mesh its members are drawn with (a handful), in the order first met.
     readonly List<Mesh> groupDetails = new();
@@ -158,11 +158,11 @@ public sealed unsafe partial class RaylibRenderer
         {
             var members = g.Members;
             int count = members.Count;
-            if (memberSteps.Length < count)
+            if (memberVersion.Length < count)
             {
-                memberSteps = new int[Math.Max(count, memberSteps.Length * 2)];
-                memberOrder = new int[memberSteps.Length];
-                memberDistances = new float[memberSteps.Length];
+                memberVersion = new int[Math.Max(count, memberVersion.Length * 2)];
+                memberOrder = new int[memberVersion.Length];
+                memberDistances = new float[memberVersion.Length];
             }
             for (int i = 0; i < count; i++)
             {
@@ -175,20 +175,20 @@ public sealed unsafe partial class RaylibRenderer
             {
                 int i = memberOrder[k];
                 var drawn = DetailFor(g.Mesh, members[i].WorldBounds, memberDistances[k], pixelsPerUnit, midSteps: SoftwareProfile);
-                int step = groupDetails.IndexOf(drawn);
-                if (step < 0)
+                int version = groupDetails.IndexOf(drawn);
+                if (version < 0)
                 {
-                    step = groupDetails.Count;
+                    version = groupDetails.Count;
                     groupDetails.Add(drawn);
                 }
-                memberSteps[k] = step;
+                memberVersion[k] = version;
             }
-            for (int step = 0; step < groupDetails.Count; step++)
+            for (int version = 0; version < groupDetails.Count; version++)
             {
                 int first = n;
                 for (int k = 0; k < count; k++)
-                    if (memberSteps[k] == step) runMatrices[n++] = g.Matrices[memberOrder[k]];
-                instanceRuns.Add(new InstanceRun(g, groupDetails[step], first, n - first));
+                    if (memberVersion[k] == version) runMatrices[n++] = g.Matrices[memberOrder[k]];
+                instanceRuns.Add(new InstanceRun(g, groupDetails[version], first, n - first));
             }
         }
     }

@@ -14,6 +14,9 @@ public sealed class MainThreadQueue
     readonly ConcurrentQueue<Action> pending = new();
     readonly Log log;
 
+    // The count the calling thread's posts to a queue go into, if it keeps one (see CountPostsOfThisThread).
+    [ThreadStatic] static (MainThreadQueue Queue, PostCount Count)? ownPosts;
+
     internal MainThreadQueue(Log log) => this.log = log;
 
     /// <summary>Queues <paramref name="action"/> to run on the main thread during the next frame. Safe from any thread.</summary>
@@ -21,6 +24,25 @@ public sealed class MainThreadQueue
     {
         ArgumentNullException.ThrowIfNull(action);
         pending.Enqueue(action);
+        if (ownPosts is { } own && own.Queue == this) Interlocked.Increment(ref own.Count.posted);
+    }
+
+    /// <summary>
+    /// From now on the actions the calling thread posts to this queue are counted in <paramref name="into"/>, which any
+    /// thread may read: a thread that waits for this one can tell the work it handed over from other threads' posts.
+    /// </summary>
+    public void CountPostsOfThisThread(PostCount into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        ownPosts = (this, into);
+    }
+
+    /// <summary>How many actions one thread has posted (see <see cref="CountPostsOfThisThread"/>).</summary>
+    public sealed class PostCount
+    {
+        internal int posted;
+
+        public int Posted => Volatile.Read(ref posted);
     }
 
     /// <summary>Actions waiting to run.</summary>

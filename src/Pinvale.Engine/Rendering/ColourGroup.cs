@@ -79,7 +79,9 @@ public sealed class ColourGroup : MeshGroup
         var shared = new Material(look) { Name = look.Name, Color = Color.White, TextureOffset = Vector2.Zero, TextureScale = Vector2.One };
         // Every piece starts dirty: the first check looks at every member's look as it is now (it may have changed
         // since the group was planned, frames ago) before the first bake.
-        return new ColourGroup(of, pieces, firstPiece, Holder(name, layer, merged, shared), bounds);
+        var group = new ColourGroup(of, pieces, firstPiece, Holder(name, layer, merged, shared), bounds);
+        group.Start();
+        return group;
     }
 
     private protected override void MemberChanged(int member)

@@ -174,7 +174,7 @@ public sealed partial class Mesh
         if (bandColors is not null && bandColors.Count != profile.Count - 1)
             throw new ArgumentException($"{bandColors.Count} band colours for a profile of {profile.Count} points (one a band between two points).", nameof(bandColors));
         var outline = new Outline(profile.ToArray(), bandColors?.ToArray(), null);
-        return Turned(outline, segments, creaseDegrees, outline);
+        return Turned(outline, segments, creaseDegrees, outline, midSteps: segments >= MidDetailSegments);
     }
 
     // The outline a turned shape was made from, with its band colours and its points' normals (null: worked out from it).
@@ -185,14 +185,16 @@ public sealed partial class Mesh
     // neighbours than the facets of that coarser turn lie from a circle, and its points keep the normals they had on the
     // full profile, so it shades as smoothly as the full one. A turn whose segments divide by three also has a version
     // with two thirds of them, between it and its half turn, made from the first outline (so that its points lie within
-    // its own facets' depth of it, not that plus the half turns' before it).
-    static Mesh Turned(Outline outline, int segments, float creaseDegrees, Outline first)
+    // its own facets' depth of it, not that plus the half turns' before it). Only a shape first turned in at least
+    // MidDetailSegments has them: the sizes they are drawn at are chosen for a 24-segment turn and its half, and a
+    // coarser shape's (a 12-segment finger hole, an 18-segment ball) would show facets several pixels deep there.
+    static Mesh Turned(Outline outline, int segments, float creaseDegrees, Outline first, bool midSteps)
     {
         var m = Lathe(outline.Profile, segments, creaseDegrees, capEnds: true, outline.Bands, outline.Normals);
         if (segments >= 2 * MinLowDetailSegments)
         {
-            m.makeLowDetail = () => Turned(Coarser(outline, segments / 2, creaseDegrees), segments / 2, creaseDegrees, first);
-            if (segments % 3 == 0)
+            m.makeLowDetail = () => Turned(Coarser(outline, segments / 2, creaseDegrees), segments / 2, creaseDegrees, first, midSteps);
+            if (midSteps && segments % 3 == 0)
                 m.makeMidDetail = () =>
                 {
                     var o = Coarser(first, segments * 2 / 3, creaseDegrees);
@@ -290,6 +292,7 @@ public sealed partial class Mesh
     }
 
     const int MinLowDetailSegments = 6;
+    const int MidDetailSegments = 24;
 
     /// <summary>A ring lying in the x–z plane around the y axis: <paramref name="radius"/> to the middle of the tube, <paramref name="tubeRadius"/> the tube's.</summary>
     public static Mesh Torus(float radius, float tubeRadius, int segments = 32, int sides = 16)

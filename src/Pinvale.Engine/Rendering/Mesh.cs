@@ -134,9 +134,9 @@ public sealed partial class Mesh
     Mesh? midDetail;
 
     /// <summary>
-    /// A version between this mesh and its <see cref="LowDetail"/> (a turned shape whose segments divide by three, with
-    /// two thirds of them), for a host that steps down sooner than the half turn allows; made on first use; null when
-    /// the mesh has none, or once it has been edited.
+    /// A version between this mesh and its <see cref="LowDetail"/> (a turned shape first turned in 24 segments or more,
+    /// whose segments divide by three, with two thirds of them), for a host that steps down sooner than the half turn
+    /// allows; made on first use; null when the mesh has none, or once it has been edited.
     /// </summary>
     public Mesh? MidDetail => midDetail ??= makeMidDetail?.Invoke();
 

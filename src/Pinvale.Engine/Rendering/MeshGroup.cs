@@ -25,8 +25,6 @@ public abstract class MeshGroup
         public readonly int Version = renderer.Mesh!.Version;
         // The pose the group's mesh was made with (when it was planned, maybe frames before it was made).
         public readonly Matrix4x4 World = world;
-        // No stamp yet: the first check compares the pose itself.
-        public long Stamp = long.MinValue;
         public bool Live = true;
         public readonly Material?[] Looks = new Material?[renderer.Mesh!.SubMeshes.Count];
         public Action<Material>? Heard;
@@ -48,6 +46,12 @@ public abstract class MeshGroup
             drawnFor[i] = of[i].Renderer;
         }
         renderers = Array.AsReadOnly(drawnFor);
+    }
+
+    // Takes the members over and hears their materials. The makers call it once the group is built: the handlers call
+    // the overridable MemberChanged, which may use state a derived constructor has not set yet.
+    private protected void Start()
+    {
         for (int i = 0; i < members.Length; i++)
         {
             members[i].Renderer.MergedInto = this;
@@ -111,13 +115,8 @@ public abstract class MeshGroup
                 continue;
             }
             live++;
-            long stamp = r.Transform.WorldStamp;
-            if (stamp != m.Stamp)
-            {
-                // A new stamp may be the same pose set again.
-                if (r.Transform.LocalToWorld != m.World) return (r.SceneObject, "moved");
-                m.Stamp = stamp;
-            }
+            // Compared with the pose the group was made with (maybe frames before it was made), not a stamp taken later.
+            if (r.Transform.LocalToWorld != m.World) return (r.SceneObject, "moved");
             if (!Heard(m, r.SharedMaterials)) Listen(i, tell: true);
             if (!m.LookChanged) continue;
             foreach (var look in m.Looks)
@@ -140,13 +139,6 @@ public abstract class MeshGroup
             Unlisten(m);
             if (m.Renderer.MergedInto == this) m.Renderer.MergedInto = null;
         }
-    }
-
-    // A member's materials were set or copied (its own copy made on first read).
-    internal void MaterialsReplaced(MeshRenderer member)
-    {
-        for (int i = 0; i < members.Length; i++)
-            if (members[i].Renderer == member) Listen(i, tell: true);
     }
 
     // The material sub-mesh `part` is drawn with: the last one when there are fewer.

@@ -16,7 +16,7 @@ public sealed class MeshRenderer : Component, IColorTarget
     public Material[] SharedMaterials
     {
         get => materials;
-        set { materials = value ?? []; ownsMaterials = false; MergedInto?.MaterialsReplaced(this); }
+        set { materials = value ?? []; ownsMaterials = false; }
     }
 
     /// <summary>The first shared material, or null. Setting it makes it the only material.</summary>
@@ -39,11 +39,10 @@ public sealed class MeshRenderer : Component, IColorTarget
             {
                 materials = Array.ConvertAll(materials, m => new Material(m));
                 ownsMaterials = true;
-                MergedInto?.MaterialsReplaced(this);
             }
             return materials;
         }
-        set { materials = value ?? []; ownsMaterials = true; MergedInto?.MaterialsReplaced(this); }
+        set { materials = value ?? []; ownsMaterials = true; }
     }
 
     /// <summary>The first of this renderer's own materials (see <see cref="Materials"/>), or null. Setting it makes it the only material.</summary>

@@ -463,6 +463,8 @@ public sealed class StaticBatch : MeshGroup
             foreach (var (member, _) in of) piece = MathF.Max(piece, member.WorldBounds.Extents.Length());
             start = Math.Max(0, (int)MathF.Round(MathF.Log(bounds.Extents.Length() / MathF.Max(piece, 1e-3f), 4f)));
         }
-        return new StaticBatch(of, Holder(name, layer, Build(start), new Material(look) { Name = look.Name }), bounds);
+        var batch = new StaticBatch(of, Holder(name, layer, Build(start), new Material(look) { Name = look.Name }), bounds);
+        batch.Start();
+        return batch;
     }
 }

@@ -80,18 +80,19 @@ public sealed class SdkClock
     {
         // A thread of its own, as an SDK delivers on its own threads: a pool busy with blocked work (a test run) must
         // not keep a frame waiting, and a waited task could be run inline on the main thread.
+        // Only the completion's own posts count as handing over: the SDKs' own threads post to the main thread too.
+        var posted = new MainThreadQueue.PostCount();
         var thread = new Thread(() =>
         {
+            runtime.MainThread.CountPostsOfThisThread(posted);
             try { entry.Completion(); }
             catch (Exception e) { runtime.Log.Error($"{entry.What}: a completion failed: {e}"); }
         }) { IsBackground = true, Name = entry.What };
-        // Nothing else posts to the main thread while its frame waits here but the completion (and the SDKs' own threads).
-        int queued = runtime.MainThread.Count;
         thread.Start();
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int waiting = 0; !thread.Join(Look);)
         {
-            bool handedOver = runtime.MainThread.Count > queued;
+            bool handedOver = posted.Posted > 0;
             waiting = handedOver && (thread.ThreadState & ThreadState.WaitSleepJoin) != 0 ? waiting + 1 : 0;
             if (waiting >= WaitingLooks) return;
             if (System.Diagnostics.Stopwatch.GetElapsedTime(start) >= HangLimit)

@@ -153,6 +153,12 @@ public class MeshTests
         Assert.InRange(half.MidDetail!.TriangleCount, quarter.TriangleCount + 1, half.TriangleCount - 1);
         Assert.Null(quarter.MidDetail);
         Assert.Null(Mesh.Lathe(PinProfile, 32).MidDetail);
+        // Only a shape turned in 24 segments or more: a coarser one's two-thirds turn (a 12-segment finger hole's 8,
+        // an 18-segment ball's 12) would show facets far deeper at the sizes the mid steps are drawn at.
+        Assert.Null(Mesh.Cylinder(0.07f, 0.05f, 12).MidDetail);
+        Assert.Null(Mesh.Sphere(1f, 12, 18).MidDetail);
+        Assert.Null(Mesh.Sphere(1f, 12, 18).LowDetail!.MidDetail);
+        Assert.NotNull(Mesh.Lathe(PinProfile, 48).MidDetail);
         Assert.NotNull(Mesh.Lathe(PinProfile, 32).LowDetail);
 
         // A mesh edited after it was made no longer has a coarser version (it would not match).

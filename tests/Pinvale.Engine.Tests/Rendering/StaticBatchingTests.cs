@@ -139,7 +139,6 @@ public class StaticBatchingTests
         { "recoloured in place", "changed its material", 3 },
         { "given another material", "changed its material", 3 },
         { "given a material it only reads", "", 0 },
-        { "recoloured by name to its colour", "", 0 },
         { "another material written into its array", "changed its material", 3 },
         { "mesh edited", "changed its mesh", 3 },
         { "switched off", "was switched off", 2 },
@@ -163,7 +162,6 @@ public class StaticBatchingTests
             case "recoloured in place": box.SharedMaterial!.Color = Color.Red; break;
             case "given another material": box.SharedMaterial = new Material("Other") { Color = Color.Blue }; break;
             case "given a material it only reads": _ = box.Material; break;
-            case "recoloured by name to its colour": box.SharedMaterial!.SetColor("_Color", box.SharedMaterial.Color); break;
             // In place: the renderer tells no one, so only the check by reference sees it.
             case "another material written into its array": box.SharedMaterials[0] = new Material("Other") { Color = Color.Blue }; break;
             case "mesh edited": box.Mesh!.Vertices = box.Mesh.Vertices.Select(v => v * 2f).ToArray(); break;

@@ -85,4 +85,29 @@ public class SdkLatencyTests
         Assert.Empty(rt.Errors());
         Assert.Equal(0, clock.Pending);
     }
+
+    // Another thread (an SDK's own) posts to the main thread while a completion waits without having handed over
+    // anything: the frame still waits for the completion, so what it posts at its end runs in the next frame.
+    [Fact]
+    public void Another_threads_post_does_not_let_a_waiting_completion_go_early()
+    {
+        var rt = QuietRuntime.Create();
+        var clock = new SdkClock(rt);
+        long ranIn = 0, resultIn = 0;
+        clock.After(0, "a completion that waits for an SDK thread", () =>
+        {
+            ranIn = rt.Time.FrameCount;
+            var sdk = new Thread(() => rt.MainThread.Post(() => { }));
+            sdk.Start();
+            sdk.Join();
+            Thread.Sleep(200);
+            rt.MainThread.Post(() => resultIn = rt.Time.FrameCount);
+        });
+
+        for (int i = 0; i < 5; i++) rt.Frame(1f / 60f);
+
+        Assert.NotEqual(0, ranIn);
+        Assert.Equal(ranIn + 1, resultIn);
+        Assert.Empty(rt.Errors());
+    }
 }
