@@ -35,19 +35,7 @@ sealed class OutlinedTextCache : IDisposable
     /// </summary>
     public bool TryDraw(Font font, string text, Vector2 at, float size, float outline, Color outlineColor, Color textColor, byte alpha)
     {
-        var key = new Key(font.Texture.Id, font.BaseSize, text, size, outline, outlineColor, textColor);
-        if (!entries.TryGetValue(key, out var e))
-        {
-            entries[key] = new Entry { LastSeen = frame };
-            return false;
-        }
-        long seenBefore = e.LastSeen;
-        e.LastSeen = frame;
-        if (!e.Made)
-        {
-            if (seenBefore == frame - 1) pending.Add((key, e, font));
-            return false;
-        }
+        if (Seen(font, text, size, outline, outlineColor, textColor) is not { } e) return false;
         var texture = e.Picture;
         var source = new Rectangle(0, 0, texture.Width, -texture.Height);
         var onScreen = new Rectangle(at.X - e.Pad, at.Y - e.Pad, texture.Width, texture.Height);
@@ -56,6 +44,33 @@ sealed class OutlinedTextCache : IDisposable
         Raylib.DrawTexturePro(texture, source, onScreen, Vector2.Zero, 0f, new Color(alpha, alpha, alpha, alpha));
         Raylib.EndBlendMode();
         return true;
+    }
+
+    /// <summary>
+    /// Counts a line as drawn this frame without drawing it (it lies off the screen), so that it is kept, or stays
+    /// kept, just as if it had been drawn.
+    /// </summary>
+    public void MarkSeen(Font font, string text, float size, float outline, Color outlineColor, Color textColor) =>
+        Seen(font, text, size, outline, outlineColor, textColor);
+
+    // The line's entry once its picture is made; null before, when it is noted as seen (and made after the frame if
+    // it was seen the frame before too).
+    Entry? Seen(Font font, string text, float size, float outline, Color outlineColor, Color textColor)
+    {
+        var key = new Key(font.Texture.Id, font.BaseSize, text, size, outline, outlineColor, textColor);
+        if (!entries.TryGetValue(key, out var e))
+        {
+            entries[key] = new Entry { LastSeen = frame };
+            return null;
+        }
+        long seenBefore = e.LastSeen;
+        e.LastSeen = frame;
+        if (!e.Made)
+        {
+            if (seenBefore == frame - 1) pending.Add((key, e, font));
+            return null;
+        }
+        return e;
     }
 
     /// <summary>Draws the eight outline copies and the text over them at <paramref name="at"/>, as every outlined label is drawn.</summary>

@@ -10,15 +10,25 @@ public sealed unsafe partial class RaylibRenderer
     const int FanSegments = 72;
 
     // Canvases in their order, each widget clipped to the scroll views it sits in. Canvas rectangles measure
-    // from the bottom-left; raylib draws from the top-left.
+    // from the bottom-left; raylib draws from the top-left. What would leave no pixel in the window and its clip
+    // (panels parked off the screen) is not sent: a software rasteriser still pays for every draw.
     void DrawCanvases(Runtime runtime)
     {
-        float screenHeight = Raylib.GetScreenHeight();
-        RectF? scissor = null;
+        float screenWidth = Raylib.GetScreenWidth(), screenHeight = Raylib.GetScreenHeight();
+        RectF? scissor = null, shownFor = null;
+        Rectangle shown = default;
         var focused = runtime.Events.Focused;
         foreach (var d in runtime.Events.DrawList())
         {
             if (d.Clip.Width <= 0 || d.Clip.Height <= 0 || d.Rect.Width <= 0 || d.Rect.Height <= 0) continue;
+            if (shownFor != d.Clip)
+            {
+                shown = Shown(ToScreen(d.Clip, screenHeight), screenWidth, screenHeight);
+                shownFor = d.Clip;
+            }
+            var box = ToScreen(d.Rect, screenHeight);
+            // A label's text may overflow its box: it is judged by where its lines go, in DrawLabel.
+            if (d.Widget is not Label && d.Widget != focused && !WidgetShows(box, shown)) continue;
             if (scissor != d.Clip)
             {
                 Raylib.EndScissorMode();
@@ -26,11 +36,10 @@ public sealed unsafe partial class RaylibRenderer
                 Raylib.BeginScissorMode((int)MathF.Floor(c.X), (int)MathF.Floor(screenHeight - c.YMax), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
                 scissor = d.Clip;
             }
-            var box = ToScreen(d.Rect, screenHeight);
             switch (d.Widget)
             {
                 case Image image: DrawImage(image, d.Rect, screenHeight); break;
-                case Label label: DrawLabel(label, box); break;
+                case Label label: DrawLabel(label, box, d.Widget == focused ? null : shown); break;
                 case TextField field:
                     DrawTextField(field, box, ToScreen(d.Clip, screenHeight));
                     scissor = null; // the field clipped its own text; the next widget sets the clip again
@@ -56,6 +65,35 @@ public sealed unsafe partial class RaylibRenderer
     }
 
     static Rectangle ToScreen(RectF r, float screenHeight) => new(r.X, screenHeight - r.YMax, r.Width, r.Height);
+
+    /// <summary>The part of the window a clip (top-left screen coordinates) lets drawing reach; empty when none.</summary>
+    internal static Rectangle Shown(Rectangle clip, float screenWidth, float screenHeight)
+    {
+        float x0 = MathF.Max(0f, clip.X), y0 = MathF.Max(0f, clip.Y);
+        float x1 = MathF.Min(screenWidth, clip.X + clip.Width), y1 = MathF.Min(screenHeight, clip.Y + clip.Height);
+        return new Rectangle(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
+    }
+
+    /// <summary>True when the two rectangles share some area (touching edges share none).</summary>
+    static bool Overlaps(Rectangle a, Rectangle b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    static Rectangle Grow(Rectangle r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
+
+    /// <summary>
+    /// Whether a plate, picture, field or check box with this box may leave a pixel in <paramref name="shown"/>: a
+    /// check box's frame lies outside its square, a field's caret two pixels past it, and the clip is rounded out
+    /// to whole pixels, so a margin of a few pixels is allowed.
+    /// </summary>
+    internal static bool WidgetShows(Rectangle box, Rectangle shown) => Overlaps(Grow(box, 4f + MathF.Min(box.Width, box.Height) / 14f), shown);
+
+    /// <summary>
+    /// Whether lines of text covering <paramref name="extent"/> (their advances and line heights) may leave a pixel in
+    /// <paramref name="shown"/>: glyphs and their outline may reach past it (a glyph's padding, an accent above, a
+    /// kept picture's margin), allowed for with room to spare.
+    /// </summary>
+    internal static bool TextShows(Rectangle extent, float size, float outline, Rectangle shown) =>
+        Overlaps(Grow(extent, MathF.Max(0f, outline) + size / 2f + 4f), shown);
 
     // A control whose object carries an image is drawn by that image; a bare one gets a plain plate.
     static bool HasOwnImage(Widget w) => w.SceneObject.GetComponent<Image>() is { IsLive: true };
@@ -149,7 +187,8 @@ public sealed unsafe partial class RaylibRenderer
         Rlgl.EnableBackfaceCulling();
     }
 
-    void DrawLabel(Label label, Rectangle box)
+    // shown: the part of the window the label's clip lets it reach (null: drawn wherever it lies).
+    void DrawLabel(Label label, Rectangle box, Rectangle? shown)
     {
         if (string.IsNullOrEmpty(label.Text)) return;
         float size = MathF.Max(1f, label.ScaledFontSize);
@@ -158,6 +197,16 @@ public sealed unsafe partial class RaylibRenderer
         var color = ToRl(label.DrawColor);
         float outline = label.Outline * label.Scale;
         var outlineColor = ToRl(label.OutlineColor with { A = label.OutlineColor.A * label.DrawColor.A });
+        if (shown is { } s && !TextShows(TextLayout.Extent(font, lines, size, box, label.Alignment), size, outline, s))
+        {
+            // Not drawn, but its kept pictures stay as they would, so it looks the same when it comes into view.
+            if (outline > 0.25f && outlinedText is not null)
+            {
+                var ownOutline = outlineColor with { A = (byte)Math.Round(label.OutlineColor.A * 255f) };
+                foreach (string line in lines) outlinedText.MarkSeen(font, line, size, outline, ownOutline, color with { A = 255 });
+            }
+            return;
+        }
         foreach (var (line, place) in TextLayout.Place(font, lines, size, box, label.Alignment))
         {
             if (outline <= 0.25f)

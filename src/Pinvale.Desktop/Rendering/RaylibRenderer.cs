@@ -117,14 +117,26 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, ICameraRende
         return SoftwareSceneScale;
     }
 
-    /// <summary>Clears the window for a new frame (cameras then draw over it).</summary>
-    public void BeginFrame() => Raylib.ClearBackground(Raylib_cs.Color.Black);
+    /// <summary>
+    /// Clears the window for a new frame (cameras then draw over it). With a reduced 3D picture the cameras never
+    /// draw to the window, so the clear waits for <see cref="Render"/>, which skips it when the picture, copied
+    /// over every pixel, is to be shown (a software rasteriser pays for each pixel of a clear).
+    /// </summary>
+    public void BeginFrame()
+    {
+        if (scenePicture.Scale < 1f) clearPending = true;
+        else Raylib.ClearBackground(Raylib_cs.Color.Black);
+    }
+
+    bool clearPending;
 
     /// <summary>Canvases and GUI over the cameras' pictures; called by the runtime after the cameras are drawn.</summary>
     public void Render(Runtime runtime)
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         Rlgl.DrawRenderBatchActive();
+        if (clearPending && !scenePicture.Drawn) Raylib.ClearBackground(Raylib_cs.Color.Black);
+        clearPending = false;
         scenePicture.Present();
         if (FinishEachPart) Gl.Finish();
         double stretch = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;

@@ -47,6 +47,9 @@ sealed class ScenePicture : IDisposable
         return true;
     }
 
+    /// <summary>Whether a camera drew into the picture this frame, so that <see cref="Present"/> covers the whole window with it.</summary>
+    public bool Drawn => drawn;
+
     /// <summary>Stretches this frame's picture over the whole window, if a camera drew into it.</summary>
     public void Present()
     {

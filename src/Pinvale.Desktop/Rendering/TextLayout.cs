@@ -53,24 +53,48 @@ static class TextLayout
     public static IEnumerable<(string Line, Vector2 At)> Place(Font font, IReadOnlyList<string> lines, float size, Rectangle box, Pinvale.Engine.TextAlign align)
     {
         float lineHeight = size * LineSpacing;
-        float total = lines.Count * lineHeight - (lineHeight - size);
-        int column = (int)align % 3, row = (int)align / 3;
-        float top = row switch
+        float top = Top(lines.Count, size, box, align);
+        for (int i = 0; i < lines.Count; i++)
+        {
+            float x = Left(Measure(font, lines[i], size), box, align);
+            yield return (lines[i], new Vector2(MathF.Round(x), MathF.Round(top + i * lineHeight)));
+        }
+    }
+
+    /// <summary>
+    /// The rectangle (top-left screen coordinates) the lines' advances and line heights cover where <see cref="Place"/>
+    /// puts them, which may reach outside the box; glyphs and outlines may still overhang it by a little.
+    /// </summary>
+    public static Rectangle Extent(Font font, IReadOnlyList<string> lines, float size, Rectangle box, Pinvale.Engine.TextAlign align)
+    {
+        float widest = 0f;
+        foreach (string line in lines) widest = MathF.Max(widest, Measure(font, line, size));
+        return Extent(widest, lines.Count, size, box, align);
+    }
+
+    /// <summary>The same for lines whose widest advance is <paramref name="widest"/>.</summary>
+    public static Rectangle Extent(float widest, int lineCount, float size, Rectangle box, Pinvale.Engine.TextAlign align)
+    {
+        float lineHeight = size * LineSpacing;
+        return new Rectangle(Left(widest, box, align), Top(lineCount, size, box, align), widest, MathF.Max(0f, lineCount * lineHeight - (lineHeight - size)));
+    }
+
+    static float Top(int lineCount, float size, Rectangle box, Pinvale.Engine.TextAlign align)
+    {
+        float lineHeight = size * LineSpacing;
+        float total = lineCount * lineHeight - (lineHeight - size);
+        return ((int)align / 3) switch
         {
             0 => box.Y,
             1 => box.Y + (box.Height - total) / 2,
             _ => box.Y + box.Height - total,
         };
-        for (int i = 0; i < lines.Count; i++)
-        {
-            float w = Measure(font, lines[i], size);
-            float x = column switch
-            {
-                0 => box.X,
-                1 => box.X + (box.Width - w) / 2,
-                _ => box.X + box.Width - w,
-            };
-            yield return (lines[i], new Vector2(MathF.Round(x), MathF.Round(top + i * lineHeight)));
-        }
     }
+
+    static float Left(float width, Rectangle box, Pinvale.Engine.TextAlign align) => ((int)align % 3) switch
+    {
+        0 => box.X,
+        1 => box.X + (box.Width - width) / 2,
+        _ => box.X + box.Width - width,
+    };
 }
