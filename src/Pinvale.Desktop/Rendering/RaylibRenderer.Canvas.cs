@@ -197,14 +197,14 @@ public sealed unsafe partial class RaylibRenderer
         var color = ToRl(label.DrawColor);
         float outline = label.Outline * label.Scale;
         var outlineColor = ToRl(label.OutlineColor with { A = label.OutlineColor.A * label.DrawColor.A });
+        // A kept line is keyed by its colours at full opacity; the label's opacity scales the picture when drawn.
+        var keptOutline = outlineColor with { A = (byte)Math.Round(label.OutlineColor.A * 255f) };
+        var keptText = color with { A = 255 };
         if (shown is { } s && !TextShows(TextLayout.Extent(font, lines, size, box, label.Alignment), size, outline, s))
         {
             // Not drawn, but its kept pictures stay as they would, so it looks the same when it comes into view.
             if (outline > 0.25f && outlinedText is not null)
-            {
-                var ownOutline = outlineColor with { A = (byte)Math.Round(label.OutlineColor.A * 255f) };
-                foreach (string line in lines) outlinedText.MarkSeen(font, line, size, outline, ownOutline, color with { A = 255 });
-            }
+                foreach (string line in lines) outlinedText.MarkSeen(font, line, size, outline, keptOutline, keptText);
             return;
         }
         foreach (var (line, place) in TextLayout.Place(font, lines, size, box, label.Alignment))
@@ -221,8 +221,7 @@ public sealed unsafe partial class RaylibRenderer
             }
             // Kept lines sit on whole pixels; so does the line drawn before it is kept, so it does not shift then.
             var at = new Vector2(MathF.Round(place.X), MathF.Round(place.Y));
-            var ownOutline = outlineColor with { A = (byte)Math.Round(label.OutlineColor.A * 255f) };
-            if (!outlinedText.TryDraw(font, line, at, size, outline, ownOutline, color with { A = 255 }, color.A))
+            if (!outlinedText.TryDraw(font, line, at, size, outline, keptOutline, keptText, color.A))
                 OutlinedTextCache.DrawOutlined(font, line, at, size, outline, outlineColor, color);
         }
     }
