@@ -249,7 +249,8 @@ public sealed partial class PhysicsWorld
         foreach (var b in bodies) b.ActiveAtStart = b.J.IsActive;
         GatherForces(out var forces);
         bool quiet = IsQuiet(forces);
-        if (quiet && lastStepQuiet) QuietStepsSkipped++;
+        bool skipped = quiet && lastStepQuiet;
+        if (skipped) QuietStepsSkipped++;
         else
         {
             int count = substeps;
@@ -291,7 +292,8 @@ public sealed partial class PhysicsWorld
         worldChanged = false;
         foreach (var b in bodies) b.WakeRequested = false;
         WritePoses();
-        DetectTriggers();
+        // A skipped step moved nothing and nothing changed since the last trigger pass: its overlaps stand.
+        if (!skipped) DetectTriggers();
     }
 
     // Every body asleep and still, and nothing since the last step that could wake or move one.
