@@ -160,6 +160,9 @@ public sealed partial class PhysicsWorld
             AllowDeactivation = true,
             // The regular solver repeats itself only inside one process; this order holds across runs too (replays, bug reports).
             SolveMode = SolveMode.Deterministic,
+            // A threaded physics step runs several Jitter steps back to back: the workers wait busily between them
+            // instead of being put to sleep and woken for each one; the step pauses them once it is done.
+            ThreadModel = World.ThreadModelType.Persistent,
         };
         world.BroadPhaseFilter = new TriggerPairFilter(this);
     }

@@ -47,8 +47,6 @@ public sealed partial class EventSystem
         return n;
     }
 
-    readonly List<WidgetDraw> frameDraws = new();
-
     /// <summary>The pointer part of the last frame dispatched (the immediate-mode GUI reads it too).</summary>
     internal Frame? LastFrame { get; private set; }
 
@@ -60,8 +58,7 @@ public sealed partial class EventSystem
 
         UpdateLayout();
         DropDead();
-        var draws = frameDraws;
-        FillDrawList(draws);
+        var draws = CurrentDrawList();
         var hit = UnderGuiButton(pointer) ? null : WidgetUnder(pointer, draws);
         var under = ControlOf(hit);
         Hovered = under;
