@@ -16,14 +16,8 @@ public sealed unsafe class FontCacheTests(VirtualDisplay display)
     [WindowFact]
     public void A_face_made_ahead_is_the_one_loaded_on_the_spot_unless_its_characters_changed()
     {
-        Assert.True(display.Display is not null, "no display could be started");
-        using var _ = NativeEnvironment.For(("DISPLAY", display.Display), ("LP_NUM_THREADS", "4"), ("LIBGL_ALWAYS_SOFTWARE", "1"));
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(64, 64, "fonts");
-        try
+        SoftwareWindow.Run(display, "fonts", () =>
         {
-            Assert.True(Raylib.IsWindowReady(), "no window");
             using var ahead = new FontCache(new Log { EchoToConsole = false });
             using var onTheSpot = new FontCache(new Log { EchoToConsole = false });
             const string text = "SCORE 98 — ✕";
@@ -44,11 +38,7 @@ public sealed unsafe class FontCacheTests(VirtualDisplay display)
             ahead.Prepare([(20f, false, "plain")]);
             var withOmega = ahead.Get(20f, false, "Ω");
             Assert.Equal('Ω', withOmega.Glyphs[Raylib.GetGlyphIndex(withOmega, 'Ω')].Value);
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
+        });
     }
 
     static byte[] Pixels(Font font)
