@@ -188,8 +188,8 @@ public sealed partial class EventSystem
 
     /// <summary>
     /// Moves the focus from <paramref name="from"/> to the nearest reachable control in <paramref name="direction"/>
-    /// (screen axes, y up), preferring controls in line with it; with nothing focused, to the first control in Tab
-    /// order. Tells whether the focus moved.
+    /// (screen axes, y up), preferring controls in line with it; with nothing focused, to the first control marked
+    /// <see cref="Selectable.ArrowKeysStartHere"/>, else the first in Tab order. Tells whether the focus moved.
     /// </summary>
     bool MoveFocus(Selectable? from, Vector2 direction)
     {
@@ -197,7 +197,7 @@ public sealed partial class EventSystem
         if (order.Count == 0) return false;
         if (from is null || !from.IsLive)
         {
-            Focus(order[0]);
+            Focus(order.FirstOrDefault(s => s.ArrowKeysStartHere) ?? order[0]);
             return true;
         }
         var at = from.Rect.ScreenRect.Center;
