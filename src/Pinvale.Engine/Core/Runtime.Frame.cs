@@ -79,6 +79,8 @@ public sealed partial class Runtime
     // Behaviours made by a first frame's hook get theirs in the next frame.
     void RunFirstFrames()
     {
+        if (firstFramesLooked == liveVersion) return; // nothing came alive since the last look
+        firstFramesLooked = liveVersion;
         int started = 0;
         using (Walk())
         {

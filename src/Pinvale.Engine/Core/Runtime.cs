@@ -120,6 +120,7 @@ public sealed partial class Runtime
                 for (int i = 0; i < hooked.Length; i++)
                     if (((int)b.Overridden & (1 << i)) != 0) hooked[i].Add(b);
                 unstarted.Add(b);
+                liveVersion++;
             }
         }
         else if (!engineComponents.Contains(c)) engineComponents.Add(c);
@@ -210,6 +211,7 @@ public sealed partial class Runtime
         bool live = objectActive && c.Enabled && !c.IsDestroyed;
         if (live == c.Live) return;
         c.Live = live;
+        liveVersion++;
         UiChanged();
         if (live) Call(c, "OnEnable", static x => x.OnEnable());
         else
@@ -258,6 +260,10 @@ public sealed partial class Runtime
     // exactly the behaviours a walk over all of them would call.
     readonly List<Behaviour>[] hooked = [new(), new(), new(), new(), new()];
     readonly List<Behaviour> unstarted = new();
+
+    // Changes whenever a component comes alive or stops, or a behaviour is registered: only then can a behaviour be
+    // due its first frame.
+    int liveVersion, firstFramesLooked = -1;
 
     List<Behaviour> Hooked(FrameHooks hook) => hooked[System.Numerics.BitOperations.Log2((uint)hook)];
 

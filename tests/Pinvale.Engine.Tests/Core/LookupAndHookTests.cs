@@ -181,5 +181,13 @@ public class LookupAndHookTests
         b.SceneObject.SetActive(true);
         rt.Frame(0.025f);
         Assert.Equal(["first b", "first d", "step a", "step b", "step d", "frame a", "frame b", "frame d"], log);
+
+        // Switched on with nothing else new in the scene, frames after it was made.
+        var e = Make("e", active: false);
+        rt.Run(0.1f);
+        log.Clear();
+        e.SceneObject.SetActive(true);
+        rt.Frame(1 / 60f);
+        Assert.Equal("first e", log[0]);
     }
 }
