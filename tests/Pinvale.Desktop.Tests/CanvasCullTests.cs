@@ -55,6 +55,35 @@ public sealed class CanvasCullTests
         Assert.Equal(drawn, RaylibRenderer.TextShows(extent, 24f, outline: 2f, Window));
     }
 
+    // The cull judges a label by its extent and the drawing places its lines, both from one measuring of the lines: each
+    // placed line must lie in the extent, and the lines together must reach its every side (or the cull would leave
+    // out text that shows, or keep text that does not).
+    [Theory]
+    [InlineData(TextAlign.UpperLeft)]
+    [InlineData(TextAlign.Center)]
+    [InlineData(TextAlign.LowerRight)]
+    [InlineData(TextAlign.MiddleRight)]
+    public void The_lines_are_placed_within_the_extent_the_cull_judges_them_by(TextAlign align)
+    {
+        string[] lines = ["SCORE", "a line wider than its box", "", "98"];
+        float[] widths = [80f, 410f, 0f, 30f];
+        const float size = 24f;
+        var box = new Rectangle(100.3f, 50.6f, 320f, 60f);
+        var extent = TextLayout.Extent(widths.Max(), lines.Length, size, box, align);
+        var placed = TextLayout.Place(lines, widths, size, box, align).Select((p, i) => new Rectangle(p.At.X, p.At.Y, widths[i], size)).ToArray();
+        Assert.Equal(lines, TextLayout.Place(lines, widths, size, box, align).Select(p => p.Line));
+        // Places sit on whole pixels: within half a pixel of the extent.
+        foreach (var r in placed)
+        {
+            Assert.InRange(r.X, extent.X - 0.5f, extent.X + extent.Width - r.Width + 0.5f);
+            Assert.InRange(r.Y, extent.Y - 0.5f, extent.Y + extent.Height - r.Height + 0.5f);
+        }
+        Assert.Equal(extent.X, placed.Where(r => r.Width > 0).Min(r => r.X), 0.5f);
+        Assert.Equal(extent.X + extent.Width, placed.Max(r => r.X + r.Width), 0.5f);
+        Assert.Equal(extent.Y, placed.Min(r => r.Y), 0.5f);
+        Assert.Equal(extent.Y + extent.Height, placed.Max(r => r.Y + r.Height), 0.5f);
+    }
+
     [Fact]
     public void A_glyph_or_outline_reaching_past_the_lines_keeps_the_label_drawn()
     {

@@ -82,6 +82,48 @@ public sealed class DetailStepTests
         Assert.Equal(segments, Segments(drawn));
     }
 
+    public static TheoryData<string, float, bool, int> OwnSegments => new()
+    {
+        // The ball's finger hole (12 segments), seen end on, keeps its 12 until it is a few pixels across: its half
+        // turn's hexagon would show facets several times deeper than a pin's belly does where a pin steps down.
+        { "finger hole", 45f, false, 12 },
+        { "finger hole", 45f, true, 12 },
+        { "finger hole", 10f, false, 12 },
+        { "finger hole", 7f, false, 12 },
+        { "finger hole", 6f, false, 6 },
+        // A house ball (18 segments) and a capsule (16) take their half turns once those facets are as shallow.
+        { "house ball", 40f, false, 18 },
+        { "house ball", 17f, false, 18 },
+        { "house ball", 15f, false, 9 },
+        { "capsule", 28f, false, 16 },
+        { "capsule", 26f, false, 8 },
+        // The game's ball (32 segments) is round, wider for its bounds than a pin: it steps a little later than a pin.
+        { "ball", 57f, false, 32 },
+        { "ball", 52f, false, 32 },
+        { "ball", 49f, false, 16 },
+        { "ball", 13f, false, 16 },
+        { "ball", 12f, false, 8 },
+    };
+
+    static readonly Dictionary<string, Mesh> Shapes = new()
+    {
+        ["finger hole"] = Mesh.Cylinder(0.07f, 0.05f, 12),
+        ["house ball"] = Mesh.Sphere(1f, 12, 18),
+        ["capsule"] = Mesh.Capsule(0.28f, 1.9f, 16),
+        ["ball"] = Mesh.Sphere(1f, 20, 32),
+    };
+
+    [Theory]
+    [MemberData(nameof(OwnSegments))]
+    public void A_turned_shape_steps_down_only_where_its_coarser_facets_are_as_shallow_as_a_pins_belly(string shape, float radiusOnScreen, bool midSteps, int segments)
+    {
+        var mesh = Shapes[shape];
+        var projection = Matrix4x4.CreatePerspectiveFieldOfView(MathF.PI / 3f, 16f / 9f, 0.1f, 100f);
+        float pixelsPerUnit = RaylibRenderer.PixelsPerUnitAtOne(projection, 720);
+        float distance = mesh.Bounds.Extents.Length() * pixelsPerUnit / radiusOnScreen;
+        Assert.Equal(segments, RaylibRenderer.DetailFor(mesh, mesh.Bounds, distance, pixelsPerUnit, midSteps).TurnSegments);
+    }
+
     [Fact]
     public void Each_step_is_coarser_and_a_pin_has_no_more_steps_than_the_thresholds()
     {

@@ -61,6 +61,43 @@ public sealed unsafe class MipmapTests(VirtualDisplay display, ITestOutputHelper
         }
     }
 
+    [WindowFact]
+    public void A_chain_prepared_ahead_is_the_one_uploaded_unless_the_picture_changed_meanwhile()
+    {
+        Assert.True(display.Display is not null, "no display could be started");
+        using var _ = NativeEnvironment.For(("DISPLAY", display.Display), ("LP_NUM_THREADS", "4"), ("LIBGL_ALWAYS_SOFTWARE", "1"));
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(64, 64, "mipmaps");
+        try
+        {
+            Assert.True(Raylib.IsWindowReady(), "no window");
+            var getTexImage = (delegate* unmanaged<uint, int, uint, uint, void*, void>)NativeLibrary.GetExport(NativeLibrary.Load("libGL.so.1"), "glGetTexImage");
+            var random = new Random(16);
+            Color32[] Noise(int count) => Enumerable.Range(0, count).Select(_ => new Color32((byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256), 255)).ToArray();
+            using var cache = new TextureCache(cpuMipmaps: true);
+            var kept = new Pinvale.Engine.Texture2D(32, 16, Noise(32 * 16)) { Name = "kept", Filter = FilterMode.Trilinear };
+            var changed = new Pinvale.Engine.Texture2D(32, 16, Noise(32 * 16)) { Name = "changed", Filter = FilterMode.Trilinear };
+            cache.Prepare([kept, changed, null, new Pinvale.Engine.Texture2D(24, 16) { Filter = FilterMode.Trilinear }]);
+            // Changed after its chain was started: the upload must show the new pixels at every level.
+            changed.SetPixels32(Noise(32 * 16));
+
+            foreach (var picture in new[] { kept, changed })
+            {
+                var uploaded = cache.Get(picture);
+                Assert.NotNull(uploaded);
+                var expected = Mipmaps.Chain(picture.PixelSpan, 32, 16, out int levels);
+                Assert.Equal(levels, uploaded.Value.Mipmaps);
+                for (int level = 0, at = 0, lw = 32, lh = 16; level < levels; at += lw * lh, level++, lw = Math.Max(1, lw / 2), lh = Math.Max(1, lh / 2))
+                    Assert.True(expected.AsSpan(at, lw * lh).SequenceEqual(Read(getTexImage, uploaded.Value, level, lw * lh)), $"{picture.Name}: level {level} is not the picture's own");
+            }
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
     const uint Texture2DTarget = 0x0DE1, Rgba = 0x1908, UnsignedByte = 0x1401;
 
     static Color32[] Read(delegate* unmanaged<uint, int, uint, uint, void*, void> getTexImage, RlTexture texture, int level, int count)

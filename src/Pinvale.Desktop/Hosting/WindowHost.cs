@@ -178,6 +178,10 @@ public sealed class WindowHost : IScriptHost
         var windowSync = WindowSettingsSync.Start(Runtime, size.Fullscreen, scripted);
         Runtime.Renderer = renderer;
         Runtime.CameraRenderer = renderer;
+        // A scene's pictures get their mipmaps worked out while its first frame runs, not while that frame draws.
+        Action<string> prepareTextures = _ => renderer.PrepareTextures(Runtime);
+        prepareTextures("");
+        Runtime.Scenes.Loaded += prepareTextures;
         Runtime.ScreenCapture = capture;
         var memoryClipboard = Runtime.Clipboard;
         Runtime.Clipboard = new RaylibClipboard();
@@ -280,6 +284,7 @@ public sealed class WindowHost : IScriptHost
         {
             // De-Initialization
             Console.CancelKeyPress -= interrupt;
+            Runtime.Scenes.Loaded -= prepareTextures;
             Runtime.Renderer = null;
             Runtime.CameraRenderer = null;
             Runtime.ScreenCapture = null;

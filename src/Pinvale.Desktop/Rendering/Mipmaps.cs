@@ -24,12 +24,29 @@ static class Mipmaps
     /// </summary>
     public static Color32[] Chain(ReadOnlySpan<Color32> picture, int width, int height, out int levels)
     {
+        var all = Start(picture, width, height, out levels);
+        Finish(all, width, height);
+        return all;
+    }
+
+    /// <summary>
+    /// The first half of <see cref="Chain"/>: the array for the whole chain with the picture copied in as its first
+    /// level. Cheap; <see cref="Finish"/> works out the other levels, on any thread.
+    /// </summary>
+    public static Color32[] Start(ReadOnlySpan<Color32> picture, int width, int height, out int levels)
+    {
         levels = Levels(width, height);
         int total = 0;
         for (int i = 0, w = width, h = height; i < levels; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += w * h;
         var all = new Color32[total];
         picture[..(width * height)].CopyTo(all);
-        int at = 0;
+        return all;
+    }
+
+    /// <summary>Works out every level after the first of a chain made by <see cref="Start"/>, each from the one above.</summary>
+    public static void Finish(Color32[] all, int width, int height)
+    {
+        int levels = Levels(width, height), at = 0;
         for (int i = 1, w = width, h = height; i < levels; i++)
         {
             int dw = Math.Max(1, w / 2), dh = Math.Max(1, h / 2);
@@ -37,7 +54,6 @@ static class Mipmaps
             at += w * h;
             (w, h) = (dw, dh);
         }
-        return all;
     }
 
     // Each pixel of the smaller level mixed from the four of the larger one around its centre.

@@ -155,27 +155,37 @@ public sealed unsafe partial class RaylibRenderer
         draws.Radial(gpu, image.Picture, box, start, sweep, segments, color);
     }
 
+    // The advances of the label being drawn, measured once for both its extent and its lines' places.
+    readonly List<float> lineWidths = [];
+
+    static float Widest(List<float> widths)
+    {
+        float widest = 0f;
+        foreach (float w in widths) widest = MathF.Max(widest, w);
+        return widest;
+    }
+
     // shown: the part of the window the label's clip lets it reach (null: drawn wherever it lies).
     void DrawLabel(Label label, Rectangle box, Rectangle? shown)
     {
         if (string.IsNullOrEmpty(label.Text)) return;
         float size = MathF.Max(1f, label.ScaledFontSize);
         var font = fonts.Get(size, label.Bold, label.Text);
-        var lines = TextLayout.Lines(font, label.Text, size, box.Width, label.WordWrap);
+        var lines = TextLayout.Lines(font, label.Text, size, box.Width, label.WordWrap, lineWidths);
         var color = ToRl(label.DrawColor);
         float outline = label.Outline * label.Scale;
         var outlineColor = ToRl(label.OutlineColor with { A = label.OutlineColor.A * label.DrawColor.A });
         // A kept line is keyed by its colours at full opacity; the label's opacity scales the picture when drawn.
         var keptOutline = outlineColor with { A = (byte)Math.Round(label.OutlineColor.A * 255f) };
         var keptText = color with { A = 255 };
-        if (shown is { } s && !TextShows(TextLayout.Extent(font, lines, size, box, label.Alignment), size, outline, s))
+        if (shown is { } s && !TextShows(TextLayout.Extent(Widest(lineWidths), lines.Count, size, box, label.Alignment), size, outline, s))
         {
             // Not drawn, but its kept pictures stay as they would, so it looks the same when it comes into view.
             if (outline > 0.25f && outlinedText is not null)
                 foreach (string line in lines) outlinedText.MarkSeen(font, line, size, outline, keptOutline, keptText);
             return;
         }
-        foreach (var (line, place) in TextLayout.Place(font, lines, size, box, label.Alignment))
+        foreach (var (line, place) in TextLayout.Place(lines, lineWidths, size, box, label.Alignment))
         {
             if (outline <= 0.25f)
             {

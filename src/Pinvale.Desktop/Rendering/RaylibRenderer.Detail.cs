@@ -11,6 +11,23 @@ public sealed partial class RaylibRenderer
     // facets of the coarser turn stay under about half a drawn pixel at a pin's belly.
     internal static readonly float[] DetailStepPixels = [56f, 14f];
 
+    // The rule the steps keep: the facets of the coarser version lie less than about half a drawn pixel deep at the
+    // shape's widest radius where it takes over (a pin's belly at the steps' sizes above). A turned shape that is wider
+    // for its bounds, or has fewer segments, than a pin steps down later than the table, when its own coarser facets
+    // are that shallow: a 12-segment finger hole, seen end on, keeps its 12 down to 6 pixels, not 56.
+    internal const float MaxFacetDepthPixels = 0.56f;
+
+    // The size (bounding radius in drawn pixels) below which the mesh takes its coarser version at this step: the
+    // table's, or less where the rule asks for it. A merged group (no segments of its own) steps by the table.
+    static float StepPixels(Mesh mesh, int step)
+    {
+        int coarser = mesh.TurnSegments / 2;
+        float extent = mesh.Bounds.Extents.Length();
+        if (coarser < 3 || mesh.TurnRadius <= 0f || extent <= 0f) return DetailStepPixels[step];
+        float depthPerPixel = mesh.TurnRadius / extent * (1f - MathF.Cos(MathF.PI / coarser));
+        return MathF.Min(DetailStepPixels[step], MaxFacetDepthPixels / depthPerPixel);
+    }
+
     // A reflection's picture is small (the lane mirror's 256 pixels for the whole view), magnified over the surface and
     // mixed into it: in the software profile its meshes are counted as if it had half its pixels, a step coarser.
     internal const float ReflectionDetailShare = 0.5f;
@@ -39,7 +56,7 @@ public sealed partial class RaylibRenderer
         if (pixelsPerUnit <= 0f || !mesh.HasLowDetail) return mesh;
         float radius = bounds.Extents.Length() * pixelsPerUnit / MathF.Max(distance, 1e-3f);
         int step = 0;
-        for (; step < DetailStepPixels.Length && radius < DetailStepPixels[step] && mesh.HasLowDetail; step++) mesh = mesh.LowDetail!;
+        for (; step < DetailStepPixels.Length && radius < StepPixels(mesh, step) && mesh.HasLowDetail; step++) mesh = mesh.LowDetail!;
         return midSteps && step < MidDetailPixels.Length && radius < MidDetailPixels[step] && mesh.MidDetail is { } mid ? mid : mesh;
     }
 

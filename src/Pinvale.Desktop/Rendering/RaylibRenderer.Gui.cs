@@ -46,7 +46,8 @@ public sealed partial class RaylibRenderer
         if (string.IsNullOrEmpty(text)) return;
         var font = fonts.Get(size, bold: false, text);
         var color = ToRl(tint);
-        foreach (var (line, at) in TextLayout.Place(font, TextLayout.Lines(font, text, size, box.Width, wrap: true), size, box, align))
+        var lines = TextLayout.Lines(font, text, size, box.Width, wrap: true, lineWidths);
+        foreach (var (line, at) in TextLayout.Place(lines, lineWidths, size, box, align))
             draws.Text(font, line, at, size, color);
     }
 }

@@ -203,6 +203,25 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, ICameraRende
         hud?.EndFrame();
     }
 
+    /// <summary>
+    /// Gets the pictures <paramref name="runtime"/>'s scene draws ready ahead of the frame that first draws them: the
+    /// software profile works out their mipmaps on the thread pool meanwhile. Call on the main thread once a scene
+    /// is built.
+    /// </summary>
+    public void PrepareTextures(Runtime runtime) => textures.Prepare(ScenePictures(runtime));
+
+    static IEnumerable<Texture?> ScenePictures(Runtime runtime)
+    {
+        foreach (var r in runtime.LiveComponents<MeshRenderer>())
+            foreach (var m in r.SharedMaterials)
+            {
+                if (m is null) continue;
+                yield return m.MainTexture;
+                foreach (string name in m.TexturePropertyNames) yield return m.GetTexture(name);
+            }
+        foreach (var image in runtime.LiveComponents<Pinvale.Engine.Image>()) yield return image.Picture;
+    }
+
     /// <summary>Draws the scene as it stands without running a frame (while the game is paused): cameras, canvases, GUI.</summary>
     public void RenderStill(Runtime runtime)
     {

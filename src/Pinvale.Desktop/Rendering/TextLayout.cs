@@ -8,15 +8,31 @@ static class TextLayout
 {
     public const float LineSpacing = 1.2f;
 
-    /// <summary>The lines of <paramref name="text"/>: its own line breaks, plus word wrapping at <paramref name="maxWidth"/> when asked.</summary>
-    public static List<string> Lines(Font font, string text, float size, float maxWidth, bool wrap)
+    /// <summary>
+    /// The lines of <paramref name="text"/>: its own line breaks, plus word wrapping at <paramref name="maxWidth"/> when
+    /// asked. With <paramref name="widths"/>, each line's advance is put there too (cleared first), so that placing the
+    /// lines and finding where they reach need not measure them again.
+    /// </summary>
+    public static List<string> Lines(Font font, string text, float size, float maxWidth, bool wrap, List<float>? widths = null)
     {
         var lines = new List<string>();
+        widths?.Clear();
+        void Add(string line, float width = float.NaN)
+        {
+            lines.Add(line);
+            widths?.Add(float.IsNaN(width) ? Measure(font, line, size) : width);
+        }
         foreach (string paragraph in text.Replace("\r\n", "\n").Split('\n'))
         {
-            if (!wrap || maxWidth <= 0 || Measure(font, paragraph, size) <= maxWidth)
+            if (!wrap || maxWidth <= 0)
             {
-                lines.Add(paragraph);
+                Add(paragraph);
+                continue;
+            }
+            float whole = Measure(font, paragraph, size);
+            if (whole <= maxWidth)
+            {
+                Add(paragraph, whole);
                 continue;
             }
             string current = "";
@@ -31,17 +47,17 @@ static class TextLayout
                     {
                         int cut = current.Length - 1;
                         while (cut > 1 && Measure(font, current[..cut], size) > maxWidth) cut--;
-                        lines.Add(current[..cut]);
+                        Add(current[..cut]);
                         current = current[cut..];
                     }
                 }
                 else
                 {
-                    lines.Add(current);
+                    Add(current);
                     current = word;
                 }
             }
-            lines.Add(current);
+            Add(current);
         }
         return lines;
     }
@@ -49,30 +65,26 @@ static class TextLayout
     public static float Measure(Font font, string text, float size) =>
         text.Length == 0 ? 0f : Raylib.MeasureTextEx(font, text, size, 0f).X;
 
-    /// <summary>The top-left corner of each line in a box given in top-left screen coordinates.</summary>
-    public static IEnumerable<(string Line, Vector2 At)> Place(Font font, IReadOnlyList<string> lines, float size, Rectangle box, Pinvale.Engine.TextAlign align)
+    /// <summary>
+    /// The top-left corner of each line in a box given in top-left screen coordinates, for lines already measured:
+    /// <paramref name="widths"/>[i] is line i's advance (as <see cref="Lines"/> gives them).
+    /// </summary>
+    public static IEnumerable<(string Line, Vector2 At)> Place(IReadOnlyList<string> lines, IReadOnlyList<float> widths, float size, Rectangle box, Pinvale.Engine.TextAlign align)
     {
         float lineHeight = size * LineSpacing;
         float top = Top(lines.Count, size, box, align);
         for (int i = 0; i < lines.Count; i++)
         {
-            float x = Left(Measure(font, lines[i], size), box, align);
+            float x = Left(widths[i], box, align);
             yield return (lines[i], new Vector2(MathF.Round(x), MathF.Round(top + i * lineHeight)));
         }
     }
 
     /// <summary>
     /// The rectangle (top-left screen coordinates) the lines' advances and line heights cover where <see cref="Place"/>
-    /// puts them, which may reach outside the box; glyphs and outlines may still overhang it by a little.
+    /// puts them, which may reach outside the box (glyphs and outlines may still overhang it by a little), for lines
+    /// whose widest advance is <paramref name="widest"/>.
     /// </summary>
-    public static Rectangle Extent(Font font, IReadOnlyList<string> lines, float size, Rectangle box, Pinvale.Engine.TextAlign align)
-    {
-        float widest = 0f;
-        foreach (string line in lines) widest = MathF.Max(widest, Measure(font, line, size));
-        return Extent(widest, lines.Count, size, box, align);
-    }
-
-    /// <summary>The same for lines whose widest advance is <paramref name="widest"/>.</summary>
     public static Rectangle Extent(float widest, int lineCount, float size, Rectangle box, Pinvale.Engine.TextAlign align)
     {
         float lineHeight = size * LineSpacing;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Pinvale.Engine;
 using Raylib_cs;
 using RlTexture = Raylib_cs.Texture2D;
@@ -20,6 +21,8 @@ namespace Pinvale.Desktop.Rendering;
 /// <para>
 /// With <c>cpuMipmaps</c> (the software profile) a trilinear picture whose sides are powers of two has its mipmaps
 /// worked out here (<see cref="Mipmaps"/>, the same as Mesa's) and uploaded with it, instead of made by OpenGL.
+/// <see cref="Prepare"/> works them out on the thread pool ahead of the first upload (when a scene is built), so the
+/// frame that first draws the picture only uploads it.
 /// </para>
 /// </summary>
 sealed unsafe class TextureCache(bool reuseStillViews = false, bool cpuMipmaps = false) : IDisposable
@@ -44,6 +47,47 @@ sealed unsafe class TextureCache(bool reuseStillViews = false, bool cpuMipmaps =
 
     readonly Dictionary<Texture, Entry> entries = new(ReferenceEqualityComparer.Instance);
     long frame;
+
+    // Mipmap chains being worked out on the thread pool, each for the version of the picture it was started from.
+    readonly Dictionary<Pinvale.Engine.Texture2D, (int Version, int Width, int Height, long Started, Task<Color32[]> Chain)> preparing = new(ReferenceEqualityComparer.Instance);
+
+    bool Chained(Pinvale.Engine.Texture2D t) => cpuMipmaps && t.Filter == FilterMode.Trilinear && Mipmaps.ExactHalves(t.Width, t.Height);
+
+    /// <summary>
+    /// Starts working out, on the thread pool, the mipmap chains of those <paramref name="pictures"/> that will need
+    /// one at their next upload, so that the frame which first draws them does not. Call on the main thread, where
+    /// the pictures are changed (their first level is copied here); a picture changed before it is drawn is worked
+    /// out again then, from its new pixels. Does nothing without <c>cpuMipmaps</c>.
+    /// </summary>
+    public void Prepare(IEnumerable<Texture?> pictures)
+    {
+        if (!cpuMipmaps) return;
+        foreach (var texture in pictures)
+        {
+            if (texture is not Pinvale.Engine.Texture2D t || t.IsDestroyed || !Chained(t)) continue;
+            if (entries.TryGetValue(t, out var e) && e.Version == t.Version && e.Width == t.Width && e.Height == t.Height) continue;
+            if (preparing.TryGetValue(t, out var p) && (p.Version, p.Width, p.Height) == (t.Version, t.Width, t.Height)) continue;
+            int w = t.Width, h = t.Height;
+            var chain = Mipmaps.Start(t.PixelSpan, w, h, out _);
+            preparing[t] = (t.Version, w, h, frame, Task.Run(() =>
+            {
+                Mipmaps.Finish(chain, w, h);
+                return chain;
+            }));
+        }
+    }
+
+    // The chain of the picture as it is now: the one prepared from it (waiting for the rest of its work if need be),
+    // unless the pixels were written since (with or without Apply), else worked out here.
+    Color32[] ChainFor(Pinvale.Engine.Texture2D t, out int levels)
+    {
+        levels = Mipmaps.Levels(t.Width, t.Height);
+        if (preparing.Remove(t, out var p) && (p.Version, p.Width, p.Height) == (t.Version, t.Width, t.Height)
+            && p.Chain.GetAwaiter().GetResult() is var prepared
+            && MemoryMarshal.AsBytes(prepared.AsSpan(0, t.Width * t.Height)).SequenceEqual(MemoryMarshal.AsBytes(t.PixelSpan)))
+            return prepared;
+        return Mipmaps.Chain(t.PixelSpan, t.Width, t.Height, out levels);
+    }
 
     /// <summary>
     /// The GPU texture of a picture or render texture, or null when it cannot be drawn: destroyed, or a render
@@ -123,13 +167,13 @@ sealed unsafe class TextureCache(bool reuseStillViews = false, bool cpuMipmaps =
             return e.Texture;
         }
         var pixels = t.PixelSpan;
-        bool chained = cpuMipmaps && t.Filter == FilterMode.Trilinear && Mipmaps.ExactHalves(t.Width, t.Height);
+        bool chained = Chained(t);
         if (chained)
         {
             // Every level uploaded at once (a changed picture is uploaded again whole: UpdateTexture writes the first only).
             if (e is not null) Unload(e);
             e = new Entry { Width = t.Width, Height = t.Height };
-            var chain = Mipmaps.Chain(pixels, t.Width, t.Height, out int levels);
+            var chain = ChainFor(t, out int levels);
             fixed (Color32* p = chain)
                 e.Texture = Raylib.LoadTextureFromImage(new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 });
             entries[t] = e;
@@ -180,6 +224,9 @@ sealed unsafe class TextureCache(bool reuseStillViews = false, bool cpuMipmaps =
         if (frame % 120 != 0) return;
         foreach (var (t, e) in entries.ToArray())
             if (t.IsDestroyed || frame - e.LastUsed > IdleFramesBeforeFree) Forget(t);
+        // A chain prepared for a picture that was never drawn is let go as an unused copy would be.
+        foreach (var (t, p) in preparing.ToArray())
+            if (t.IsDestroyed || frame - p.Started > IdleFramesBeforeFree) preparing.Remove(t);
     }
 
     void Forget(Texture t)
@@ -201,5 +248,6 @@ sealed unsafe class TextureCache(bool reuseStillViews = false, bool cpuMipmaps =
     {
         foreach (var e in entries.Values) Unload(e);
         entries.Clear();
+        preparing.Clear();
     }
 }

@@ -85,7 +85,7 @@ public static class StateDump
         foreach (var e in runtime.Log.Last(LogEntries))
         {
             json.WriteStartObject();
-            json.WriteString("level", e.Level switch { LogLevel.Error => "error", LogLevel.Debug => "debug", _ => "info" });
+            json.WriteString("level", e.Level switch { LogLevel.Error => "error", LogLevel.Warning => "warning", LogLevel.Debug => "debug", _ => "info" });
             json.WriteString("text", e.Text);
             json.WriteEndObject();
         }

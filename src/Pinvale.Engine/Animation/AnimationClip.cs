@@ -128,6 +128,7 @@ public sealed class AnimationClip
 {
     readonly List<AnimationTrack> tracks = new();
     float? length;
+    float lastKey; // the latest key of any track: animators read the length every frame
 
     public AnimationClip(string name, bool loop = false)
     {
@@ -142,7 +143,7 @@ public sealed class AnimationClip
     /// <summary>Duration in seconds: the last key's time unless set. Never below 1/1000 s.</summary>
     public float Length
     {
-        get => MathF.Max(length ?? (tracks.Count == 0 ? 0 : tracks.Max(t => t.EndTime)), 0.001f);
+        get => MathF.Max(length ?? lastKey, 0.001f);
         set => length = value;
     }
 
@@ -186,6 +187,7 @@ public sealed class AnimationClip
     T Add<T>(T track) where T : AnimationTrack
     {
         tracks.Add(track);
+        lastKey = tracks.Count == 1 ? track.EndTime : MathF.Max(lastKey, track.EndTime);
         return track;
     }
 
@@ -210,6 +212,26 @@ public sealed class AnimationClip
             var target = track.Path.Length == 0 ? root : root.FindChild(track.Path);
             if (target is null) { missing?.Invoke(track.Path); continue; }
             track.Apply(target, t);
+        }
+    }
+
+    /// <summary>The object each track drives under <paramref name="root"/> (null where its path names none), in track order.</summary>
+    internal SceneObject?[] FindTargets(SceneObject root)
+    {
+        var targets = new SceneObject?[tracks.Count];
+        for (int i = 0; i < targets.Length; i++)
+            targets[i] = tracks[i].Path.Length == 0 ? root : root.FindChild(tracks[i].Path);
+        return targets;
+    }
+
+    /// <summary>The same as <see cref="Sample(SceneObject, float, Action{string})"/> with the tracks' objects already found (<see cref="FindTargets"/>, one per track).</summary>
+    internal void Sample(SceneObject?[] targets, float time, Action<string>? missing)
+    {
+        float t = WrapTime(time);
+        for (int i = 0; i < tracks.Count; i++)
+        {
+            if (targets[i] is not { } target) { missing?.Invoke(tracks[i].Path); continue; }
+            tracks[i].Apply(target, t);
         }
     }
 

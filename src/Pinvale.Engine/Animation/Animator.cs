@@ -183,8 +183,29 @@ public sealed class Animator : Component
         var missing = missingPath ??= MissingPath;
         if (fading != null && current.Clip is { } clip)
             clip.SampleBlend(SceneObject, stateTime, fading.Clip, fadingTime, fadeElapsed / fadeDuration, missing);
-        else
-            current.Clip?.Sample(SceneObject, stateTime, missing);
+        else if (current.Clip is { } playing)
+            playing.Sample(TargetsOf(playing), stateTime, missing);
+    }
+
+    // The objects the playing clip's tracks drive, found again only when the scene's hierarchy or a name changed
+    // (or another clip plays): a clip's paths are looked up name by name otherwise, every frame.
+    [NotCloned] AnimationClip? targetsClip;
+    [NotCloned] SceneObject?[]? targets;
+    [NotCloned] int targetsVersion;
+    [NotCloned] Runtime? targetsRuntime;
+
+    SceneObject?[] TargetsOf(AnimationClip clip)
+    {
+        var runtime = SceneObject.Runtime;
+        int version = runtime?.HierarchyVersion ?? 0;
+        if (targets is null || targetsClip != clip || targetsRuntime != runtime || runtime is null || targetsVersion != version || targets.Length != clip.Tracks.Count)
+        {
+            targets = clip.FindTargets(SceneObject);
+            targetsClip = clip;
+            targetsRuntime = runtime;
+            targetsVersion = version;
+        }
+        return targets;
     }
 
     /// <summary>Whether the pose is still blending out of the previous state.</summary>

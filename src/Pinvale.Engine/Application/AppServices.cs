@@ -1,3 +1,4 @@
+using System.ComponentModel;
 using System.Diagnostics;
 using System.Net.NetworkInformation;
 using System.Numerics;
@@ -61,7 +62,8 @@ public sealed class AppServices
     /// <summary>
     /// Hands an http or https address to the system's browser and tells whether that was done. Anything else
     /// (another scheme, a relative or malformed address) is refused with an error entry. The address goes to the
-    /// opener as one argument, never through a shell, so no text in it can run as a command.
+    /// opener as one argument, never through a shell, so no text in it can run as a command. A system without the
+    /// opener program (no browser set up on this desktop) is logged as a warning, any other failure as an error.
     /// </summary>
     public bool OpenUrl(string url)
     {
@@ -78,12 +80,22 @@ public sealed class AppServices
             else runtime.Log.Error($"Could not open {address}.");
             return opened;
         }
+        catch (Win32Exception e) when (UrlOpener is null && !OperatingSystem.IsWindows() && e.NativeErrorCode == NoSuchFile)
+        {
+            // A desktop without a browser, or without the program that starts one, is an expected condition: the
+            // caller shows the player the address instead.
+            runtime.Log.Warning($"Could not open {address}: there is no '{SystemOpener}' here to start a web browser ({e.Message}).");
+            return false;
+        }
         catch (Exception e)
         {
             runtime.Log.Error($"Could not open {address}: {e.GetType().Name}: {e.Message}");
             return false;
         }
     }
+
+    // The error number a program that is not there gives when started (ENOENT).
+    const int NoSuchFile = 2;
 
     /// <summary>The program that opens addresses on Linux and macOS (tests point it at a recorder).</summary>
     internal string SystemOpener { get; set; } = OperatingSystem.IsMacOS() ? "open" : "xdg-open";

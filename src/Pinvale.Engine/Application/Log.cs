@@ -1,13 +1,16 @@
 namespace Pinvale.Engine;
 
-/// <summary>Severity of a <see cref="LogEntry"/>. Debug entries are for whoever works on the game (see <see cref="Log.Verbose"/>).</summary>
-public enum LogLevel { Info, Error, Debug }
+/// <summary>
+/// Severity of a <see cref="LogEntry"/>. A warning is something that went wrong in an expected way the game copes
+/// with (no browser on this desktop); debug entries are for whoever works on the game (see <see cref="Log.Verbose"/>).
+/// </summary>
+public enum LogLevel { Info, Error, Debug, Warning }
 
 /// <summary>One line of the log, with the game time it was written at.</summary>
 public readonly record struct LogEntry(LogLevel Level, string Text, DateTime WrittenAt);
 
 /// <summary>
-/// The engine's log: information, error and debug entries, kept in memory (the last few hundred), echoed to the
+/// The engine's log: information, warning, error and debug entries, kept in memory (the last few hundred), echoed to the
 /// console and appended to a log file once <see cref="FilePath"/> is set; debug entries reach the console and the
 /// file only when <see cref="Verbose"/> is on. Writing never throws: a log that cannot reach its file keeps working
 /// in memory.
@@ -19,7 +22,7 @@ public sealed class Log
     readonly object gate = new();
     StreamWriter? file;
 
-    /// <summary>Whether entries are echoed to the console (standard output for information, standard error for errors).</summary>
+    /// <summary>Whether entries are echoed to the console (standard output for information and warnings, standard error for errors).</summary>
     public bool EchoToConsole { get; set; } = true;
 
     /// <summary>Whether debug entries are echoed and written to the file too (off: the player's log leaves them out).</summary>
@@ -58,6 +61,9 @@ public sealed class Log
 
     public void Error(string text) => Write(LogLevel.Error, text);
 
+    /// <summary>Something went wrong in a way the game expects and copes with; say what happened and what was done instead.</summary>
+    public void Warning(string text) => Write(LogLevel.Warning, text);
+
     /// <summary>A line for the game's developers: kept in memory, and shown and written only when <see cref="Verbose"/> is on.</summary>
     public void Debug(string text) => Write(LogLevel.Debug, text);
 
@@ -87,7 +93,7 @@ public sealed class Log
 
     void Emit(LogEntry entry)
     {
-        string tag = entry.Level switch { LogLevel.Error => "ERROR", LogLevel.Debug => "debug", _ => "info " };
+        string tag = entry.Level switch { LogLevel.Error => "ERROR", LogLevel.Warning => "WARN ", LogLevel.Debug => "debug", _ => "info " };
         string line = $"{entry.WrittenAt:yyyy-MM-dd HH:mm:ss.fff} {tag} {entry.Text}";
         try { file?.WriteLine(line); } catch (IOException) { }
         if (!EchoToConsole) return;

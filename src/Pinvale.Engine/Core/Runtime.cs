@@ -115,6 +115,7 @@ public sealed partial class Runtime
         if (c is Behaviour b) { if (!behaviours.Contains(b)) behaviours.Add(b); }
         else if (!engineComponents.Contains(c)) engineComponents.Add(c);
         componentsByType.Clear();
+        UiChanged();
     }
 
     // The components of each type asked for, engine components first, in order of registration; dropped whenever a
@@ -169,7 +170,10 @@ public sealed partial class Runtime
         }
         removalsWaiting = false;
         if (behaviours.RemoveAll(static b => b.IsDestroyed) + engineComponents.RemoveAll(static c => c.IsDestroyed) > 0)
+        {
             componentsByType.Clear();
+            UiChanged();
+        }
     }
 
     // ---- lifecycle --------------------------------------------------------------------------------
@@ -195,6 +199,7 @@ public sealed partial class Runtime
         bool live = objectActive && c.Enabled && !c.IsDestroyed;
         if (live == c.Live) return;
         c.Live = live;
+        UiChanged();
         if (live) Call(c, "OnEnable", static x => x.OnEnable());
         else
         {
@@ -282,8 +287,23 @@ public sealed partial class Runtime
     readonly Dictionary<string, List<SceneObject>> objectsByTag = new();
     int hierarchyVersion, indexedVersion = -1;
 
-    /// <summary>Notes that the hierarchy or a tag changed, so the tag index is made again at the next look-up.</summary>
+    /// <summary>Changes whenever an object joins or leaves the scene, moves in the hierarchy or changes its name or tag.</summary>
+    internal int HierarchyVersion => hierarchyVersion;
+
+    /// <summary>Notes that the hierarchy, a name or a tag changed, so the tag index is made again at the next look-up.</summary>
     internal void HierarchyChanged() => hierarchyVersion++;
+
+    int uiVersion;
+
+    /// <summary>Changes whenever something a widget's place or presence on a canvas is made of may have changed (see <see cref="UiChanged"/>).</summary>
+    internal int UiVersion => uiVersion;
+
+    /// <summary>
+    /// Notes a change that can move, show or hide widgets besides the hierarchy's own (<see cref="HierarchyChanged"/>):
+    /// an object switched on or off, a component that came alive, stopped or went, a rectangle's anchors, pivot or
+    /// size, the local position or scale of an object with a rectangle, a scroll view's position or axes.
+    /// </summary>
+    internal void UiChanged() => uiVersion++;
 
     List<SceneObject> Tagged(string tag)
     {

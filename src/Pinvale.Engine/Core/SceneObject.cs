@@ -16,12 +16,23 @@ public sealed class SceneObject
 
     public SceneObject(string name, SceneObject? parent = null)
     {
-        Name = name;
+        this.name = name;
         Transform = new Transform(this);
         if (parent != null) Transform.SetParent(parent.Transform, keepWorldPose: false);
     }
 
-    public string Name { get; set; }
+    public string Name
+    {
+        get => name;
+        set
+        {
+            if (name == value) return;
+            name = value;
+            Runtime?.HierarchyChanged(); // paths found by name (animation tracks) are looked up again
+        }
+    }
+
+    string name;
 
     public string Tag
     {
@@ -105,6 +116,7 @@ public sealed class SceneObject
     {
         if (activeSelf == value) return;
         activeSelf = value;
+        Runtime?.UiChanged();
         Runtime?.Refresh(this);
     }
 
@@ -117,11 +129,16 @@ public sealed class SceneObject
         if (component.SceneObject != null) throw new InvalidOperationException($"{component.GetType().Name} already belongs to '{component.SceneObject.Name}'.");
         component.SceneObject = this;
         components.Add(component);
+        if (component is UiRect) Transform.PlacesWidgets = true;
         Runtime?.Register(component);
         return component;
     }
 
-    internal void RemoveComponent(Component c) => components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        components.Remove(c);
+        Runtime?.UiChanged();
+    }
 
     public T? GetComponent<T>() where T : class
     {

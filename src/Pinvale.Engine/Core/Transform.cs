@@ -16,9 +16,32 @@ public sealed class Transform
 
     public SceneObject SceneObject { get; }
 
-    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; localVersion++; } }
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set
+        {
+            if (PlacesWidgets && value != localPosition) SceneObject.Runtime?.UiChanged();
+            localPosition = value;
+            localVersion++;
+        }
+    }
+
     public Quaternion LocalRotation { get => localRotation; set { localRotation = value; localVersion++; } }
-    public Vector3 LocalScale { get => localScale; set { localScale = value; localVersion++; } }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            if (PlacesWidgets && value != localScale) SceneObject.Runtime?.UiChanged();
+            localScale = value;
+            localVersion++;
+        }
+    }
+
+    /// <summary>Set once the object has a <see cref="UiRect"/>: its local position and scale place widgets (the UI ignores rotation).</summary>
+    internal bool PlacesWidgets;
 
     Vector3 localPosition;
     Quaternion localRotation = Quaternion.Identity;

@@ -21,15 +21,18 @@ namespace Pinvale.Engine;
 public sealed partial class PhysicsWorld
 {
     World world = null!;
-    Vector3 gravity = new(0f, -54.5f, 0f);
-    int substeps = 4;
+    static readonly Vector3 DefaultGravity = new(0f, -54.5f, 0f);
+    const int DefaultSubsteps = 4;
+    static readonly (int, int) DefaultSolverIterations = (8, 4);
+    Vector3 gravity = DefaultGravity;
+    int substeps = DefaultSubsteps;
     int substepsApart;
     // The length of the last Jitter step: Jitter prepares each body's gravity for the next step with it.
     float lastStepLength;
 
     // The last Jitter step's length; before the first, that of a full sub-step of `seconds`.
     float LastStepLength(float seconds) => lastStepLength > 0f ? lastStepLength : seconds / substeps;
-    (int, int) solverIterations = (8, 4);
+    (int, int) solverIterations = DefaultSolverIterations;
     int nextColliderId;
 
     readonly List<BodyState> bodies = new();
@@ -157,6 +160,9 @@ public sealed partial class PhysicsWorld
             AllowDeactivation = true,
             // The regular solver repeats itself only inside one process; this order holds across runs too (replays, bug reports).
             SolveMode = SolveMode.Deterministic,
+            // A threaded physics step runs several Jitter steps back to back: the workers wait busily between them
+            // instead of being put to sleep and woken for each one; the step pauses them once it is done.
+            ThreadModel = World.ThreadModelType.Persistent,
         };
         world.BroadPhaseFilter = new TriggerPairFilter(this);
     }
@@ -303,7 +309,11 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    /// <summary>Starts a fresh world (a scene load). Components still live (survivors of the load) are rebuilt in it at the next step.</summary>
+    /// <summary>
+    /// Starts a fresh world (a scene load), with the default <see cref="Gravity"/>, <see cref="Substeps"/>,
+    /// <see cref="SubstepsApart"/>, <see cref="SolverIterations"/> and <see cref="Threads"/>. Components still live
+    /// (survivors of the load) are rebuilt in it at the next step.
+    /// </summary>
     public void Clear()
     {
         var liveBodies = bodies.Select(b => b.Rb).ToList();
@@ -322,11 +332,16 @@ public sealed partial class PhysicsWorld
         shapeOwners.Clear();
         ClearPairs();
         world.Dispose();
+        // Each scene asks for its own steps, gravity and threads (a menu after the hundred pins has no use for its
+        // eight sub-steps and four threads): the new world starts from a fresh one's.
+        gravity = DefaultGravity;
+        substeps = DefaultSubsteps;
+        substepsApart = 0;
+        solverIterations = DefaultSolverIterations;
+        threads = 1;
         CreateWorld();
         worldChanged = true;
         lastStepQuiet = false;
-        // Each scene asks for its own threads; a menu after the hundred pins has no use for them.
-        threads = 1;
         foreach (var rb in liveBodies) Register(rb);
         foreach (var c in liveColliders) Register(c);
     }

@@ -37,7 +37,25 @@ internal sealed class TurnedHullShape : PointCloudShape
     sealed record Rings(JVector[] All, JVector[] RingPoints, float[] RingRadius, float[] RingY, float[] SegmentX, float[] SegmentZ, JVector[] AxisPoints)
     {
         public bool Turned => RingPoints.Length > 0;
+
+        /// <summary>The plain search's answers while the first hull of these points was built, in the order asked (set once).</summary>
+        public (JVector Direction, JVector Point)[]? BuildAnswers;
     }
+
+    // The point cloud works out its mass and bounds while it is built, with the plain search over every point, and it
+    // asks the same directions in the same order for every hull of the same points. The first hull's answers are kept
+    // and given back to the next ones (the same points, so the same mass and bounds to the bit): a re-rack of pins
+    // would otherwise search all 133 points a few thousand times per pin.
+    sealed class Building(Rings rings)
+    {
+        public readonly Rings Rings = rings;
+        public readonly (JVector Direction, JVector Point)[]? Answers = rings.BuildAnswers;
+        public readonly List<(JVector, JVector)>? Asked = rings.BuildAnswers is null ? new() : null;
+        public int Next;
+        public bool Replaying = rings.BuildAnswers is not null;
+    }
+
+    [ThreadStatic] static Building? building;
 
     // Every clone of a pin brings the same points (one array, from the hull's corners): they are looked at once.
     static readonly System.Runtime.CompilerServices.ConditionalWeakTable<System.Numerics.Vector3[], Rings> known = new();
@@ -58,7 +76,35 @@ internal sealed class TurnedHullShape : PointCloudShape
             for (int i = 0; i < j.Length; i++) j[i] = new JVector(p[i].X, p[i].Y, p[i].Z);
             return Find(j);
         });
-        return r.Turned ? new TurnedHullShape(r) : new PointCloudShape(r.All);
+        if (!r.Turned) return new PointCloudShape(r.All);
+        var b = building = new Building(r);
+        try
+        {
+            var shape = new TurnedHullShape(r);
+            if (b.Asked != null) Interlocked.CompareExchange(ref r.BuildAnswers, b.Asked.ToArray(), null);
+            return shape;
+        }
+        finally { building = null; }
+    }
+
+    // The plain search while the base builds the hull, or the answer the first hull of these points got for the same direction.
+    void BuildingSupportMap(in JVector direction, out JVector result)
+    {
+        var b = building;
+        if (b is { Replaying: true } && b.Next < b.Answers!.Length)
+        {
+            var (asked, point) = b.Answers[b.Next];
+            if (asked.X == direction.X && asked.Y == direction.Y && asked.Z == direction.Z)
+            {
+                b.Next++;
+                result = point;
+                return;
+            }
+        }
+        base.SupportMap(direction, out result);
+        if (b is null) return;
+        b.Replaying = false; // asked something else: search for the rest of this build
+        b.Asked?.Add((direction, result));
     }
 
     static Rings Find(JVector[] points)
@@ -119,7 +165,7 @@ internal sealed class TurnedHullShape : PointCloudShape
     /// <summary>The furthest point of the hull in <paramref name="direction"/>.</summary>
     public override void SupportMap(in JVector direction, out JVector result)
     {
-        if (!ready) { base.SupportMap(direction, out result); return; }
+        if (!ready) { BuildingSupportMap(direction, out result); return; }
         float dx = direction.X, dy = direction.Y, dz = direction.Z;
         int segment = 0;
         float along = float.NegativeInfinity;

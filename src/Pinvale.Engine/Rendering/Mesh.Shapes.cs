@@ -191,6 +191,7 @@ public sealed partial class Mesh
     static Mesh Turned(Outline outline, int segments, float creaseDegrees, Outline first, bool midSteps)
     {
         var m = Lathe(outline.Profile, segments, creaseDegrees, capEnds: true, outline.Bands, outline.Normals);
+        m.MarkTurned(segments, first);
         if (segments >= 2 * MinLowDetailSegments)
         {
             m.makeLowDetail = () => Turned(Coarser(outline, segments / 2, creaseDegrees), segments / 2, creaseDegrees, first, midSteps);
@@ -198,10 +199,21 @@ public sealed partial class Mesh
                 m.makeMidDetail = () =>
                 {
                     var o = Coarser(first, segments * 2 / 3, creaseDegrees);
-                    return Lathe(o.Profile, segments * 2 / 3, creaseDegrees, capEnds: true, o.Bands, o.Normals);
+                    var mid = Lathe(o.Profile, segments * 2 / 3, creaseDegrees, capEnds: true, o.Bands, o.Normals);
+                    mid.MarkTurned(segments * 2 / 3, first);
+                    return mid;
                 };
         }
         return m;
+    }
+
+    // What the host's facet rule reads: the segments and the first outline's widest radius (a coarser outline may
+    // have lost the widest point, the shape has not).
+    void MarkTurned(int segments, Outline first)
+    {
+        TurnSegments = segments;
+        TurnRadius = 0f;
+        foreach (var p in first.Profile) TurnRadius = MathF.Max(TurnRadius, p.X);
     }
 
     // The outline for a turn of that many segments: without the points its facets hide, each kept point with its normal.

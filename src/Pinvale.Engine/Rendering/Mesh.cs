@@ -86,6 +86,8 @@ public sealed partial class Mesh
         lowDetail = null;
         makeMidDetail = null;
         midDetail = null;
+        TurnSegments = 0;
+        TurnRadius = 0f;
     }
 
     /// <summary>
@@ -139,6 +141,19 @@ public sealed partial class Mesh
     /// allows; made on first use; null when the mesh has none, or once it has been edited.
     /// </summary>
     public Mesh? MidDetail => midDetail ??= makeMidDetail?.Invoke();
+
+    /// <summary>
+    /// The segments around of a turned shape (a lathe, sphere, cylinder or capsule, and each of its coarser versions);
+    /// 0 for any other mesh, a merged group, and once edited. A host reads it to know how deep the facets of the
+    /// <see cref="LowDetail"/> (half as many segments) would lie before it steps down to it.
+    /// </summary>
+    public int TurnSegments { get; private set; }
+
+    /// <summary>
+    /// The widest radius of a turned shape's outline, in its own units (where its facets lie deepest); 0 whenever
+    /// <see cref="TurnSegments"/> is.
+    /// </summary>
+    public float TurnRadius { get; private set; }
 
     // For meshes made from others (a merged group of turned shapes): how to make the coarser version.
     internal void SetLowDetail(Func<Mesh> make)

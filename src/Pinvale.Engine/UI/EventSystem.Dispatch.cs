@@ -47,8 +47,6 @@ public sealed partial class EventSystem
         return n;
     }
 
-    readonly List<WidgetDraw> frameDraws = new();
-
     /// <summary>The pointer part of the last frame dispatched (the immediate-mode GUI reads it too).</summary>
     internal Frame? LastFrame { get; private set; }
 
@@ -60,8 +58,7 @@ public sealed partial class EventSystem
 
         UpdateLayout();
         DropDead();
-        var draws = frameDraws;
-        FillDrawList(draws);
+        var draws = CurrentDrawList();
         var hit = UnderGuiButton(pointer) ? null : WidgetUnder(pointer, draws);
         var under = ControlOf(hit);
         Hovered = under;
@@ -191,8 +188,8 @@ public sealed partial class EventSystem
 
     /// <summary>
     /// Moves the focus from <paramref name="from"/> to the nearest reachable control in <paramref name="direction"/>
-    /// (screen axes, y up), preferring controls in line with it; with nothing focused, to the first control in Tab
-    /// order. Tells whether the focus moved.
+    /// (screen axes, y up), preferring controls in line with it; with nothing focused, to the first control marked
+    /// <see cref="Selectable.ArrowKeysStartHere"/>, else the first in Tab order. Tells whether the focus moved.
     /// </summary>
     bool MoveFocus(Selectable? from, Vector2 direction)
     {
@@ -200,7 +197,7 @@ public sealed partial class EventSystem
         if (order.Count == 0) return false;
         if (from is null || !from.IsLive)
         {
-            Focus(order[0]);
+            Focus(order.FirstOrDefault(s => s.ArrowKeysStartHere) ?? order[0]);
             return true;
         }
         var at = from.Rect.ScreenRect.Center;

@@ -56,17 +56,49 @@ public sealed partial class EventSystem
     // ---- queries ----------------------------------------------------------------------------------
 
     /// <summary>Every live widget of the live canvases in drawing order (first drawn first), with its rectangle and clip.</summary>
-    public IReadOnlyList<WidgetDraw> DrawList()
-    {
-        var list = new List<WidgetDraw>();
-        FillDrawList(list);
-        return list;
-    }
+    public IReadOnlyList<WidgetDraw> DrawList() => new List<WidgetDraw>(CurrentDrawList());
 
     readonly List<Canvas> sortedCanvases = new();
 
-    /// <summary>The same as <see cref="DrawList"/>, into <paramref name="into"/> (cleared first), so the frame's dispatch reuses one list.</summary>
-    internal void FillDrawList(List<WidgetDraw> into)
+    // The draw list is walked out again only when something it is made of may have changed: the hierarchy, an object
+    // switched on or off, a component come alive or gone, a rectangle or a scroll view changed (the runtime's two
+    // versions), the screen's size or a live canvas's order or scaling. The walk costs every object under every
+    // canvas, and most frames change none of it.
+    readonly List<WidgetDraw> kept = new();
+    int keptHierarchy = -1, keptUi = -1;
+    Vector2 keptScreen;
+    readonly List<(Canvas Canvas, int Order, Vector2 Reference, float Match, bool Expand)> keptCanvases = new();
+
+    /// <summary>The draw list as it stands now (see <see cref="DrawList"/>): kept by the event system, to be read and not held.</summary>
+    internal List<WidgetDraw> CurrentDrawList()
+    {
+        if (!KeptListHolds())
+        {
+            keptHierarchy = runtime.HierarchyVersion;
+            keptUi = runtime.UiVersion;
+            keptScreen = runtime.ScreenSize;
+            keptCanvases.Clear();
+            foreach (var c in runtime.LiveComponents<Canvas>()) keptCanvases.Add((c, c.SortOrder, c.ReferenceResolution, c.MatchWidthOrHeight, c.ExpandToFit));
+            WalkDrawList(kept);
+        }
+        return kept;
+    }
+
+    bool KeptListHolds()
+    {
+        if (keptHierarchy != runtime.HierarchyVersion || keptUi != runtime.UiVersion || keptScreen != runtime.ScreenSize) return false;
+        int i = 0;
+        foreach (var c in runtime.LiveComponents<Canvas>())
+        {
+            if (i == keptCanvases.Count) return false;
+            var k = keptCanvases[i++];
+            if (k.Canvas != c || k.Order != c.SortOrder || k.Reference != c.ReferenceResolution || k.Match != c.MatchWidthOrHeight || k.Expand != c.ExpandToFit) return false;
+        }
+        return i == keptCanvases.Count;
+    }
+
+    /// <summary>The draw list worked out afresh, into <paramref name="into"/> (cleared first).</summary>
+    internal void WalkDrawList(List<WidgetDraw> into)
     {
         into.Clear();
         // Canvases of one sort order in order of creation.
@@ -120,7 +152,7 @@ public sealed partial class EventSystem
     }
 
     /// <summary>The topmost live widget that takes the pointer at <paramref name="screenPoint"/> (pixels, origin bottom-left), or null.</summary>
-    public Widget? WidgetUnder(Vector2 screenPoint) => WidgetUnder(screenPoint, DrawList());
+    public Widget? WidgetUnder(Vector2 screenPoint) => WidgetUnder(screenPoint, CurrentDrawList());
 
     static Widget? WidgetUnder(Vector2 p, IReadOnlyList<WidgetDraw> draws)
     {
@@ -159,7 +191,7 @@ public sealed partial class EventSystem
     public IReadOnlyList<Selectable> TabOrder()
     {
         var modal = TopModal();
-        var draws = DrawList();
+        var draws = CurrentDrawList();
         var list = new List<Selectable>();
         foreach (var d in draws)
         {

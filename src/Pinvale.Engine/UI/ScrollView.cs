@@ -30,9 +30,11 @@ public sealed class ScrollView : Widget
         }
     }
 
-    public bool Vertical = true;
+    bool verticalAxis = true, horizontalAxis;
 
-    public bool Horizontal;
+    public bool Vertical { get => verticalAxis; set { if (verticalAxis != value) { verticalAxis = value; SceneObject?.Runtime?.UiChanged(); } } }
+
+    public bool Horizontal { get => horizontalAxis; set { if (horizontalAxis != value) { horizontalAxis = value; SceneObject?.Runtime?.UiChanged(); } } }
 
     /// <summary>Wheel scrolling speed, in reference pixels per wheel step.</summary>
     public float WheelStep = 60f;
@@ -41,14 +43,26 @@ public sealed class ScrollView : Widget
     public float VerticalPosition
     {
         get => vertical;
-        set => vertical = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 1f);
+        set
+        {
+            float v = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 1f);
+            if (v == vertical) return;
+            vertical = v;
+            SceneObject?.Runtime?.UiChanged();
+        }
     }
 
     /// <summary>0 = the left of the content is shown, 1 = its right. Clamped to 0..1; NaN reads as 0.</summary>
     public float HorizontalPosition
     {
         get => horizontal;
-        set => horizontal = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+        set
+        {
+            float h = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+            if (h == horizontal) return;
+            horizontal = h;
+            SceneObject?.Runtime?.UiChanged();
+        }
     }
 
     /// <summary>Raised when the player scrolls (wheel or drag), with the new (horizontal, vertical) position.</summary>

@@ -43,6 +43,13 @@ public abstract class Selectable : Widget
 
     public ButtonTints Tints = ButtonTints.Default;
 
+    /// <summary>
+    /// Whether an arrow key pressed while nothing is focused lands here (the first reachable control so marked, in
+    /// Tab order) instead of on the first control in Tab order: for a screen whose main row is not the first thing
+    /// on it (the ball cards under a BACK button).
+    /// </summary>
+    public bool ArrowKeysStartHere;
+
     /// <summary>The image tinted by the state; the image on the same object when none is set at creation. Without one the control tints itself.</summary>
     public Image? TargetGraphic;
 

@@ -13,13 +13,33 @@ namespace Pinvale.Engine;
 /// </summary>
 public sealed class UiRect : Component
 {
-    public Vector2 AnchorMin = new(0.5f, 0.5f);
-    public Vector2 AnchorMax = new(0.5f, 0.5f);
-    public Vector2 Pivot = new(0.5f, 0.5f);
-    public Vector2 SizeDelta = new(100, 100);
+    Vector2 anchorMin = new(0.5f, 0.5f), anchorMax = new(0.5f, 0.5f), pivot = new(0.5f, 0.5f), sizeDelta = new(100, 100);
+    [NotCloned] ScrollView? scrolledBy;
+
+    public Vector2 AnchorMin { get => anchorMin; set => Set(ref anchorMin, value); }
+    public Vector2 AnchorMax { get => anchorMax; set => Set(ref anchorMax, value); }
+    public Vector2 Pivot { get => pivot; set => Set(ref pivot, value); }
+    public Vector2 SizeDelta { get => sizeDelta; set => Set(ref sizeDelta, value); }
+
+    // The event system keeps its list of widget rectangles until something they are made of changes.
+    void Set(ref Vector2 field, Vector2 value)
+    {
+        if (field == value) return;
+        field = value;
+        SceneObject?.Runtime?.UiChanged();
+    }
 
     /// <summary>Set by a <see cref="ScrollView"/> whose content this is: the scroll offset applies to it.</summary>
-    [NotCloned] internal ScrollView? ScrolledBy;
+    internal ScrollView? ScrolledBy
+    {
+        get => scrolledBy;
+        set
+        {
+            if (scrolledBy == value) return;
+            scrolledBy = value;
+            SceneObject?.Runtime?.UiChanged();
+        }
+    }
 
     /// <summary>Offset of the pivot from the anchors' reference point, in reference pixels (the local position's x and y).</summary>
     public Vector2 AnchoredPosition

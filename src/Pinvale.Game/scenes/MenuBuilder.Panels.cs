@@ -168,6 +168,9 @@ static partial class MenuBuilder
             }
         }
         menu.BuyButtonText = texts;
+        // With nothing focused (a click elsewhere drops the focus) the first arrow key lands on the first card, not
+        // on BACK above the cards.
+        shop.BallButtons[0].ArrowKeysStartHere = true;
         menu.ballone = shop.BallRewards[0].SceneObject;
         menu.balltwo = shop.BallRewards[1].SceneObject;
         menu.ballthree = shop.BallRewards[2].SceneObject;

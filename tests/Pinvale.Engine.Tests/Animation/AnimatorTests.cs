@@ -247,3 +247,60 @@ public class AnimatorTests
         Assert.True(biggestStep < 0.5f, $"the board jumped {biggestStep} in one frame");
     }
 }
+
+public class AnimatorTrackTargetTests
+{
+    // A clip that holds "Arm/Hand" at y = 7; each case changes the hierarchy between two frames in its own way.
+    public static TheoryData<string> Changes => new()
+    {
+        "hand renamed away", "hand renamed back", "arm renamed", "hand destroyed", "hand re-parented away",
+        "another hand re-parented in", "a new hand made", "a hand cloned in", "arm moved under another root",
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void The_object_a_track_drives_is_found_again_the_frame_after_the_hierarchy_changes(string change)
+    {
+        var rt = QuietRuntime.Create();
+        var clip = new AnimationClip("hold", loop: true);
+        clip.AddPosition("Arm/Hand", (0, new Vector3(0, 7, 0)), (1, new Vector3(0, 7, 0)));
+        var controller = new AnimatorController("c");
+        controller.AddState("hold", clip);
+        SceneObject root = null!, arm = null!, hand = null!, elsewhere = null!;
+        rt.Build(() =>
+        {
+            root = rt.CreateObject("Robot");
+            arm = rt.CreateObject("Arm", root);
+            hand = rt.CreateObject(change == "hand renamed back" ? "Paw" : "Hand", arm);
+            elsewhere = rt.CreateObject("Shelf");
+            root.AddComponent<Animator>().Controller = controller;
+        });
+        rt.Run(0.1f);
+        var spare = rt.CreateObject("Hand", elsewhere);
+        rt.Run(0.1f);
+        // What the track must drive after the change (null: nothing), and what it must leave alone.
+        SceneObject? driven;
+        SceneObject left = hand;
+        switch (change)
+        {
+            case "hand renamed away": hand.Name = "Paw"; driven = null; break;
+            case "hand renamed back": left = spare; hand.Name = "Hand"; driven = hand; break;
+            case "arm renamed": arm.Name = "Leg"; driven = null; break;
+            case "hand destroyed": rt.Destroy(hand); rt.Run(1f / 60); driven = null; left = spare; break;
+            case "hand re-parented away": hand.Transform.SetParent(elsewhere.Transform); driven = null; break;
+            case "another hand re-parented in":
+                hand.Name = "Old";
+                spare.Transform.SetParent(arm.Transform);
+                driven = spare;
+                break;
+            case "a new hand made": hand.Name = "Old"; driven = rt.CreateObject("Hand", arm); break;
+            case "a hand cloned in": hand.Name = "Old"; driven = rt.Clone(spare, arm.Transform); driven.Name = "Hand"; break;
+            default: arm.Transform.SetParent(elsewhere.Transform); driven = null; break;
+        }
+        left.Transform.LocalPosition = Vector3.Zero;
+        if (driven != null) driven.Transform.LocalPosition = Vector3.Zero;
+        rt.Run(1f / 60);
+        Assert.Equal(0f, left.Transform.LocalPosition.Y);
+        if (driven != null) Assert.Equal(7f, driven.Transform.LocalPosition.Y);
+    }
+}

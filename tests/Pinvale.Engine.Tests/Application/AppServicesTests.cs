@@ -81,7 +81,9 @@ public sealed class AppServicesTests : IDisposable
         app.SystemOpener = Path.Combine(root, "no-such-program");
         if (OperatingSystem.IsWindows()) return;
         Assert.False(app.OpenUrl("https://example.com"));
-        Assert.Contains(rt.Errors(), e => e.Contains("Could not open"));
+        // An expected condition on a desktop without a browser: a warning that says what happened, no error.
+        Assert.Empty(rt.Errors());
+        Assert.Contains(rt.Log.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains("Could not open https://example.com/") && e.Text.Contains("no-such-program"));
     }
 
     [Fact]

@@ -240,4 +240,13 @@ public class ThreadedPhysicsTests
         world.Clear();
         Assert.Equal(1, world.Threads);
     }
+
+    [Fact]
+    public void A_scene_load_starts_from_the_default_steps_gravity_and_solver()
+    {
+        var fresh = new PhysicsWorld();
+        var world = new PhysicsWorld { Substeps = 8, SubstepsApart = 2, Gravity = new Vector3(0, -9.81f, 0), SolverIterations = (12, 6) };
+        world.Clear();
+        Assert.Equal((fresh.Substeps, fresh.SubstepsApart, fresh.Gravity, fresh.SolverIterations), (world.Substeps, world.SubstepsApart, world.Gravity, world.SolverIterations));
+    }
 }

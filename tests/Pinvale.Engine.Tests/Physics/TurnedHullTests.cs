@@ -60,6 +60,26 @@ public class TurnedHullTests
     }
 
     [Fact]
+    public void Every_hull_of_one_set_of_points_has_the_point_clouds_mass_and_bounds_to_the_bit()
+    {
+        // The second and later hulls of the same points are built from the first one's answers: they must not drift.
+        var corners = HullCorners.Of(PhysicsFixture.PinHull(9));
+        var plain = new PointCloudShape(J(corners));
+        plain.CalculateMassInertia(out var pi, out var pc, out float pm);
+        var turn = JQuaternion.CreateRotationX(0.3f);
+        plain.CalculateBoundingBox(turn, new JVector(1, 2, 3), out var pb);
+        for (int n = 0; n < 3; n++)
+        {
+            var hull = TurnedHullShape.Create(corners);
+            Assert.IsType<TurnedHullShape>(hull);
+            hull.CalculateMassInertia(out var ti, out var tc, out float tm);
+            hull.CalculateBoundingBox(turn, new JVector(1, 2, 3), out var tb);
+            Assert.Equal((pm, pc, pi.M11, pi.M12, pi.M13, pi.M22, pi.M23, pi.M33), (tm, tc, ti.M11, ti.M12, ti.M13, ti.M22, ti.M23, ti.M33));
+            Assert.Equal((pb.Min, pb.Max), (tb.Min, tb.Max));
+        }
+    }
+
+    [Fact]
     public void Points_that_are_not_rings_round_the_upright_axis_keep_the_plain_point_cloud()
     {
         var pin = PhysicsFixture.PinHull();

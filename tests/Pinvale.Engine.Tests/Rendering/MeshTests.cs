@@ -134,6 +134,10 @@ public class MeshTests
         Assert.Null(quarter.LowDetail);
         Assert.Null(Mesh.Lathe(PinProfile, 8).LowDetail);
         Assert.Null(Mesh.Box(Vector3.One).LowDetail);
+        // Each version knows its segments, for the host's facet rule.
+        Assert.Equal([24, 12, 6, 0], new[] { pin, half, quarter, Mesh.Box(Vector3.One) }.Select(m => m.TurnSegments));
+        Assert.Equal(PinProfile.Max(p => p.X), quarter.TurnRadius);
+        Assert.Equal(0.07f, Mesh.Cylinder(0.07f, 0.05f, 12).LowDetail!.TurnRadius);
 
         // Its own outline is kept: changing the array it was made from later does not change the coarse one.
         var profile = (Vector2[])PinProfile.Clone();
@@ -146,6 +150,7 @@ public class MeshTests
         Assert.NotNull(mid);
         Assert.Same(mid, pin.MidDetail);
         Assert.Null(mid.Validate());
+        Assert.Equal(16, mid.TurnSegments);
         Assert.InRange(mid.TriangleCount, half.TriangleCount + 1, pin.TriangleCount - 1);
         Assert.Equal(pin.Bounds.Min.Y, mid.Bounds.Min.Y, 4);
         Assert.Equal(pin.Bounds.Max.Y, mid.Bounds.Max.Y, 4);
@@ -167,6 +172,7 @@ public class MeshTests
         Assert.Null(pin.LowDetail);
         Assert.Null(pin.MidDetail);
         Assert.False(pin.HasLowDetail);
+        Assert.Equal(0, pin.TurnSegments);
 
         // Asking whether there is one does not make it (a merged group's is a whole merge).
         int made = 0;

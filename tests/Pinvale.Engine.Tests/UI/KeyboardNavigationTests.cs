@@ -46,6 +46,24 @@ public class KeyboardNavigationTests
     }
 
     [Fact]
+    public void With_nothing_focused_an_arrow_starts_at_the_control_marked_for_it_and_Tab_at_the_first()
+    {
+        var (ui, b) = Grid();
+        b["BR"].ArrowKeysStartHere = true;
+        ui.Press(Key.Left);
+        Assert.Same(b["BR"], ui.Runtime.Events.Focused);
+        ui.Runtime.Events.Focus(null);
+        ui.Press(Key.Tab);
+        Assert.Same(b["TL"], ui.Runtime.Events.Focused);
+        // A marked control that cannot be reached (hidden) leaves the first in Tab order.
+        ui.Runtime.Events.Focus(null);
+        b["BR"].SceneObject.SetActive(false);
+        ui.Frame();
+        ui.Press(Key.Left);
+        Assert.Same(b["TL"], ui.Runtime.Events.Focused);
+    }
+
+    [Fact]
     public void Controls_off_the_screen_or_under_a_panel_drawn_over_them_are_not_reached()
     {
         var ui = new UiFixture();

@@ -105,6 +105,25 @@ public class MenuStartupTests
         }
     }
 
+    [Theory]
+    [InlineData(Key.Right)]
+    [InlineData(Key.Down)]
+    public void On_the_ball_cards_with_nothing_focused_the_first_arrow_lands_on_the_first_card(Key arrow)
+    {
+        var f = new MenuFixture(p => p.SetInt(SavedKeys.Gdpr, 1)).OpenMenu();
+        f.Menu.StarMenu();
+        f.Menu.onPlaybutton();
+        f.Run(0.1f);
+        // A click elsewhere drops the focus the panel gave NEXT.
+        f.Rt.Events.Focus(null);
+        f.Input.PressKey(arrow);
+        f.Run(0.05f);
+        Assert.Equal("Canvas/ballSelectionPanel/Cards/Ball 1/Buy", f.Rt.Events.Focused?.Transform.Path);
+        f.Input.PressKey(Key.Right);
+        f.Run(0.05f);
+        Assert.Equal("Canvas/ballSelectionPanel/Cards/Ball 2/Buy", f.Rt.Events.Focused?.Transform.Path);
+    }
+
     [Fact]
     public void The_hint_to_drag_the_balls_shows_only_with_the_turning_display()
     {
