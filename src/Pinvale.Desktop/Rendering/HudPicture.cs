@@ -72,6 +72,8 @@ sealed class HudPicture : IDisposable
             FramesShown = 0;
             return false;
         }
+        // A window of another size needs the picture made again at its size, even if no call moved.
+        if (holds && (target.Texture.Width != w || target.Texture.Height != h)) holds = false;
         if (!(holds && HoldsSteadyCalls()) && !Remake(w, h) || !LiveCallsOnTop())
         {
             FramesShown = 0;
