@@ -20,15 +20,8 @@ public sealed unsafe class MipmapTests(VirtualDisplay display, ITestOutputHelper
     [WindowFact]
     public void Every_level_worked_out_is_the_one_the_software_renderer_makes()
     {
-        Assert.True(display.Display is not null, "no display could be started");
-        // In this process, on Mesa's software renderer whatever the display has.
-        using var _ = NativeEnvironment.For(("DISPLAY", display.Display), ("LP_NUM_THREADS", "4"), ("LIBGL_ALWAYS_SOFTWARE", "1"));
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(64, 64, "mipmaps");
-        try
+        SoftwareWindow.Run(display, "mipmaps", () =>
         {
-            Assert.True(Raylib.IsWindowReady(), "no window");
             var getTexImage = (delegate* unmanaged<uint, int, uint, uint, void*, void>)NativeLibrary.GetExport(NativeLibrary.Load("libGL.so.1"), "glGetTexImage");
             var random = new Random(15);
             // Square, wide, tall, a single column: the sizes whose levels are all exact halves, which the profile works out.
@@ -54,24 +47,14 @@ public sealed unsafe class MipmapTests(VirtualDisplay display, ITestOutputHelper
                 Raylib.UnloadTexture(made);
                 Raylib.UnloadTexture(ours);
             }
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
+        });
     }
 
     [WindowFact]
     public void A_chain_prepared_ahead_is_the_one_uploaded_unless_the_picture_changed_meanwhile()
     {
-        Assert.True(display.Display is not null, "no display could be started");
-        using var _ = NativeEnvironment.For(("DISPLAY", display.Display), ("LP_NUM_THREADS", "4"), ("LIBGL_ALWAYS_SOFTWARE", "1"));
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(64, 64, "mipmaps");
-        try
+        SoftwareWindow.Run(display, "mipmaps", () =>
         {
-            Assert.True(Raylib.IsWindowReady(), "no window");
             var getTexImage = (delegate* unmanaged<uint, int, uint, uint, void*, void>)NativeLibrary.GetExport(NativeLibrary.Load("libGL.so.1"), "glGetTexImage");
             var random = new Random(16);
             Color32[] Noise(int count) => Enumerable.Range(0, count).Select(_ => new Color32((byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256), 255)).ToArray();
@@ -91,11 +74,7 @@ public sealed unsafe class MipmapTests(VirtualDisplay display, ITestOutputHelper
                 for (int level = 0, at = 0, lw = 32, lh = 16; level < levels; at += lw * lh, level++, lw = Math.Max(1, lw / 2), lh = Math.Max(1, lh / 2))
                     Assert.True(expected.AsSpan(at, lw * lh).SequenceEqual(Read(getTexImage, uploaded.Value, level, lw * lh)), $"{picture.Name}: level {level} is not the picture's own");
             }
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
+        });
     }
 
     const uint Texture2DTarget = 0x0DE1, Rgba = 0x1908, UnsignedByte = 0x1401;

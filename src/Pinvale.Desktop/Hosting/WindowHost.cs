@@ -178,10 +178,10 @@ public sealed class WindowHost : IScriptHost
         var windowSync = WindowSettingsSync.Start(Runtime, size.Fullscreen, scripted);
         Runtime.Renderer = renderer;
         Runtime.CameraRenderer = renderer;
-        // A scene's pictures get their mipmaps worked out while its first frame runs, not while that frame draws.
-        Action<string> prepareTextures = _ => renderer.PrepareTextures(Runtime);
-        prepareTextures("");
-        Runtime.Scenes.Loaded += prepareTextures;
+        // A scene's faces and pictures' mipmaps are made while its first frame runs, not while that frame draws.
+        Action<string> prepareScene = _ => renderer.PrepareScene(Runtime);
+        prepareScene("");
+        Runtime.Scenes.Loaded += prepareScene;
         Runtime.ScreenCapture = capture;
         var memoryClipboard = Runtime.Clipboard;
         Runtime.Clipboard = new RaylibClipboard();
@@ -284,7 +284,7 @@ public sealed class WindowHost : IScriptHost
         {
             // De-Initialization
             Console.CancelKeyPress -= interrupt;
-            Runtime.Scenes.Loaded -= prepareTextures;
+            Runtime.Scenes.Loaded -= prepareScene;
             Runtime.Renderer = null;
             Runtime.CameraRenderer = null;
             Runtime.ScreenCapture = null;

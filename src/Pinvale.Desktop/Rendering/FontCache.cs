@@ -9,7 +9,7 @@ namespace Pinvale.Desktop.Rendering;
 /// at each pixel size they are drawn at so text stays sharp, with bilinear filtering. raylib's own font
 /// stands in only when no face can be found or loaded.
 /// </summary>
-sealed class FontCache : IDisposable
+sealed unsafe class FontCache : IDisposable
 {
     const int MinSize = 6, MaxSize = 256;
 
@@ -68,16 +68,115 @@ sealed class FontCache : IDisposable
     /// <summary>The face at <paramref name="pixelSize"/> (rounded) with every character of <paramref name="text"/>, loading it as needed.</summary>
     public Font Get(float pixelSize, bool bold, string text)
     {
+        AddCharacters(text);
+        return Get(pixelSize, bold);
+    }
+
+    void AddCharacters(string text)
+    {
         foreach (var rune in text.EnumerateRunes())
             if (rune.Value >= 32 && codepoints.Count < MaxCodepoints && codepoints.Add(rune.Value)) codepointVersion++;
-        return Get(pixelSize, bold);
+    }
+
+    static int SizeFor(float pixelSize) => Math.Clamp((int)MathF.Round(pixelSize), MinSize, MaxSize);
+
+    // raylib's padding round each glyph of a face's atlas (its FONT_TTF_DEFAULT_CHARS_PADDING).
+    const int GlyphPadding = 4;
+
+    // A face rasterised on the thread pool: its glyphs and their atlas, still to be uploaded on the main thread.
+    readonly record struct Made(nint Glyphs, nint Recs, Raylib_cs.Image Atlas, int Count);
+
+    // Faces being rasterised ahead of their first use, each for the characters it was started with.
+    readonly Dictionary<(int Size, bool Bold), (int Version, Task<Made?> Face)> preparing = new();
+
+    /// <summary>
+    /// Starts rasterising, on the thread pool, the faces these texts will be drawn with (pixel size, weight, text)
+    /// that are not loaded yet, with their characters: the frame that first draws them then only uploads their
+    /// atlases. Call on the main thread, before that frame (when a scene is built). The faces are the same as
+    /// <see cref="Get(float, bool, string)"/> would load.
+    /// </summary>
+    public void Prepare(IEnumerable<(float PixelSize, bool Bold, string Text)> texts)
+    {
+        var wanted = new HashSet<(int, bool)>();
+        foreach (var (pixelSize, bold, text) in texts)
+        {
+            AddCharacters(text);
+            wanted.Add((SizeFor(pixelSize), bold));
+        }
+        if (loadedVersion != codepointVersion) Reload();
+        foreach (var (size, bold) in wanted)
+        {
+            if (loaded.ContainsKey((size, bold)) || preparing.ContainsKey((size, bold))) continue;
+            if ((bold ? boldPath : regularPath) is not { } path || !IsTrueType(path)) continue;
+            int[] characters = codepointArray;
+            preparing[(size, bold)] = (codepointVersion, Task.Run(() => Rasterise(path, size, characters)));
+        }
+    }
+
+    // raylib reads a face's kind from its name: only .ttf and .otf files are rasterised this way.
+    static bool IsTrueType(string path) =>
+        path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
+
+    // What LoadFontEx does before its upload: the glyphs at that size and their atlas (CPU work only). The glyphs'
+    // own pictures are dropped at once, as Get drops a loaded face's.
+    static Made? Rasterise(string path, int size, int[] characters)
+    {
+        byte[] file;
+        try { file = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        fixed (byte* data = file)
+        fixed (int* cps = characters)
+        {
+            GlyphInfo* glyphs = Raylib.LoadFontData(data, file.Length, size, cps, characters.Length, FontType.Default);
+            if (glyphs == null) return null;
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, characters.Length, size, GlyphPadding, 0);
+            for (int i = 0; i < characters.Length; i++)
+            {
+                Raylib.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = default;
+            }
+            return new Made((nint)glyphs, (nint)recs, atlas, characters.Length);
+        }
+    }
+
+    // The face rasterised ahead for this size and these characters, uploaded now; null when there is none (or it
+    // was made for other characters, or failed), and the caller loads it as before.
+    Font? TakePrepared(int size, bool bold)
+    {
+        if (!preparing.Remove((size, bold), out var p)) return null;
+        var made = p.Face.GetAwaiter().GetResult();
+        if (made is not { } m) return null;
+        if (p.Version != codepointVersion)
+        {
+            Free(m);
+            return null;
+        }
+        var texture = Raylib.LoadTextureFromImage(m.Atlas);
+        Raylib.UnloadImage(m.Atlas);
+        return new Font { BaseSize = size, GlyphCount = m.Count, GlyphPadding = GlyphPadding, Texture = texture, Recs = (Rectangle*)m.Recs, Glyphs = (GlyphInfo*)m.Glyphs };
+    }
+
+    static void Free(Made m)
+    {
+        Raylib.UnloadImage(m.Atlas);
+        Raylib.MemFree((void*)m.Glyphs);
+        Raylib.MemFree((void*)m.Recs);
+    }
+
+    // Faces still being made for characters that have changed, or at the end: waited for and let go.
+    void DropPrepared()
+    {
+        foreach (var (_, face) in preparing.Values)
+            if (face.GetAwaiter().GetResult() is { } m) Free(m);
+        preparing.Clear();
     }
 
     /// <summary>The face at <paramref name="pixelSize"/> (rounded), loading it on first use.</summary>
     public Font Get(float pixelSize, bool bold)
     {
         if (loadedVersion != codepointVersion) Reload();
-        int size = Math.Clamp((int)MathF.Round(pixelSize), MinSize, MaxSize);
+        int size = SizeFor(pixelSize);
         if (loaded.TryGetValue((size, bold), out var entry))
         {
             loaded[(size, bold)] = (entry.Font, frame);
@@ -87,7 +186,7 @@ sealed class FontCache : IDisposable
         Font font;
         if (path is not null)
         {
-            font = Raylib.LoadFontEx(path, size, codepointArray, codepointArray.Length);
+            font = TakePrepared(size, bold) ?? Raylib.LoadFontEx(path, size, codepointArray, codepointArray.Length);
             if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
             {
                 if (!fallbackReported) log.Error($"The font {path} could not be loaded; using raylib's built-in font.");
@@ -123,6 +222,7 @@ sealed class FontCache : IDisposable
             Rlgl.DrawRenderBatchActive();
             Dispose();
         }
+        DropPrepared();
         codepointArray = codepoints.ToArray();
         loadedVersion = codepointVersion;
     }
@@ -143,6 +243,7 @@ sealed class FontCache : IDisposable
 
     public void Dispose()
     {
+        DropPrepared();
         uint builtIn = Raylib.GetFontDefault().Texture.Id;
         foreach (var (f, _) in loaded.Values)
             if (f.Texture.Id != builtIn) Raylib.UnloadFont(f);

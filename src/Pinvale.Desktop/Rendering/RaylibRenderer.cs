@@ -204,11 +204,21 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, ICameraRende
     }
 
     /// <summary>
-    /// Gets the pictures <paramref name="runtime"/>'s scene draws ready ahead of the frame that first draws them: the
-    /// software profile works out their mipmaps on the thread pool meanwhile. Call on the main thread once a scene
-    /// is built.
+    /// Gets what <paramref name="runtime"/>'s scene draws ready ahead of the frame that first draws it, on the thread
+    /// pool meanwhile: the faces its labels are drawn with, and in the software profile the mipmaps of its pictures.
+    /// Call on the main thread once a scene is built.
     /// </summary>
-    public void PrepareTextures(Runtime runtime) => textures.Prepare(ScenePictures(runtime));
+    public void PrepareScene(Runtime runtime)
+    {
+        textures.Prepare(ScenePictures(runtime));
+        fonts.Prepare(SceneTexts(runtime));
+    }
+
+    static IEnumerable<(float, bool, string)> SceneTexts(Runtime runtime)
+    {
+        foreach (var label in runtime.LiveComponents<Label>())
+            if (!string.IsNullOrEmpty(label.Text)) yield return (MathF.Max(1f, label.ScaledFontSize), label.Bold, label.Text);
+    }
 
     static IEnumerable<Texture?> ScenePictures(Runtime runtime)
     {

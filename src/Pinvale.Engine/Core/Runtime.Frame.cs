@@ -79,17 +79,22 @@ public sealed partial class Runtime
     // Behaviours made by a first frame's hook get theirs in the next frame.
     void RunFirstFrames()
     {
-        using var _ = Walk();
-        int count = behaviours.Count;
-        for (int i = 0; i < count; i++)
+        int started = 0;
+        using (Walk())
         {
-            var b = behaviours[i];
-            if (b.Live && !b.Started)
+            int count = unstarted.Count;
+            for (int i = 0; i < count; i++)
             {
-                b.Started = true;
-                Call(b, "OnFirstFrame", static x => x.OnFirstFrame());
+                var b = unstarted[i];
+                if (b.Live && !b.Started)
+                {
+                    b.Started = true;
+                    started++;
+                    Call(b, "OnFirstFrame", static x => x.OnFirstFrame());
+                }
             }
         }
+        if (started > 0) unstarted.RemoveAll(static b => b.Started);
     }
 
     void StepPhysicsWorld()

@@ -112,7 +112,16 @@ public sealed partial class Runtime
 
     void Track(Component c)
     {
-        if (c is Behaviour b) { if (!behaviours.Contains(b)) behaviours.Add(b); }
+        if (c is Behaviour b)
+        {
+            if (!behaviours.Contains(b))
+            {
+                behaviours.Add(b);
+                for (int i = 0; i < hooked.Length; i++)
+                    if (((int)b.Overridden & (1 << i)) != 0) hooked[i].Add(b);
+                unstarted.Add(b);
+            }
+        }
         else if (!engineComponents.Contains(c)) engineComponents.Add(c);
         componentsByType.Clear();
         UiChanged();
@@ -171,6 +180,8 @@ public sealed partial class Runtime
         removalsWaiting = false;
         if (behaviours.RemoveAll(static b => b.IsDestroyed) + engineComponents.RemoveAll(static c => c.IsDestroyed) > 0)
         {
+            foreach (var list in hooked) list.RemoveAll(static b => b.IsDestroyed);
+            unstarted.RemoveAll(static b => b.IsDestroyed);
             componentsByType.Clear();
             UiChanged();
         }
@@ -232,13 +243,23 @@ public sealed partial class Runtime
     void CallBehaviours(FrameHooks hook, string name, Action<Behaviour> call)
     {
         using var _ = Walk();
-        int count = behaviours.Count;
+        var list = Hooked(hook);
+        int count = list.Count;
         for (int i = 0; i < count; i++)
         {
-            var b = behaviours[i];
-            if (b.Live && b.Started && (b.Overridden & hook) != 0) Call(b, name, call);
+            var b = list[i];
+            if (b.Live && b.Started) Call(b, name, call);
         }
     }
+
+    // The behaviours that override each per-frame hook (by the hook's bit), and those not yet given their first
+    // frame, each in order of creation: the loop walks these, not every behaviour once per hook (most override one or
+    // two). They grow with the behaviour list and lose what it loses, at the same moments, so a walk over one sees
+    // exactly the behaviours a walk over all of them would call.
+    readonly List<Behaviour>[] hooked = [new(), new(), new(), new(), new()];
+    readonly List<Behaviour> unstarted = new();
+
+    List<Behaviour> Hooked(FrameHooks hook) => hooked[System.Numerics.BitOperations.Log2((uint)hook)];
 
     /// <summary>Calls <paramref name="call"/> on every live behaviour of <paramref name="target"/> (for messages such as trigger contacts).</summary>
     public void SendToBehaviours(SceneObject target, string hook, Action<Behaviour> call)

@@ -83,6 +83,8 @@ public sealed partial class PhysicsWorld
     }
 
     int threads = 1;
+    /// <summary>The fewest moving bodies at a step's start for it to use more than one thread (see <see cref="Threads"/>).</summary>
+    internal const int FewestAwakeThreaded = 8;
     // Held for writing by the world stepping on Jitter's pool, for reading by every other step.
     static readonly ReaderWriterLockSlim PoolGuard = new(LockRecursionPolicy.NoRecursion);
 
@@ -95,7 +97,8 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Threads a Jitter step may use: 1 (the default) steps on the calling thread alone. Jitter's deterministic solve
     /// gives the same poses whatever the count, so this only changes how fast a step is done; more threads pay off
-    /// only where many bodies are in contact at once (a hundred pins in one crash) and cost a little where few are.
+    /// only where many bodies are in contact at once (a hundred pins in one crash) and cost a little where few are: a step
+    /// that starts with fewer than <see cref="FewestAwakeThreaded"/> moving bodies runs on the calling thread alone.
     /// A step uses at most one thread fewer than the machine has cores. The threads are Jitter's one pool for the
     /// process, sized at the first step that asks for a new count; its workers are paused after every physics step,
     /// so they wait without spinning between frames. While one world steps on the pool, another world stepping at
@@ -249,10 +252,16 @@ public sealed partial class PhysicsWorld
         if (!(seconds > 0f)) return;
         lastStepLength = LastStepLength(seconds);
         Sync(seconds, lastStepLength, stepping: true);
-        foreach (var b in bodies) b.ActiveAtStart = b.J.IsActive;
+        int awake = 0;
+        foreach (var b in bodies)
+        {
+            b.ActiveAtStart = b.J.IsActive;
+            if (b.ActiveAtStart && !b.Kinematic) awake++;
+        }
         GatherForces(out var forces);
         bool quiet = IsQuiet(forces);
-        if (quiet && lastStepQuiet) QuietStepsSkipped++;
+        bool skipped = quiet && lastStepQuiet;
+        if (skipped) QuietStepsSkipped++;
         else
         {
             int count = substeps;
@@ -264,7 +273,9 @@ public sealed partial class PhysicsWorld
             float h = seconds / count;
             if (h != lastStepLength) RestartGravity(h);
             foreach (var b in bodies) ApplyDrag(b, h);
-            int usable = UsableThreads(threads, Environment.ProcessorCount);
+            // Waking the workers costs more than they save while few bodies move (the ball rolling up to the hundred
+            // pins, or falling alone out of sight): such a step runs on this thread alone, to the same poses.
+            int usable = awake >= FewestAwakeThreaded ? UsableThreads(threads, Environment.ProcessorCount) : 1;
             // Jitter's pool is one per process, and every Jitter step pauses it, even one on a single thread: a world
             // steps on the pool only while no other world steps at all. One that finds it in use steps on its own
             // thread, to the same poses.
@@ -294,7 +305,8 @@ public sealed partial class PhysicsWorld
         worldChanged = false;
         foreach (var b in bodies) b.WakeRequested = false;
         WritePoses();
-        DetectTriggers();
+        // A skipped step moved nothing and nothing changed since the last trigger pass: its overlaps stand.
+        if (!skipped) DetectTriggers();
     }
 
     // Every body asleep and still, and nothing since the last step that could wake or move one.

@@ -100,11 +100,12 @@ public sealed partial class Runtime
         {
             using (Walk())
             {
-                int count = behaviours.Count;
+                var hookedWillRender = Hooked(FrameHooks.WillRender);
+                int count = hookedWillRender.Count;
                 for (int i = 0; i < count; i++)
                 {
-                    var b = behaviours[i];
-                    if (b.Live && b.Started && (b.Overridden & FrameHooks.WillRender) != 0 && camera.SeesLayer(b.SceneObject.Layer))
+                    var b = hookedWillRender[i];
+                    if (b.Live && b.Started && camera.SeesLayer(b.SceneObject.Layer))
                         Call(b, "OnWillRender", camera, static (x, c) => x.OnWillRender(c));
                 }
             }

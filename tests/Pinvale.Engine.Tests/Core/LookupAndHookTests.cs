@@ -140,4 +140,46 @@ public class LookupAndHookTests
         rt.Frame(1 / 60f);
         Assert.Equal(["frame", "frame"], inherits.Heard);
     }
+
+    class InOrder : Behaviour
+    {
+        public List<string> Journal = null!;
+        public Action<InOrder>? DuringFrame;
+        protected internal override void OnFirstFrame() => Journal.Add("first " + Name);
+        protected internal override void OnFrame() { Journal.Add("frame " + Name); DuringFrame?.Invoke(this); }
+        protected internal override void OnPhysicsStep() => Journal.Add("step " + Name);
+    }
+
+    [Fact]
+    public void Each_hook_reaches_its_behaviours_in_order_of_creation_whatever_is_made_switched_or_destroyed_meanwhile()
+    {
+        var rt = QuietRuntime.Create();
+        var log = new List<string>();
+        InOrder Make(string name, bool active = true)
+        {
+            var o = new SceneObject(name);
+            if (!active) o.SetActive(false);
+            var b = o.AddComponent<InOrder>();
+            b.Journal = log;
+            rt.Add(o);
+            return b;
+        }
+        var a = Make("a");
+        var b = Make("b", active: false);
+        var c = Make("c");
+        rt.Frame(0.025f);
+        Assert.Equal(["first a", "first c", "step a", "step c", "frame a", "frame c"], log);
+
+        // Made and destroyed during a walk: the new one starts next frame, the destroyed one is called until the frame ends.
+        log.Clear();
+        a.DuringFrame = x => { x.DuringFrame = null; Make("d"); rt.Destroy(c.SceneObject); };
+        rt.Frame(1 / 60f);
+        Assert.Equal(["step a", "step c", "frame a", "frame c"], log);
+
+        // Switched on later: its first frame comes in its place of creation, before the one made after it.
+        log.Clear();
+        b.SceneObject.SetActive(true);
+        rt.Frame(0.025f);
+        Assert.Equal(["first b", "first d", "step a", "step b", "step d", "frame a", "frame b", "frame d"], log);
+    }
 }

@@ -112,4 +112,37 @@ public class QuietStepTests
         rt.Run(0.5f);
         Assert.Equal(["enter pin", "exit pin", "enter pin", "enter pin"], heard.Events);
     }
+
+    // Frames until the next physics step has run.
+    static void OneStep(Runtime rt)
+    {
+        double at = rt.Time.PhysicsNow;
+        while (rt.Time.PhysicsNow == at) rt.Frame(1 / 60f);
+    }
+
+    [Fact]
+    public void A_volume_moved_around_a_sleeping_body_is_heard_at_the_first_step_after_the_move()
+    {
+        var (rt, _, _) = QuietPin();
+        var o = new SceneObject("volume");
+        o.Transform.Position = new Vector3(10, DeckY + 0.6f, 0);
+        o.AddComponent<BoxCollider>().Size = new Vector3(2, 1.2f, 2);
+        o.GetComponent<BoxCollider>()!.IsTrigger = true;
+        var heard = o.AddComponent<Overlaps>();
+        rt.Add(o);
+        rt.Run(1f); // quiet again: steps skipped
+        long skipped = rt.Physics.QuietStepsSkipped;
+        rt.Run(0.2f);
+        Assert.True(rt.Physics.QuietStepsSkipped > skipped);
+
+        o.Transform.Position = new Vector3(0, DeckY + 0.6f, 0);
+        OneStep(rt);
+        Assert.Equal(["enter pin"], heard.Events);
+        rt.Run(1f);
+        o.Transform.Position = new Vector3(10, DeckY + 0.6f, 0);
+        OneStep(rt);
+        Assert.Equal(["enter pin", "exit pin"], heard.Events);
+        rt.Run(1f);
+        Assert.Equal(["enter pin", "exit pin"], heard.Events);
+    }
 }
