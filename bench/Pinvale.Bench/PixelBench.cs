@@ -145,6 +145,29 @@ static unsafe class PixelBench
             Rlgl.EnableColorBlend();
         }, toScreen: true);
 
+        // The HUD's kept picture: a full-window render texture of premultiplied colours.
+        var hud = Raylib.LoadRenderTexture(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.BeginTextureMode(hud);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        Raylib.DrawRectangle(100, 100, 400, 200, new Color(20, 20, 30, 180));
+        Raylib.EndTextureMode();
+        var over = Raylib.LoadShaderFromMemory(null, Shaders.HudOverSceneFragment);
+        int overHud = Raylib.GetShaderLocation(over, "hud");
+        Time("the stretch with the HUD's picture over it in the same pass", () =>
+        {
+            Rlgl.DisableColorBlend();
+            Raylib.BeginShaderMode(over);
+            Raylib.SetShaderValueTexture(over, overHud, hud.Texture);
+            Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, Width, -Height), new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0f, Color.White);
+            Raylib.EndShaderMode();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }, toScreen: true);
+        Time("a canvas plate over the window, blended (a covered pixel)", () =>
+            Raylib.DrawRectangleRounded(new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), 0.05f, 8, new Color(20, 20, 30, 180)), toScreen: true);
+        Raylib.UnloadShader(over);
+        Raylib.UnloadRenderTexture(hud);
+
         lit.Dispose();
         litPlain.Dispose();
         unlit.Dispose();

@@ -72,6 +72,7 @@ static partial class RenderBench
         var parts = new double[views.Length, 3];  // sums of: sending the cameras' draws, canvases and GUI, presenting
         var garbage = new (long Bytes, int Collections)[views.Length];
         var cpu = new (double Thread, double Process)[views.Length];
+        var hudKept = new int[views.Length];
         for (int i = 0; i < views.Length; i++) times[i] = new();
         var results = new (DrawRecording Recording, (double[] Times, double ThreadCpu, double ProcessCpu) Bare)?[views.Length];
         int code = GameRun.InWindow(script, (renderer, frame, t) =>
@@ -97,6 +98,7 @@ static partial class RenderBench
                     parts[i, 0] += renderer.SceneMs;
                     parts[i, 1] += renderer.OverlayMs;
                     parts[i, 2] += t.Present;
+                    if (renderer.HudFromPicture) hudKept[i]++;
                     var (targets, screen, stretch, canvases) = renderer.Split;
                     split[i, 0] += targets;
                     split[i, 1] += screen;
@@ -131,7 +133,7 @@ static partial class RenderBench
             double mean = game.Average(), scene = parts[i, 0] / game.Length, overlay = parts[i, 1] / game.Length, present = parts[i, 2] / game.Length;
             Console.WriteLine($"  mean {mean:F1} ms: engine {mean - scene - overlay - present:F1}, cameras' draws sent {scene:F1}, canvases and GUI {overlay:F1}, " +
                 $"presenting (the software rasteriser finishing) {present:F1}; {garbage[i].Bytes / 1024.0 / (views[i].To - views[i].From):F0} KB allocated a frame, " +
-                $"{garbage[i].Collections} collections in {views[i].To - views[i].From} frames");
+                $"{garbage[i].Collections} collections in {views[i].To - views[i].From} frames; the HUD from its kept picture in {hudKept[i]} of {game.Length} frames");
             Console.WriteLine($"  CPU a frame: game {cpu[i].Thread:F1} ms on its thread, {cpu[i].Process:F1} ms in all threads; " +
                 $"bare loop {r.Bare.ThreadCpu:F1} ms on its thread, {r.Bare.ProcessCpu:F1} ms in all threads");
             if (finishEachPart)

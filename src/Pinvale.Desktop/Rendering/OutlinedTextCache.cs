@@ -32,10 +32,11 @@ sealed class OutlinedTextCache : IDisposable
     /// <summary>
     /// Draws a line kept from earlier frames with its top-left at <paramref name="at"/> (whole pixels) and its
     /// opacity scaled by <paramref name="alpha"/>; false when it is not kept yet, and the caller draws it itself.
+    /// A line drawn in a frame is counted as seen with <see cref="MarkSeen"/> once in that frame, drawn or not.
     /// </summary>
     public bool TryDraw(Font font, string text, Vector2 at, float size, float outline, Color outlineColor, Color textColor, byte alpha)
     {
-        if (Seen(font, text, size, outline, outlineColor, textColor) is not { } e) return false;
+        if (!entries.TryGetValue(new Key(font.Texture.Id, font.BaseSize, text, size, outline, outlineColor, textColor), out var e) || !e.Made) return false;
         var texture = e.Picture;
         var source = new Rectangle(0, 0, texture.Width, -texture.Height);
         var onScreen = new Rectangle(at.X - e.Pad, at.Y - e.Pad, texture.Width, texture.Height);
@@ -47,30 +48,21 @@ sealed class OutlinedTextCache : IDisposable
     }
 
     /// <summary>
-    /// Counts a line as drawn this frame without drawing it (it lies off the screen), so that it is kept, or stays
-    /// kept, just as if it had been drawn.
+    /// Counts a line as drawn this frame, whether it is then drawn or not (it lies off the screen, or the HUD's
+    /// picture already holds it), so that it is kept, or stays kept, as the frames show it. A line not kept yet that
+    /// was seen the frame before too gets its picture after this frame's canvases.
     /// </summary>
-    public void MarkSeen(Font font, string text, float size, float outline, Color outlineColor, Color textColor) =>
-        Seen(font, text, size, outline, outlineColor, textColor);
-
-    // The line's entry once its picture is made; null before, when it is noted as seen (and made after the frame if
-    // it was seen the frame before too).
-    Entry? Seen(Font font, string text, float size, float outline, Color outlineColor, Color textColor)
+    public void MarkSeen(Font font, string text, float size, float outline, Color outlineColor, Color textColor)
     {
         var key = new Key(font.Texture.Id, font.BaseSize, text, size, outline, outlineColor, textColor);
         if (!entries.TryGetValue(key, out var e))
         {
             entries[key] = new Entry { LastSeen = frame };
-            return null;
+            return;
         }
         long seenBefore = e.LastSeen;
         e.LastSeen = frame;
-        if (!e.Made)
-        {
-            if (seenBefore == frame - 1) pending.Add((key, e, font));
-            return null;
-        }
-        return e;
+        if (!e.Made && seenBefore == frame - 1) pending.Add((key, e, font));
     }
 
     /// <summary>Draws the eight outline copies and the text over them at <paramref name="at"/>, as every outlined label is drawn.</summary>

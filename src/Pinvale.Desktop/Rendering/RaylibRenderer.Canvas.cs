@@ -31,9 +31,8 @@ public sealed unsafe partial class RaylibRenderer
             if (d.Widget is not Label && d.Widget != focused && !WidgetShows(box, shown)) continue;
             if (scissor != d.Clip)
             {
-                Raylib.EndScissorMode();
                 var c = d.Clip;
-                Raylib.BeginScissorMode((int)MathF.Floor(c.X), (int)MathF.Floor(screenHeight - c.YMax), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
+                draws.Scissor((int)MathF.Floor(c.X), (int)MathF.Floor(screenHeight - c.YMax), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
                 scissor = d.Clip;
             }
             switch (d.Widget)
@@ -49,19 +48,19 @@ public sealed unsafe partial class RaylibRenderer
             }
             if (d.Widget == focused) DrawFocusRing(box, d.Widget.Scale);
         }
-        Raylib.EndScissorMode();
+        draws.EndScissor();
     }
 
     static readonly Raylib_cs.Color FocusRing = new(255, 214, 64, 255), FocusRingShadow = new(0, 0, 0, 170);
 
     // The keyboard's place: a bright ring just outside the control, on a dark edge so it reads on any colour.
-    static void DrawFocusRing(Rectangle box, float scale)
+    void DrawFocusRing(Rectangle box, float scale)
     {
         float gap = MathF.Max(3f, 4f * scale), thick = MathF.Max(2f, 3f * scale);
         var ring = new Rectangle(box.X - gap, box.Y - gap, box.Width + 2 * gap, box.Height + 2 * gap);
         float roundness = Math.Clamp(24f * scale / MathF.Max(1f, MathF.Min(ring.Width, ring.Height)), 0f, 1f);
-        Raylib.DrawRectangleRoundedLinesEx(ring, roundness, 12, thick + 2f, FocusRingShadow);
-        Raylib.DrawRectangleRoundedLinesEx(ring, roundness, 12, thick, FocusRing);
+        draws.RoundedLines(ring, roundness, 12, thick + 2f, FocusRingShadow);
+        draws.RoundedLines(ring, roundness, 12, thick, FocusRing);
     }
 
     static Rectangle ToScreen(RectF r, float screenHeight) => new(r.X, screenHeight - r.YMax, r.Width, r.Height);
@@ -98,11 +97,11 @@ public sealed unsafe partial class RaylibRenderer
     // A control whose object carries an image is drawn by that image; a bare one gets a plain plate.
     static bool HasOwnImage(Widget w) => w.SceneObject.GetComponent<Image>() is { IsLive: true };
 
-    static void DrawPlate(Rectangle box, Pinvale.Engine.Color color, float roundness)
+    void DrawPlate(Rectangle box, Pinvale.Engine.Color color, float roundness)
     {
         var c = ToRl(color);
         if (c.A == 0) return;
-        Raylib.DrawRectangleRounded(box, roundness, 8, c);
+        draws.Rounded(box, roundness, 8, c);
     }
 
     void DrawImage(Image image, RectF rect, float screenHeight)
@@ -122,9 +121,9 @@ public sealed unsafe partial class RaylibRenderer
             if (image.CornerRadius > 0)
             {
                 float roundness = Math.Clamp(2f * image.CornerRadius * image.Scale / MathF.Max(1f, MathF.Min(box.Width, box.Height)), 0f, 1f);
-                Raylib.DrawRectangleRounded(box, roundness, 12, color);
+                draws.Rounded(box, roundness, 12, color);
             }
-            else Raylib.DrawRectangleRec(box, color);
+            else draws.Rectangle(box, color);
             return;
         }
         // The part of the picture the fill leaves, in the picture's bottom-up rows.
@@ -132,7 +131,7 @@ public sealed unsafe partial class RaylibRenderer
         float u0 = full.Width > 0 ? (filled.X - full.X) / full.Width : 0f, u1 = full.Width > 0 ? (filled.XMax - full.X) / full.Width : 1f;
         float v0 = full.Height > 0 ? (filled.Y - full.Y) / full.Height : 0f, v1 = full.Height > 0 ? (filled.YMax - full.Y) / full.Height : 1f;
         var source = new Rectangle(u0 * tex.Width, v0 * tex.Height, (u1 - u0) * tex.Width, -(v1 - v0) * tex.Height);
-        Raylib.DrawTexturePro(tex, source, box, Vector2.Zero, 0f, color);
+        draws.Picture(tex, image.Picture!, source, box, color);
     }
 
     // The whole picture's place: the rectangle, narrowed to the picture's shape when the image keeps its aspect.
@@ -150,41 +149,10 @@ public sealed unsafe partial class RaylibRenderer
     {
         var r = AspectRect(image, rect);
         var box = ToScreen(r, screenHeight);
-        var centre = new Vector2(box.X + box.Width / 2, box.Y + box.Height / 2);
         float start = (image.FillOrigin & 3) switch { 0 => MathF.PI, 1 => MathF.PI / 2, 2 => 0f, _ => -MathF.PI / 2 };
         float sweep = Math.Clamp(image.FillAmount, 0f, 1f) * MathF.Tau * (image.FillClockwise ? 1f : -1f);
         int segments = Math.Max(1, (int)MathF.Ceiling(FanSegments * MathF.Abs(sweep) / MathF.Tau));
-
-        // Angles run clockwise on screen from straight up; each ray stops at the rectangle's edge.
-        Vector2 Edge(float angle)
-        {
-            var dir = new Vector2(MathF.Sin(angle), -MathF.Cos(angle));
-            float tx = MathF.Abs(dir.X) > 1e-6f ? box.Width / 2 / MathF.Abs(dir.X) : float.MaxValue;
-            float ty = MathF.Abs(dir.Y) > 1e-6f ? box.Height / 2 / MathF.Abs(dir.Y) : float.MaxValue;
-            return centre + dir * MathF.Min(tx, ty);
-        }
-        Vector2 Uv(Vector2 p) => new((p.X - box.X) / box.Width, 1f - (p.Y - box.Y) / box.Height);
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(gpu?.Id ?? Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        var uvCentre = Uv(centre);
-        for (int i = 0; i < segments; i++)
-        {
-            var a = Edge(start + sweep * i / segments);
-            var b = Edge(start + sweep * (i + 1) / segments);
-            var ua = Uv(a);
-            var ub = Uv(b);
-            Rlgl.TexCoord2f(uvCentre.X, uvCentre.Y); Rlgl.Vertex2f(centre.X, centre.Y);
-            Rlgl.TexCoord2f(ua.X, ua.Y); Rlgl.Vertex2f(a.X, a.Y);
-            Rlgl.TexCoord2f(ub.X, ub.Y); Rlgl.Vertex2f(b.X, b.Y);
-        }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
+        draws.Radial(gpu, image.Picture, box, start, sweep, segments, color);
     }
 
     // The advances of the label being drawn, measured once for both its extent and its lines' places.
@@ -221,18 +189,12 @@ public sealed unsafe partial class RaylibRenderer
         {
             if (outline <= 0.25f)
             {
-                Raylib.DrawTextEx(font, line, place, size, 0f, color);
-                continue;
-            }
-            if (outlinedText is null)
-            {
-                OutlinedTextCache.DrawOutlined(font, line, place, size, outline, outlineColor, color);
+                draws.Text(font, line, place, size, color);
                 continue;
             }
             // Kept lines sit on whole pixels; so does the line drawn before it is kept, so it does not shift then.
-            var at = new Vector2(MathF.Round(place.X), MathF.Round(place.Y));
-            if (!outlinedText.TryDraw(font, line, at, size, outline, keptOutline, keptText, color.A))
-                OutlinedTextCache.DrawOutlined(font, line, at, size, outline, outlineColor, color);
+            var at = outlinedText is null ? place : new Vector2(MathF.Round(place.X), MathF.Round(place.Y));
+            draws.Outlined(font, line, at, size, outline, outlineColor, color, keptOutline);
         }
     }
 
@@ -253,15 +215,14 @@ public sealed unsafe partial class RaylibRenderer
         float cx0 = MathF.Max(inner.X, clip.X), cy0 = MathF.Max(inner.Y, clip.Y);
         float cx1 = MathF.Min(inner.X + inner.Width + 2, clip.X + clip.Width), cy1 = MathF.Min(inner.Y + inner.Height, clip.Y + clip.Height);
         if (cx1 <= cx0 || cy1 <= cy0) return;
-        Raylib.EndScissorMode();
-        Raylib.BeginScissorMode((int)cx0, (int)cy0, (int)MathF.Ceiling(cx1 - cx0), (int)MathF.Ceiling(cy1 - cy0));
-        if (shown.Length > 0) Raylib.DrawTextEx(font, shown, at - new Vector2(shift, 0), size, 0f, textColor);
+        draws.Scissor((int)cx0, (int)cy0, (int)MathF.Ceiling(cx1 - cx0), (int)MathF.Ceiling(cy1 - cy0));
+        if (shown.Length > 0) draws.Text(font, shown, at - new Vector2(shift, 0), size, textColor);
         if (field.IsFocused && Raylib.GetTime() % 1.0 < 0.6)
         {
             float x = MathF.Round(at.X + (empty ? 0f : caretX) - shift);
-            Raylib.DrawRectangleRec(new Rectangle(x, at.Y, MathF.Max(1f, field.Scale * 2f), size), ToRl(field.TextColor));
+            draws.Rectangle(new Rectangle(x, at.Y, MathF.Max(1f, field.Scale * 2f), size), ToRl(field.TextColor));
         }
-        Raylib.EndScissorMode();
+        draws.EndScissor();
     }
 
     void DrawCheckBox(CheckBox check, Rectangle box)
@@ -270,8 +231,8 @@ public sealed unsafe partial class RaylibRenderer
         float side = MathF.Min(box.Width, box.Height);
         var square = new Rectangle(box.X, box.Y + (box.Height - side) / 2, side, side);
         var color = ToRl(check.DrawColor);
-        Raylib.DrawRectangleRounded(square, 0.2f, 6, color);
-        Raylib.DrawRectangleRoundedLinesEx(square, 0.2f, 6, MathF.Max(1f, side / 14), new Raylib_cs.Color((byte)60, (byte)60, (byte)60, color.A));
+        draws.Rounded(square, 0.2f, 6, color);
+        draws.RoundedLines(square, 0.2f, 6, MathF.Max(1f, side / 14), new Raylib_cs.Color((byte)60, (byte)60, (byte)60, color.A));
         if (check.IsOn && check.Checkmark is null)
         {
             float t = MathF.Max(2f, side / 8);
@@ -279,8 +240,8 @@ public sealed unsafe partial class RaylibRenderer
             var b = new Vector2(square.X + side * 0.42f, square.Y + side * 0.72f);
             var c = new Vector2(square.X + side * 0.78f, square.Y + side * 0.28f);
             var mark = new Raylib_cs.Color((byte)30, (byte)120, (byte)40, color.A);
-            Raylib.DrawLineEx(a, b, t, mark);
-            Raylib.DrawLineEx(b, c, t, mark);
+            draws.Line(a, b, t, mark);
+            draws.Line(b, c, t, mark);
         }
     }
 }

@@ -12,14 +12,14 @@ public sealed partial class RaylibRenderer
         foreach (var cmd in runtime.Gui.Commands)
         {
             if (cmd.Clip.Width <= 0 || cmd.Clip.Height <= 0) continue;
-            Raylib.BeginScissorMode((int)cmd.Clip.X, (int)cmd.Clip.Y, (int)MathF.Ceiling(cmd.Clip.Width), (int)MathF.Ceiling(cmd.Clip.Height));
+            draws.Scissor((int)cmd.Clip.X, (int)cmd.Clip.Y, (int)MathF.Ceiling(cmd.Clip.Width), (int)MathF.Ceiling(cmd.Clip.Height));
             var box = new Rectangle(cmd.Rect.X, cmd.Rect.Y, cmd.Rect.Width, cmd.Rect.Height);
             var tint = cmd.Color;
             float size = cmd.FontSize > 0 ? cmd.FontSize : 18f;
             switch (cmd.Kind)
             {
                 case GuiCommandKind.Box:
-                    Raylib.DrawRectangleRounded(box, 0.08f, 6, ToRl(new Pinvale.Engine.Color(0.1f, 0.1f, 0.12f, 0.75f) * tint));
+                    draws.Rounded(box, 0.08f, 6, ToRl(new Pinvale.Engine.Color(0.1f, 0.1f, 0.12f, 0.75f) * tint));
                     GuiText(cmd.Text, size, new Rectangle(box.X + 4, box.Y + 4, box.Width - 8, box.Height - 8), TextAlign.UpperCenter, tint);
                     break;
                 case GuiCommandKind.Label:
@@ -32,12 +32,12 @@ public sealed partial class RaylibRenderer
                         GuiControlState.Hovered => new Pinvale.Engine.Color(0.32f, 0.38f, 0.52f, 0.95f),
                         _ => new Pinvale.Engine.Color(0.22f, 0.26f, 0.36f, 0.9f),
                     };
-                    Raylib.DrawRectangleRounded(box, 0.2f, 6, ToRl(plate * tint));
-                    Raylib.DrawRectangleRoundedLinesEx(box, 0.2f, 6, 1f, ToRl(new Pinvale.Engine.Color(0.8f, 0.85f, 1f, 0.6f) * tint));
+                    draws.Rounded(box, 0.2f, 6, ToRl(plate * tint));
+                    draws.RoundedLines(box, 0.2f, 6, 1f, ToRl(new Pinvale.Engine.Color(0.8f, 0.85f, 1f, 0.6f) * tint));
                     GuiText(cmd.Text, size, box, TextAlign.Center, tint);
                     break;
             }
-            Raylib.EndScissorMode();
+            draws.EndScissor();
         }
     }
 
@@ -48,6 +48,6 @@ public sealed partial class RaylibRenderer
         var color = ToRl(tint);
         var lines = TextLayout.Lines(font, text, size, box.Width, wrap: true, lineWidths);
         foreach (var (line, at) in TextLayout.Place(lines, lineWidths, size, box, align))
-            Raylib.DrawTextEx(font, line, at, size, 0f, color);
+            draws.Text(font, line, at, size, color);
     }
 }

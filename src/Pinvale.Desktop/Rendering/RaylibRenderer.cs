@@ -28,7 +28,14 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, ICameraRende
     readonly FontCache fonts;
     readonly ScenePicture scenePicture;
     readonly OutlinedTextCache? outlinedText;
+    // The software profile's kept HUD, or null (a GPU, a full-size 3D view, or PINVALE_HUD=draw): then the canvases'
+    // and the GUI's calls are drawn as they come.
+    readonly HudPicture? hud;
+    readonly CanvasDraws directDraws;
     bool disposed;
+
+    // Where the canvases and the GUI send their drawing calls this frame.
+    CanvasDraws draws => hud?.Draws ?? directDraws;
     double sceneMs;
 
     /// <summary>Wall milliseconds the last frame spent drawing its cameras, and its canvases and GUI (the benchmark reads them).</summary>
@@ -48,6 +55,9 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, ICameraRende
     internal (double TargetPasses, double ScreenPasses, double Stretch, double Canvases) Split { get; private set; }
 
     (double TargetPasses, double ScreenPasses) passSplit;
+
+    /// <summary>Whether the last frame put the HUD's kept picture on the screen instead of drawing the canvases and the GUI (the benchmark counts them).</summary>
+    internal bool HudFromPicture => hud is { FramesShown: > 0 };
 
     /// <summary>Point and spot lights lit per pixel at most under the software profile; the others light per vertex.</summary>
     internal const int SoftwarePixelLights = 1;
@@ -92,9 +102,26 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, ICameraRende
         fonts = new FontCache(log);
         scenePicture = new ScenePicture(softwareProfile ? SceneScaleSetting(log) : 1f);
         outlinedText = softwareProfile ? new OutlinedTextCache() : null;
+        directDraws = new CanvasDraws(outlinedText);
+        if (softwareProfile && SceneScale < 1f)
+        {
+            if (Environment.GetEnvironmentVariable("PINVALE_HUD") is "draw")
+                log.Info("PINVALE_HUD=draw: the canvases and the GUI are drawn every frame.");
+            else
+            {
+                hud = new HudPicture(outlinedText);
+                if (!hud.IsValid)
+                {
+                    log.Error("The program that puts the HUD's picture over the 3D view did not compile; the canvases and the GUI are drawn every frame.");
+                    hud.Dispose();
+                    hud = null;
+                }
+            }
+        }
         if (softwareProfile)
             log.Info($"Software drawing profile: at most {SoftwarePixelLights} lamp per pixel and {SoftwareVertexLights} per vertex, fog per vertex, " +
-                "a render texture seen from where it was the frame before read from that frame, outlined text kept as pictures, the sky drawn behind the scene, " + (SceneScale < 1f
+                "a render texture seen from where it was the frame before read from that frame, outlined text kept as pictures, " +
+                (hud is not null ? "the canvases and the GUI kept as a picture while they draw the same, " : "") + "the sky drawn behind the scene, " + (SceneScale < 1f
                     ? $"the 3D view drawn at {SceneScale * 100:0}% of the window's size and stretched under the full-size canvases."
                     : "the 3D view drawn at the window's size."));
     }
@@ -137,11 +164,30 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, ICameraRende
         Rlgl.DrawRenderBatchActive();
         if (clearPending && !scenePicture.Drawn) Raylib.ClearBackground(Raylib_cs.Color.Black);
         clearPending = false;
-        scenePicture.Present();
-        if (FinishEachPart) Gl.Finish();
-        double stretch = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        DrawCanvases(runtime);
-        DrawGui(runtime);
+        double stretch;
+        // Under a stretched 3D picture the calls are kept first: while they are the same as the frame before's, the
+        // HUD's kept picture goes over the 3D one in the stretch's own pass and nothing else is drawn.
+        hud?.BeginFrame(keep: scenePicture.Drawn);
+        if (draws.Recording)
+        {
+            DrawCanvases(runtime);
+            DrawGui(runtime);
+            bool kept = hud!.Settle(out var live);
+            long present = System.Diagnostics.Stopwatch.GetTimestamp();
+            scenePicture.Present(kept ? hud : null);
+            if (FinishEachPart) Gl.Finish();
+            stretch = System.Diagnostics.Stopwatch.GetElapsedTime(present).TotalMilliseconds;
+            if (!kept) draws.DrawAll(intoPicture: false);
+            else if (live is not null) draws.DrawAll(intoPicture: false, live, liveOnly: true);
+        }
+        else
+        {
+            scenePicture.Present();
+            if (FinishEachPart) Gl.Finish();
+            stretch = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            DrawCanvases(runtime);
+            DrawGui(runtime);
+        }
         Rlgl.DrawRenderBatchActive();
         outlinedText?.MakePending();
         if (FinishEachPart) Gl.Finish();
@@ -154,6 +200,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, ICameraRende
         textures.EndFrame();
         fonts.EndFrame();
         outlinedText?.EndFrame();
+        hud?.EndFrame();
     }
 
     /// <summary>
@@ -215,11 +262,14 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, ICameraRende
     {
         if (disposed) return;
         disposed = true;
+        if (hud is { Totals: { Frames: > 0 } t })
+            log.Info($"The HUD was put on the screen from its kept picture in {t.Shown} of {t.Frames} frames drawn over a 3D view.");
         meshes.Dispose();
         textures.Dispose();
         fonts.Dispose();
         scenePicture.Dispose();
         outlinedText?.Dispose();
+        hud?.Dispose();
         litReflecting.Dispose();
         litPlain?.Dispose();
         unlit?.Dispose();

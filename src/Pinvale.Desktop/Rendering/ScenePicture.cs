@@ -50,8 +50,11 @@ sealed class ScenePicture : IDisposable
     /// <summary>Whether a camera drew into the picture this frame, so that <see cref="Present"/> covers the whole window with it.</summary>
     public bool Drawn => drawn;
 
-    /// <summary>Stretches this frame's picture over the whole window, if a camera drew into it.</summary>
-    public void Present()
+    /// <summary>
+    /// Stretches this frame's picture over the whole window, if a camera drew into it; with <paramref name="hud"/>,
+    /// the HUD's kept picture goes over it in the same pass.
+    /// </summary>
+    public void Present(HudPicture? hud = null)
     {
         if (!drawn) return;
         drawn = false;
@@ -60,7 +63,8 @@ sealed class ScenePicture : IDisposable
         Rlgl.DisableColorBlend();
         var source = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
         var onScreen = new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        Raylib.DrawTexturePro(target.Texture, source, onScreen, Vector2.Zero, 0f, Color.White);
+        if (hud is not null) hud.DrawOver(target.Texture, source, onScreen);
+        else Raylib.DrawTexturePro(target.Texture, source, onScreen, Vector2.Zero, 0f, Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }

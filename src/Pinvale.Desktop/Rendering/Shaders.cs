@@ -355,4 +355,23 @@ static class Shaders
             finalColor = vec4(c, 1.0);
         }
         """;
+
+    /// <summary>
+    /// The stretch of the reduced 3D picture (texture0, filtered) with the HUD's own picture over it in the same pass:
+    /// the HUD's pixels are the window's one for one and premultiplied, so each is its colour plus what its opacity
+    /// leaves of the 3D picture under it. Used with raylib's own vertex program.
+    /// </summary>
+    public const string HudOverSceneFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform sampler2D hud;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 h = texelFetch(hud, ivec2(gl_FragCoord.xy), 0);
+            vec4 s = texture(texture0, fragTexCoord);
+            finalColor = vec4(h.rgb + (1.0 - h.a) * s.rgb, h.a + (1.0 - h.a) * s.a);
+        }
+        """;
 }
