@@ -11,13 +11,7 @@ namespace Pinvale.Desktop.Hosting;
 /// </summary>
 static partial class NativeHeap
 {
-    const int TrimThreshold = -1, TopPad = -2, MmapThreshold = -3, ArenaMax = -8;
-
-    // Slack a heap keeps at its top when it grows or gives memory back. With glibc's 128 KB the main heap was cut back
-    // and grown again some 20 times a frame in the hundred-pins stage (Mesa's buffers freed and made again in every
-    // draw): 40,000 brk calls in `render hundred`, each cut a flush of every core's page tables, and every page
-    // touched again a fault. 8 MB keeps that churn inside the heap; the peak memory measured the same.
-    const int HeapSlack = 8 * 1024 * 1024;
+    const int TrimThreshold = -1, MmapThreshold = -3, ArenaMax = -8;
 
     [LibraryImport("libc", EntryPoint = "mallopt")]
     private static partial int mallopt(int parameter, int value);
@@ -33,14 +27,13 @@ static partial class NativeHeap
 
     /// <summary>
     /// Big blocks (from 128 KB) get mappings of their own, returned when freed; free memory at the heap's top is
-    /// returned once it passes 128 KB beyond a slack of 8 MB kept for the next frame's buffers; and at most four heaps
-    /// are kept for the renderer's many threads. Call before the window opens.
+    /// returned once it passes 128 KB; and at most four heaps are kept for the renderer's many threads. Call before
+    /// the window opens.
     /// </summary>
     public static void ReturnFreedMemory() => Glibc(() =>
     {
         mallopt(MmapThreshold, 128 * 1024);
         mallopt(TrimThreshold, 128 * 1024);
-        mallopt(TopPad, HeapSlack);
         mallopt(ArenaMax, 4);
         return true;
     });
