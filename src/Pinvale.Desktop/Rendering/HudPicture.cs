@@ -45,6 +45,9 @@ sealed class HudPicture : IDisposable
     /// <summary>Frames in a row (up to this one) that put the kept picture on the screen; for the benchmark.</summary>
     public int FramesShown { get; private set; }
 
+    /// <summary>How many times the picture has been drawn from the calls so far.</summary>
+    public int PicturesMade { get; private set; }
+
     /// <summary>Frames drawn over a 3D picture so far, and those of them that put the kept picture on the screen (for the log).</summary>
     public (int Frames, int Shown) Totals { get; private set; }
 
@@ -74,7 +77,8 @@ sealed class HudPicture : IDisposable
         }
         // A window of another size needs the picture made again at its size, even if no call moved.
         if (holds && (target.Texture.Width != w || target.Texture.Height != h)) holds = false;
-        if (!(holds && HoldsSteadyCalls()) && !Remake(w, h) || !LiveCallsOnTop())
+        bool steady = holds && HoldsSteadyCalls();
+        if (steady ? !LiveCallsOnTop() : !Remake(w, h))
         {
             FramesShown = 0;
             return false;
@@ -95,8 +99,9 @@ sealed class HudPicture : IDisposable
     }
 
     // Makes the picture from this frame's calls, leaving out those that differ from the frame before's; false (and
-    // no picture) when the calls cannot be matched with those (a panel came or went), when a clip moved, or when
-    // most of them changed (nothing stands still to keep).
+    // no picture) when the calls cannot be matched with those (a panel came or went), when a clip moved, when most
+    // of them changed (nothing stands still to keep), or when a call left out lies under a later one in the picture
+    // (drawn over it, it would hide that one): all of this is known before anything is drawn.
     bool Remake(int width, int height)
     {
         holds = false;
@@ -116,26 +121,28 @@ sealed class HudPicture : IDisposable
             if (changed) changing++;
         }
         if (2 * changing > drawing) return false;
+        laterReach.Clear();
+        int firstLive = -1;
+        for (int i = 0; i < n; i++)
+        {
+            if (live[i] && firstLive < 0) firstLive = i;
+            else if (!live[i] && firstLive >= 0 && CanvasDraws.Reach(current[i]) is { } r) laterReach.Add((i, r));
+        }
+        anyLive = firstLive >= 0;
+        if (!LiveCallsOnTop()) return false;
         if (!made || target.Texture.Width != width || target.Texture.Height != height)
         {
             if (made) Raylib.UnloadRenderTexture(target);
             target = Raylib.LoadRenderTexture(width, height);
             made = true;
         }
+        PicturesMade++;
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
         current.DrawAll(intoPicture: true, live, liveOnly: false);
         Raylib.EndTextureMode();
         inPicture.Clear();
-        laterReach.Clear();
-        int firstLive = -1;
-        for (int i = 0; i < n; i++)
-        {
-            inPicture.Add(current[i]);
-            if (live[i] && firstLive < 0) firstLive = i;
-            else if (!live[i] && firstLive >= 0 && CanvasDraws.Reach(current[i]) is { } r) laterReach.Add((i, r));
-        }
-        anyLive = firstLive >= 0;
+        for (int i = 0; i < n; i++) inPicture.Add(current[i]);
         holds = true;
         return true;
     }
