@@ -49,8 +49,7 @@ readonly struct CanvasDraw : IEquatable<CanvasDraw>
 
 /// <summary>
 /// The canvases' and the GUI's drawing calls of a frame: drawn at once, or (while <see cref="Recording"/>) kept in
-/// order, to be drawn by <see cref="DrawAll"/> where the frame decides, and compared with another frame's by
-/// <see cref="SameAs"/>.
+/// order, to be drawn by <see cref="DrawAll"/> where the frame decides and compared call by call with another frame's.
 /// </summary>
 sealed class CanvasDraws
 {
@@ -79,17 +78,6 @@ sealed class CanvasDraws
     {
         draws.Clear();
         ShowsLivePicture = false;
-    }
-
-    /// <summary>True when both hold the same calls in the same order (so they draw the same pixels).</summary>
-    public bool SameAs(CanvasDraws other)
-    {
-        if (draws.Count != other.draws.Count) return false;
-        var a = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(draws);
-        var b = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(other.draws);
-        for (int i = 0; i < a.Length; i++)
-            if (!a[i].Equals(b[i])) return false;
-        return true;
     }
 
     /// <summary>The kept call at <paramref name="index"/>.</summary>
