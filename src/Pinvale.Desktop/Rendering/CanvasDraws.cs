@@ -30,6 +30,8 @@ readonly struct CanvasDraw : IEquatable<CanvasDraw>
     public string? Text { get; init; }
     public Pinvale.Engine.Texture? Picture { get; init; }
     public int PictureVersion { get; init; }
+    // An outlined line's advance, as its label measured it (a property of its font, text and size: not compared).
+    public float Advance { get; init; }
 
     public bool Equals(CanvasDraw o) =>
         Kind == o.Kind && Same(Box, o.Box) && Same(Source, o.Source) && At == o.At && To == o.To && F0 == o.F0 && F1 == o.F1 &&
@@ -165,12 +167,13 @@ sealed class CanvasDraws
 
     /// <summary>
     /// An outlined line at <paramref name="at"/>: its kept picture when there is one (keyed by the colours at full
-    /// opacity, drawn at the text colour's opacity), else eight outline copies and the text.
+    /// opacity, drawn at the text colour's opacity), else eight outline copies and the text. <paramref name="advance"/>
+    /// is the line's width as laid out (<see cref="TextLayout.Measure"/>).
     /// </summary>
-    public void Outlined(Font font, string text, Vector2 at, float size, float outline, Color outlineColor, Color color, Color keptOutline)
+    public void Outlined(Font font, string text, Vector2 at, float size, float advance, float outline, Color outlineColor, Color color, Color keptOutline)
     {
         kept?.MarkSeen(font, text, size, outline, keptOutline, color with { A = 255 });
-        Add(new CanvasDraw { Kind = CanvasDrawKind.Outlined, Font = font, Text = text, At = at, F0 = size, F1 = outline, Color = color, Color2 = outlineColor, Color3 = keptOutline });
+        Add(new CanvasDraw { Kind = CanvasDrawKind.Outlined, Font = font, Text = text, At = at, F0 = size, F1 = outline, Advance = advance, Color = color, Color2 = outlineColor, Color3 = keptOutline });
     }
 
     /// <summary>
@@ -187,7 +190,7 @@ sealed class CanvasDraws
                 // Its kept picture, when drawn, covers the line's advance and height with a margin round them.
                 var glyphs = GlyphsReach(d.Font, d.Text!, d.At, d.F0, d.F1);
                 float pad = MathF.Ceiling(d.F1) + 2f;
-                var kept = new Rectangle(d.At.X - pad, d.At.Y - pad, MathF.Ceiling(TextLayout.Measure(d.Font, d.Text!, d.F0)) + 2 * pad, MathF.Ceiling(d.F0) + 2 * pad);
+                var kept = new Rectangle(d.At.X - pad, d.At.Y - pad, MathF.Ceiling(d.Advance) + 2 * pad, MathF.Ceiling(d.F0) + 2 * pad);
                 return Union(glyphs, kept);
             case CanvasDrawKind.Line:
                 float x0 = MathF.Min(d.At.X, d.To.X), y0 = MathF.Min(d.At.Y, d.To.Y), t = d.F0 + 2f;

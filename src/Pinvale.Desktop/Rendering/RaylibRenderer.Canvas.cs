@@ -185,8 +185,10 @@ public sealed unsafe partial class RaylibRenderer
                 foreach (string line in lines) outlinedText.MarkSeen(font, line, size, outline, keptOutline, keptText);
             return;
         }
+        int index = -1;
         foreach (var (line, place) in TextLayout.Place(lines, lineWidths, size, box, label.Alignment))
         {
+            index++;
             if (outline <= 0.25f)
             {
                 draws.Text(font, line, place, size, color);
@@ -194,7 +196,7 @@ public sealed unsafe partial class RaylibRenderer
             }
             // Kept lines sit on whole pixels; so does the line drawn before it is kept, so it does not shift then.
             var at = outlinedText is null ? place : new Vector2(MathF.Round(place.X), MathF.Round(place.Y));
-            draws.Outlined(font, line, at, size, outline, outlineColor, color, keptOutline);
+            draws.Outlined(font, line, at, size, lineWidths[index], outline, outlineColor, color, keptOutline);
         }
     }
 
