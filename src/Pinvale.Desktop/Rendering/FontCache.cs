@@ -214,25 +214,34 @@ sealed unsafe class FontCache : IDisposable
         }
     }
 
-    // New characters: every face is let go (after what was drawn with it so far reaches the screen) and made again on use.
+    // Faces replaced in this frame: calls kept earlier in it (the HUD's picture) still read their glyphs and atlas
+    // when they are drawn, so they are let go only at the frame's end.
+    readonly List<Font> retired = new();
+
+    // New characters: every face is made again on use; the old ones are retired until the frame ends.
     void Reload()
     {
         if (loaded.Count > 0)
         {
             Rlgl.DrawRenderBatchActive();
-            Dispose();
+            foreach (var (f, _) in loaded.Values) retired.Add(f);
+            loaded.Clear();
         }
         DropPrepared();
         codepointArray = codepoints.ToArray();
         loadedVersion = codepointVersion;
     }
 
-    /// <summary>Frees faces not drawn for a while once many sizes are loaded. Called after a frame is drawn.</summary>
+    /// <summary>
+    /// Frees the faces replaced during the frame, and those not drawn for a while once many sizes are loaded. Called
+    /// after a frame is drawn (its kept calls included).
+    /// </summary>
     public void EndFrame()
     {
         frame++;
-        if (loaded.Count <= KeptSizes) return;
         uint builtIn = Raylib.GetFontDefault().Texture.Id;
+        UnloadRetired(builtIn);
+        if (loaded.Count <= KeptSizes) return;
         foreach (var (key, (font, lastUsed)) in loaded.ToArray())
             if (frame - lastUsed > IdleFrames)
             {
@@ -241,10 +250,18 @@ sealed unsafe class FontCache : IDisposable
             }
     }
 
+    void UnloadRetired(uint builtIn)
+    {
+        foreach (var f in retired)
+            if (f.Texture.Id != builtIn) Raylib.UnloadFont(f);
+        retired.Clear();
+    }
+
     public void Dispose()
     {
         DropPrepared();
         uint builtIn = Raylib.GetFontDefault().Texture.Id;
+        UnloadRetired(builtIn);
         foreach (var (f, _) in loaded.Values)
             if (f.Texture.Id != builtIn) Raylib.UnloadFont(f);
         loaded.Clear();
