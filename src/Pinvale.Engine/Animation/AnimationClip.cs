@@ -187,7 +187,7 @@ public sealed class AnimationClip
     T Add<T>(T track) where T : AnimationTrack
     {
         tracks.Add(track);
-        lastKey = tracks.Count == 1 ? track.EndTime : MathF.Max(lastKey, track.EndTime);
+        lastKey = MathF.Max(lastKey, track.EndTime);
         return track;
     }
 

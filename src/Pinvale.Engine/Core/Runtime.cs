@@ -258,7 +258,7 @@ public sealed partial class Runtime
     // frame, each in order of creation: the loop walks these, not every behaviour once per hook (most override one or
     // two). They grow with the behaviour list and lose what it loses, at the same moments, so a walk over one sees
     // exactly the behaviours a walk over all of them would call.
-    readonly List<Behaviour>[] hooked = [new(), new(), new(), new(), new()];
+    readonly List<Behaviour>[] hooked = ListPerHook();
     readonly List<Behaviour> unstarted = new();
 
     // Changes whenever a component comes alive or stops, or a behaviour is registered: only then can a behaviour be
@@ -266,6 +266,16 @@ public sealed partial class Runtime
     int liveVersion, firstFramesLooked = -1;
 
     List<Behaviour> Hooked(FrameHooks hook) => hooked[System.Numerics.BitOperations.Log2((uint)hook)];
+
+    // One list per bit of FrameHooks, counted from the enum itself, so a hook added there is filed too.
+    static List<Behaviour>[] ListPerHook()
+    {
+        var all = FrameHooks.None;
+        foreach (var hook in Enum.GetValues<FrameHooks>()) all |= hook;
+        var lists = new List<Behaviour>[System.Numerics.BitOperations.Log2((uint)all) + 1];
+        for (int i = 0; i < lists.Length; i++) lists[i] = new();
+        return lists;
+    }
 
     /// <summary>Calls <paramref name="call"/> on every live behaviour of <paramref name="target"/> (for messages such as trigger contacts).</summary>
     public void SendToBehaviours(SceneObject target, string hook, Action<Behaviour> call)

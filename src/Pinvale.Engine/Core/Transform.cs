@@ -16,32 +16,22 @@ public sealed class Transform
 
     public SceneObject SceneObject { get; }
 
-    public Vector3 LocalPosition
-    {
-        get => localPosition;
-        set
-        {
-            if (PlacesWidgets && value != localPosition) SceneObject.Runtime?.UiChanged();
-            localPosition = value;
-            localVersion++;
-        }
-    }
+    public Vector3 LocalPosition { get => localPosition; set => SetPlacing(ref localPosition, value); }
 
     public Quaternion LocalRotation { get => localRotation; set { localRotation = value; localVersion++; } }
 
-    public Vector3 LocalScale
-    {
-        get => localScale;
-        set
-        {
-            if (PlacesWidgets && value != localScale) SceneObject.Runtime?.UiChanged();
-            localScale = value;
-            localVersion++;
-        }
-    }
+    public Vector3 LocalScale { get => localScale; set => SetPlacing(ref localScale, value); }
 
     /// <summary>Set once the object has a <see cref="UiRect"/>: its local position and scale place widgets (the UI ignores rotation).</summary>
     internal bool PlacesWidgets;
+
+    // The local position or scale: on a widget's object a change there moves widgets, so the UI hears of it.
+    void SetPlacing(ref Vector3 field, Vector3 value)
+    {
+        if (PlacesWidgets && value != field) SceneObject.Runtime?.UiChanged();
+        field = value;
+        localVersion++;
+    }
 
     Vector3 localPosition;
     Quaternion localRotation = Quaternion.Identity;
@@ -209,7 +199,8 @@ public sealed class Transform
     /// <summary>The descendant at a path of names ("Panel/Button"; empty parts are skipped), the first child of each name, or null.</summary>
     public Transform? Find(string path)
     {
-        // Animators look their tracks' objects up every frame: walked over the text in place, no split parts.
+        // Animators look their tracks' objects up every frame of a cross-fade, and again after each change to the
+        // hierarchy: walked over the text in place, no split parts.
         Transform current = this;
         var rest = path.AsSpan();
         while (rest.Length > 0)

@@ -124,7 +124,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     public long StepsApart { get; private set; }
 
-    /// <summary>Solver iterations per Jitter step (velocity, relaxation); kept across scene loads.</summary>
+    /// <summary>Solver iterations per Jitter step (velocity, relaxation); a scene load sets them back to (8, 4).</summary>
     /// <exception cref="ArgumentOutOfRangeException">The solver count is below 1 or the relaxation count negative.</exception>
     public (int Solver, int Relaxation) SolverIterations
     {
@@ -294,7 +294,8 @@ public sealed partial class PhysicsWorld
             {
                 if (parallel)
                 {
-                    // Jitter pauses them after a step that ends; this covers one that throws.
+                    // The only pause: with the persistent thread model Jitter leaves the workers busy-waiting after a
+                    // threaded step, so without this they would spin between frames (and after a step that throws).
                     JitterThreads.Instance.PauseWorkers();
                     PoolGuard.ExitWriteLock();
                 }

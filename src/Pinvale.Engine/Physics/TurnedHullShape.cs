@@ -48,7 +48,6 @@ internal sealed class TurnedHullShape : PointCloudShape
     // would otherwise search all 133 points a few thousand times per pin.
     sealed class Building(Rings rings)
     {
-        public readonly Rings Rings = rings;
         public readonly (JVector Direction, JVector Point)[]? Answers = rings.BuildAnswers;
         public readonly List<(JVector, JVector)>? Asked = rings.BuildAnswers is null ? new() : null;
         public int Next;
