@@ -133,7 +133,7 @@ sealed class HudPicture : IDisposable
         if (!made || target.Texture.Width != width || target.Texture.Height != height)
         {
             if (made) Raylib.UnloadRenderTexture(target);
-            target = Raylib.LoadRenderTexture(width, height);
+            target = ColourTarget(width, height);
             made = true;
         }
         PicturesMade++;
@@ -160,6 +160,29 @@ sealed class HudPicture : IDisposable
                     return false;
         }
         return true;
+    }
+
+    // A window-size target with no depth buffer: the HUD is drawn in order, with no depth test, so one would only
+    // cost its memory (and its clear). raylib's own render texture always has one.
+    static unsafe RenderTexture2D ColourTarget(int width, int height)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        uint colour = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.EnableFramebuffer(fbo);
+        Rlgl.FramebufferAttach(fbo, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        if (!complete)
+        {
+            Rlgl.UnloadFramebuffer(fbo);
+            Rlgl.UnloadTexture(colour);
+            return Raylib.LoadRenderTexture(width, height);
+        }
+        return new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = colour, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
     }
 
     /// <summary>Puts <paramref name="scene"/> over <paramref name="onScreen"/> with the kept picture over it, in one pass, blending off.</summary>
