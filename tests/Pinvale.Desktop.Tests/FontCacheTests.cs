@@ -68,6 +68,26 @@ public sealed unsafe class FontCacheTests(VirtualDisplay display)
         });
     }
 
+    [WindowFact]
+    public void A_face_made_ahead_and_never_asked_for_is_let_go_after_a_while()
+    {
+        SoftwareWindow.Run(display, "fonts", () =>
+        {
+            using var fonts = new FontCache(new Log { EchoToConsole = false });
+            fonts.Prepare([(31f, true, "never shown")]);
+            if (fonts.PreparedCount == 0) return; // no system face here: nothing is made ahead
+            for (int i = 0; i < 100; i++) fonts.EndFrame();
+            Assert.Equal(1, fonts.PreparedCount); // still wanted soon after the scene was built
+            var deadline = DateTime.UtcNow.AddSeconds(20);
+            while (fonts.PreparedCount > 0 && DateTime.UtcNow < deadline)
+            {
+                fonts.EndFrame();
+                Thread.Sleep(1);
+            }
+            Assert.Equal(0, fonts.PreparedCount);
+        });
+    }
+
     static byte[] Drawn(CanvasDraws calls)
     {
         var target = Raylib.LoadRenderTexture(96, 80);

@@ -87,7 +87,7 @@ sealed unsafe class FontCache : IDisposable
     readonly record struct Made(nint Glyphs, nint Recs, Raylib_cs.Image Atlas, int Count);
 
     // Faces being rasterised ahead of their first use, each for the characters it was started with.
-    readonly Dictionary<(int Size, bool Bold), (int Version, Task<Made?> Face)> preparing = new();
+    readonly Dictionary<(int Size, bool Bold), (int Version, Task<Made?> Face, long Frame)> preparing = new();
 
     /// <summary>
     /// Starts rasterising, on the thread pool, the faces these texts will be drawn with (pixel size, weight, text)
@@ -109,7 +109,7 @@ sealed unsafe class FontCache : IDisposable
             if (loaded.ContainsKey((size, bold)) || preparing.ContainsKey((size, bold))) continue;
             if ((bold ? boldPath : regularPath) is not { } path || !IsTrueType(path)) continue;
             int[] characters = codepointArray;
-            preparing[(size, bold)] = (codepointVersion, Task.Run(() => Rasterise(path, size, characters)));
+            preparing[(size, bold)] = (codepointVersion, Task.Run(() => Rasterise(path, size, characters)), frame);
         }
     }
 
@@ -167,7 +167,7 @@ sealed unsafe class FontCache : IDisposable
     // Faces still being made for characters that have changed, or at the end: waited for and let go.
     void DropPrepared()
     {
-        foreach (var (_, face) in preparing.Values)
+        foreach (var (_, face, _) in preparing.Values)
             if (face.GetAwaiter().GetResult() is { } m) Free(m);
         preparing.Clear();
     }
@@ -233,7 +233,8 @@ sealed unsafe class FontCache : IDisposable
     }
 
     /// <summary>
-    /// Frees the faces replaced during the frame, and those not drawn for a while once many sizes are loaded. Called
+    /// Frees the faces replaced during the frame, those made ahead and not asked for in a while, and those not drawn
+    /// for a while once many sizes are loaded. Called
     /// after a frame is drawn (its kept calls included).
     /// </summary>
     public void EndFrame()
@@ -241,12 +242,28 @@ sealed unsafe class FontCache : IDisposable
         frame++;
         uint builtIn = Raylib.GetFontDefault().Texture.Id;
         UnloadRetired(builtIn);
+        DropUnused();
         if (loaded.Count <= KeptSizes) return;
         foreach (var (key, (font, lastUsed)) in loaded.ToArray())
             if (frame - lastUsed > IdleFrames)
             {
                 if (font.Texture.Id != builtIn) Raylib.UnloadFont(font);
                 loaded.Remove(key);
+            }
+    }
+
+    /// <summary>Faces made (or being made) ahead and not asked for yet.</summary>
+    public int PreparedCount => preparing.Count;
+
+    // Faces made ahead that no frame has asked for in a while (a label that never showed): let go, as loaded ones are.
+    void DropUnused()
+    {
+        if (preparing.Count == 0) return;
+        foreach (var (key, (_, face, started)) in preparing.ToArray())
+            if (frame - started > IdleFrames && face.IsCompleted)
+            {
+                if (face.GetAwaiter().GetResult() is { } m) Free(m);
+                preparing.Remove(key);
             }
     }
 
