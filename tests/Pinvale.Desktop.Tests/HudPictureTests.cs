@@ -34,4 +34,37 @@ public sealed class HudPictureTests(VirtualDisplay display)
             Assert.Equal(used ? 1 : 0, hud.PicturesMade);
         });
     }
+
+    [WindowFact]
+    public void The_picture_is_made_again_at_the_new_size_when_the_window_is_resized()
+    {
+        SoftwareWindow.Run(display, "hud", () =>
+        {
+            using var hud = new HudPicture(kept: null);
+            if (!hud.IsValid) return;
+            bool Frame()
+            {
+                Raylib.BeginDrawing();
+                hud.BeginFrame(keep: true);
+                hud.Draws.Rectangle(new Rectangle(2, 2, 10, 10), Color.Red);
+                bool shown = hud.Settle(out _);
+                if (!shown) hud.Draws.DrawAll(intoPicture: false);
+                hud.EndFrame();
+                Raylib.EndDrawing();
+                return shown;
+            }
+            for (int i = 0; i < 3; i++) Frame();
+            Assert.Equal(1, hud.PicturesMade);
+            Raylib.SetWindowSize(96, 80);
+            // No frame is drawn while the window changes size, so no frame sees the sizes disagree.
+            for (int i = 0; i < 200 && (Raylib.GetRenderWidth() != 96 || Raylib.GetScreenWidth() != 96); i++)
+            {
+                Raylib.PollInputEvents();
+                Thread.Sleep(5);
+            }
+            Assert.Equal((96, 80), (Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
+            Assert.True(Frame() && Frame(), "the picture is not used at the new size");
+            Assert.Equal(2, hud.PicturesMade);
+        });
+    }
 }
