@@ -109,8 +109,21 @@ sealed unsafe class FontCache : IDisposable
             if (loaded.ContainsKey((size, bold)) || preparing.ContainsKey((size, bold))) continue;
             if ((bold ? boldPath : regularPath) is not { } path || !IsTrueType(path)) continue;
             int[] characters = codepointArray;
-            preparing[(size, bold)] = (codepointVersion, Task.Run(() => Rasterise(path, size, characters)), frame);
+            if (FileBytes(path) is not { } file) continue;
+            preparing[(size, bold)] = (codepointVersion, Task.Run(() => Rasterise(file, size, characters)), frame);
         }
+    }
+
+    // Each font file's bytes, read once for every face made ahead from it: read again per face, each copy was a
+    // large object that stayed in the managed heap until a full collection (some 8 MB at the hundred-pins stage's peak).
+    readonly Dictionary<string, byte[]?> fileBytes = new();
+
+    byte[]? FileBytes(string path)
+    {
+        if (fileBytes.TryGetValue(path, out var bytes)) return bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { bytes = null; }
+        return fileBytes[path] = bytes;
     }
 
     // raylib reads a face's kind from its name: only .ttf and .otf files are rasterised this way.
@@ -119,11 +132,8 @@ sealed unsafe class FontCache : IDisposable
 
     // What LoadFontEx does before its upload: the glyphs at that size and their atlas (CPU work only). The glyphs'
     // own pictures are dropped at once, as Get drops a loaded face's.
-    static Made? Rasterise(string path, int size, int[] characters)
+    static Made? Rasterise(byte[] file, int size, int[] characters)
     {
-        byte[] file;
-        try { file = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
         fixed (byte* data = file)
         fixed (int* cps = characters)
         {
