@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace Pinvale.Desktop.Rendering;
 
 /// <summary>
-/// The few OpenGL calls raylib does not expose (a depth-only clear, the depth test's comparison, waiting for the drawing to finish), taken from the system's GL library that
+/// The few OpenGL calls raylib does not expose (a depth-only clear, the depth test's comparison, starting and waiting for the drawing), taken from the system's GL library that
 /// raylib's context already uses. Missing entry points leave the call a no-op, reported once.
 /// </summary>
 static unsafe class Gl
@@ -12,6 +12,7 @@ static unsafe class Gl
 
     static readonly delegate* unmanaged<uint, void> glClear = Load("glClear");
     static readonly delegate* unmanaged<void> glFinish = (delegate* unmanaged<void>)Load("glFinish");
+    static readonly delegate* unmanaged<void> glFlush = (delegate* unmanaged<void>)Load("glFlush");
     static readonly delegate* unmanaged<uint, void> glDepthFunc = Load("glDepthFunc");
     const uint Less = 0x0201, LessOrEqual = 0x0203;
 
@@ -36,6 +37,18 @@ static unsafe class Gl
     public static void Finish()
     {
         if (glFinish != null) glFinish();
+    }
+
+    /// <summary>True when <see cref="Flush"/> reaches the driver.</summary>
+    public static bool CanFlush => glFlush != null;
+
+    /// <summary>
+    /// Hands everything sent so far to the driver without waiting for it: a software rasteriser (llvmpipe) starts
+    /// drawing it on its own threads then, while this thread goes on sending, instead of when the picture is next read.
+    /// </summary>
+    public static void Flush()
+    {
+        if (glFlush != null) glFlush();
     }
 
     static delegate* unmanaged<uint, void> Load(string name)

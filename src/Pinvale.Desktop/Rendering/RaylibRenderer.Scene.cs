@@ -22,6 +22,17 @@ public sealed unsafe partial class RaylibRenderer
     Vector4 lastViewport;
     int recordingLightSet = -1;
 
+    /// <summary>
+    /// Whether each camera pass is handed to the driver as soon as it is sent (<see cref="Gl.Flush"/>): under the
+    /// software profile, unless <c>PINVALE_FLUSH=off</c> in the environment (to compare). llvmpipe starts rasterising
+    /// only when flushed; without it a pass waits, unrasterised, until its picture is read or the frame is swapped, and
+    /// then the calling thread waits for all of it.
+    /// </summary>
+    internal bool FlushesPasses { get; }
+
+    static bool FlushSetting(bool softwareProfile) =>
+        softwareProfile && Gl.CanFlush && Environment.GetEnvironmentVariable("PINVALE_FLUSH") is not "off";
+
     /// <summary>Draws one camera's view now: clear, sky, opaque meshes, then see-through ones back to front.</summary>
     public void RenderCamera(Runtime runtime, Camera camera)
     {
@@ -30,6 +41,9 @@ public sealed unsafe partial class RaylibRenderer
         try
         {
             DrawCamera(runtime, camera);
+            // The mirror's picture is rasterised while the view that shows it is sent; the last camera's, while the
+            // canvases are (and whatever else runs before the picture is read).
+            if (FlushesPasses) Gl.Flush();
             if (FinishEachPart) Gl.Finish();
         }
         finally
