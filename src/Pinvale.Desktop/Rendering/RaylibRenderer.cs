@@ -88,6 +88,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, ICameraRende
     {
         this.log = log;
         SoftwareProfile = softwareProfile;
+        FlushesPasses = FlushSetting(softwareProfile);
         lit = litReflecting = new LitShader(softwareProfile);
         if (!lit.IsValid) log.Error("The lit shader did not compile; meshes are drawn with raylib's plain shader.");
         if (Environment.GetEnvironmentVariable("PINVALE_PROGRAMS") is "one")
@@ -134,9 +135,9 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, ICameraRende
         if (softwareProfile)
             log.Info($"Software drawing profile: at most {SoftwarePixelLights} lamp per pixel and {SoftwareVertexLights} per vertex, fog per vertex, " +
                 "a render texture seen from where it was the frame before read from that frame, outlined text kept as pictures, " +
-                (hud is not null ? "the canvases and the GUI kept as a picture while they draw the same, " : "") +
-                (DefersComposite ? "each frame put on the screen after the next frame's update, while the rasteriser finishes its 3D picture, " : "") +
-                "the sky drawn behind the scene, " + (SceneScale < 1f
+                (hud is not null ? "the canvases and the GUI kept as a picture while they draw the same, " : "") + "the sky drawn behind the scene, " +
+                (FlushesPasses ? "each camera pass handed to the rasteriser as it is sent, " : "each camera pass left to the rasteriser until its picture is read (PINVALE_FLUSH=off), ") +
+                (DefersComposite ? "each frame put on the screen after the next frame's update, while the rasteriser finishes its 3D picture, " : "") + (SceneScale < 1f
                     ? $"the 3D view drawn at {SceneScale * 100:0}% of the window's size and stretched under the full-size canvases."
                     : "the 3D view drawn at the window's size."));
     }
@@ -177,9 +178,9 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, ICameraRende
 
     /// <summary>
     /// Canvases and GUI over the cameras' pictures. With <paramref name="defer"/>, when the canvases' and the GUI's
-    /// calls are kept (a stretched 3D picture under the HUD), the frame is left unfinished: what was sent is handed
-    /// to the rasteriser, which draws the 3D picture while the caller goes on, and <see cref="Composite"/> puts it on
-    /// the screen later (before the next camera draws). Else the frame is finished now.
+    /// calls are kept (a stretched 3D picture under the HUD), the frame is left unfinished: the rasteriser draws the
+    /// 3D picture while the caller goes on, and <see cref="Composite"/> puts it on the screen later (before the next
+    /// camera draws). Else the frame is finished now.
     /// </summary>
     internal void Render(Runtime runtime, bool defer)
     {
@@ -199,11 +200,10 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, ICameraRende
             double kept = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             overlayMs += kept;
             canvasMs += kept;
+            // The last camera's pass was handed to the rasteriser as it was sent (FlushesPasses), so it draws the
+            // 3D picture while the next frame's update runs (with PINVALE_FLUSH=off, only when the composite reads it).
             if (defer)
             {
-                // Whatever the cameras left unsent goes to the rasteriser now, so that it draws the whole 3D
-                // picture while the next frame's update runs.
-                Gl.Flush();
                 CompositePending = true;
                 EndOverlay();
                 return;
@@ -357,6 +357,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, ICameraRende
         litReflecting.Dispose();
         litPlain?.Dispose();
         unlit?.Dispose();
+        DisposeFixedBuilds();
         DisposeInstancing();
         Raylib.UnloadShader(sky);
     }
