@@ -5,9 +5,10 @@ namespace Pinvale.Desktop.Rendering;
 public sealed unsafe partial class RaylibRenderer
 {
     // Under the software profile, the lit builds for a known count of lights per pixel, the first directional (at
-    // count - 1), without and with the reflection read; each made when a draw first needs it.
+    // count - 1): without and with the reflection read, and instanced; each made when a draw first needs it.
     readonly LitShader?[] fixedPlain = new LitShader?[Shaders.FixedPixelLights];
     readonly LitShader?[] fixedReflecting = new LitShader?[Shaders.FixedPixelLights];
+    readonly LitShader?[] fixedInstanced = new LitShader?[Shaders.FixedPixelLights];
     bool fixedBuildFailed;
 
     /// <summary>
@@ -22,12 +23,21 @@ public sealed unsafe partial class RaylibRenderer
     {
         bool reflects = mat.GetTexture(Material.ReflectionTexProperty) is not null;
         var general = reflects ? litReflecting : (litDraw ? litPlain : unlit) ?? litReflecting;
+        return litDraw ? FixedBuildOr(general, reflects ? fixedReflecting : fixedPlain, false, reflects, lights, pixelCount) : general;
+    }
+
+    /// <summary>The instanced program for a run of copies lit by <paramref name="lights"/>, as <see cref="ProgramFor"/> picks a build.</summary>
+    LitShader InstancedProgramFor(LitShader general, List<Light> lights, int pixelCount) =>
+        FixedBuildOr(general, fixedInstanced, true, true, lights, pixelCount);
+
+    // The build of builds[count - 1] when the lights fit one (under the software profile), else the general program.
+    LitShader FixedBuildOr(LitShader general, LitShader?[] builds, bool instanced, bool reflects, List<Light> lights, int pixelCount)
+    {
         // PINVALE_PROGRAMS=one (no second lit build) draws everything with the first, these builds too.
-        if (!litDraw || !SoftwareProfile || litPlain is null || fixedBuildFailed) return general;
+        if (!SoftwareProfile || litPlain is null || fixedBuildFailed) return general;
         if (pixelCount is < 1 or > Shaders.FixedPixelLights || lights[0].Type != LightType.Directional) return general;
-        var builds = reflects ? fixedReflecting : fixedPlain;
         if (builds[pixelCount - 1] is { } made) return made;
-        var program = new LitShader(SoftwareProfile, reflection: reflects, pixelLights: pixelCount);
+        var program = new LitShader(SoftwareProfile, instanced: instanced, reflection: reflects, pixelLights: pixelCount);
         if (!program.IsValid)
         {
             log.Error("A lit shader for a known count of lights per pixel did not compile; those draws take the one for any count.");
@@ -42,5 +52,6 @@ public sealed unsafe partial class RaylibRenderer
     {
         foreach (var p in fixedPlain) p?.Dispose();
         foreach (var p in fixedReflecting) p?.Dispose();
+        foreach (var p in fixedInstanced) p?.Dispose();
     }
 }
