@@ -14,7 +14,7 @@ public sealed class DetailStepTests
     // The segments around of the pin's version that was drawn.
     static int Segments(Mesh drawn)
     {
-        var turns = new (Mesh? Mesh, int Segments)[] { (Pin, 24), (Pin.MidDetail, 16), (Pin.LowDetail, 12), (Pin.LowDetail?.MidDetail, 8), (Pin.LowDetail?.LowDetail, 6) };
+        var turns = new (Mesh? Mesh, int Segments)[] { (Pin, 24), (Pin.MidDetail, 16), (Pin.LowDetail, 12), (Pin.LowDetail?.MidDetail, 8), (Pin.LowDetail?.LowDetail, 6), (Pin.LowDetail?.LowDetail?.MidDetail, 4) };
         foreach (var (m, segments) in turns)
             if (m == drawn) return segments;
         throw new InvalidOperationException("drawn a mesh that is not one of the pin's turns");
@@ -61,6 +61,13 @@ public sealed class DetailStepTests
     [InlineData(19f, 0.75f, 8)]
     [InlineData(18f, 0.75f, 6)]
     [InlineData(16f, 0.75f, 6)]
+    // Past the last step a pin of a few drawn pixels takes the quarter turn's two thirds (4 segments), where its
+    // facets lie as shallow as the others' at their thresholds.
+    [InlineData(9f, 0.75f, 6)]
+    [InlineData(8f, 0.75f, 4)]
+    [InlineData(6.8f, 1f, 6)]
+    [InlineData(6.4f, 1f, 4)]
+    [InlineData(1f, 1f, 4)]
     [InlineData(99f, 1f, 16)]
     [InlineData(101f, 1f, 24)]
     public void With_mid_steps_a_pin_between_two_steps_takes_the_turn_between_them(float radiusOnScreen, float pictureShare, int segments) =>
@@ -131,7 +138,9 @@ public sealed class DetailStepTests
         Assert.True(Pin.LowDetail!.TriangleCount < Pin.MidDetail.TriangleCount);
         Assert.True(Pin.LowDetail.MidDetail!.TriangleCount < Pin.LowDetail.TriangleCount);
         Assert.Equal(6, SegmentsDrawn(1f, 1f));
-        Assert.Equal(6, SegmentsDrawn(1f, 1f, midSteps: true));
+        Assert.True(Pin.LowDetail.LowDetail!.MidDetail!.TriangleCount < Pin.LowDetail.LowDetail.TriangleCount);
+        Assert.Equal(4, SegmentsDrawn(1f, 1f, midSteps: true));
+        Assert.Null(Pin.LowDetail.LowDetail.MidDetail.MidDetail);
         Assert.Equal(RaylibRenderer.DetailStepPixels.Length, RaylibRenderer.MidDetailPixels.Length);
     }
 }

@@ -21,11 +21,17 @@ public sealed partial class RaylibRenderer
     // table's, or less where the rule asks for it. A merged group (no segments of its own) steps by the table.
     static float StepPixels(Mesh mesh, int step)
     {
-        int coarser = mesh.TurnSegments / 2;
+        float shallow = ShallowFacetPixels(mesh, mesh.TurnSegments / 2);
+        return shallow > 0f ? MathF.Min(DetailStepPixels[step], shallow) : DetailStepPixels[step];
+    }
+
+    // The size (bounding radius in drawn pixels) below which a turn of this many segments keeps its facets under
+    // MaxFacetDepthPixels deep at the shape's widest; 0 for a mesh that is not a turned shape.
+    static float ShallowFacetPixels(Mesh mesh, int segments)
+    {
         float extent = mesh.Bounds.Extents.Length();
-        if (coarser < 3 || mesh.TurnRadius <= 0f || extent <= 0f) return DetailStepPixels[step];
-        float depthPerPixel = mesh.TurnRadius / extent * (1f - MathF.Cos(MathF.PI / coarser));
-        return MathF.Min(DetailStepPixels[step], MaxFacetDepthPixels / depthPerPixel);
+        if (segments < 3 || mesh.TurnRadius <= 0f || extent <= 0f) return 0f;
+        return MaxFacetDepthPixels * extent / (mesh.TurnRadius * (1f - MathF.Cos(MathF.PI / segments)));
     }
 
     // A reflection's picture is small (the lane mirror's 256 pixels for the whole view), magnified over the surface and
@@ -43,8 +49,13 @@ public sealed partial class RaylibRenderer
     // With mid steps (the software profile, which pays for every triangle on the game's thread) a turned shape smaller
     // than this, before it is small enough for the step's coarser version, takes the step's two-thirds turn
     // (Mesh.MidDetail): 16 segments of a pin's 24 below 100 pixels, 8 of the half turn's 12 below 25, where their facets
-    // lie as deep as the next step's do at its threshold.
+    // lie as deep as the next step's do at its threshold. Past the last step (a pin's 6 segments), its two-thirds turn
+    // (4) takes over where those facets lie no deeper than the rule allows: a pin's far reflection, a block of pins
+    // at the lane's end, a few pixels tall.
     internal static readonly float[] MidDetailPixels = [100f, 25f];
+
+    static float MidStepPixels(Mesh mesh, int step) =>
+        step < MidDetailPixels.Length ? MidDetailPixels[step] : ShallowFacetPixels(mesh, mesh.TurnSegments * 2 / 3);
 
     /// <summary>
     /// The version of <paramref name="mesh"/> to draw for an object of <paramref name="bounds"/> seen from
@@ -57,7 +68,7 @@ public sealed partial class RaylibRenderer
         float radius = bounds.Extents.Length() * pixelsPerUnit / MathF.Max(distance, 1e-3f);
         int step = 0;
         for (; step < DetailStepPixels.Length && radius < StepPixels(mesh, step) && mesh.HasLowDetail; step++) mesh = mesh.LowDetail!;
-        return midSteps && step < MidDetailPixels.Length && radius < MidDetailPixels[step] && mesh.MidDetail is { } mid ? mid : mesh;
+        return midSteps && radius < MidStepPixels(mesh, step) && mesh.MidDetail is { } mid ? mid : mesh;
     }
 
     /// <summary>Screen pixels a unit spans at distance one through <paramref name="projection"/>; 0 for a projection that is not a perspective one.</summary>

@@ -193,17 +193,16 @@ public sealed partial class Mesh
         var m = Lathe(outline.Profile, segments, creaseDegrees, capEnds: true, outline.Bands, outline.Normals);
         m.MarkTurned(segments, first);
         if (segments >= 2 * MinLowDetailSegments)
-        {
             m.makeLowDetail = () => Turned(Coarser(outline, segments / 2, creaseDegrees), segments / 2, creaseDegrees, first, midSteps);
-            if (midSteps && segments % 3 == 0)
-                m.makeMidDetail = () =>
-                {
-                    var o = Coarser(first, segments * 2 / 3, creaseDegrees);
-                    var mid = Lathe(o.Profile, segments * 2 / 3, creaseDegrees, capEnds: true, o.Bands, o.Normals);
-                    mid.MarkTurned(segments * 2 / 3, first);
-                    return mid;
-                };
-        }
+        // The coarsest turn has one too (6 → 4): a host draws it only where those facets lie as shallow as the others'.
+        if (midSteps && segments % 3 == 0 && segments >= MinLowDetailSegments)
+            m.makeMidDetail = () =>
+            {
+                var o = Coarser(first, segments * 2 / 3, creaseDegrees);
+                var mid = Lathe(o.Profile, segments * 2 / 3, creaseDegrees, capEnds: true, o.Bands, o.Normals);
+                mid.MarkTurned(segments * 2 / 3, first);
+                return mid;
+            };
         return m;
     }
 

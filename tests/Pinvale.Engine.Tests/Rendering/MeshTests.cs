@@ -156,7 +156,16 @@ public class MeshTests
         Assert.Equal(pin.Bounds.Max.Y, mid.Bounds.Max.Y, 4);
         Assert.InRange(mid.Bounds.Extents.X, pin.Bounds.Extents.X * 0.98f, pin.Bounds.Extents.X * 1.001f);
         Assert.InRange(half.MidDetail!.TriangleCount, quarter.TriangleCount + 1, half.TriangleCount - 1);
-        Assert.Null(quarter.MidDetail);
+        // The coarsest turn's two thirds: 4 segments, the smallest a shape has.
+        var least = quarter.MidDetail;
+        Assert.NotNull(least);
+        Assert.Null(least.Validate());
+        Assert.Equal(4, least.TurnSegments);
+        Assert.InRange(least.TriangleCount, 1, quarter.TriangleCount - 1);
+        Assert.Equal(pin.Bounds.Min.Y, least.Bounds.Min.Y, 4);
+        Assert.Equal(pin.Bounds.Max.Y, least.Bounds.Max.Y, 4);
+        Assert.Null(least.MidDetail);
+        Assert.Null(least.LowDetail);
         Assert.Null(Mesh.Lathe(PinProfile, 32).MidDetail);
         // Only a shape turned in 24 segments or more: a coarser one's two-thirds turn (a 12-segment finger hole's 8,
         // an 18-segment ball's 12) would show facets far deeper at the sizes the mid steps are drawn at.
@@ -209,7 +218,7 @@ public class MeshTests
             }
             return best;
         }
-        foreach (var (m, segments) in new[] { (fine.MidDetail!, 16), (fine.LowDetail!, 12), (fine.LowDetail!.MidDetail!, 8), (fine.LowDetail!.LowDetail!, 6) })
+        foreach (var (m, segments) in new[] { (fine.MidDetail!, 16), (fine.LowDetail!, 12), (fine.LowDetail!.MidDetail!, 8), (fine.LowDetail!.LowDetail!, 6), (fine.LowDetail!.LowDetail!.MidDetail!, 4) })
         {
             // Its outline: the seam where each ring starts (at the flat base, the rim).
             var coarse = m.Vertices.Where((v, i) => m.UV[i].X == 0f).GroupBy(v => v.Y).Select(g => new Vector2(g.Max(v => v.X), g.Key)).OrderBy(v => v.Y).ToList();
@@ -228,7 +237,7 @@ public class MeshTests
     public void A_shape_turned_in_bands_is_painted_band_by_band_with_sharp_edges_down_to_its_coarsest_version()
     {
         var pin = Mesh.Lathe(PinProfile, Bands, 24);
-        foreach (var m in new[] { pin, pin.MidDetail!, pin.LowDetail!, pin.LowDetail!.MidDetail!, pin.LowDetail!.LowDetail! })
+        foreach (var m in new[] { pin, pin.MidDetail!, pin.LowDetail!, pin.LowDetail!.MidDetail!, pin.LowDetail!.LowDetail!, pin.LowDetail!.LowDetail!.MidDetail! })
         {
             Assert.Null(m.Validate());
             Assert.NotNull(m.Colors);
