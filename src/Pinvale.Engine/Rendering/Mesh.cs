@@ -88,6 +88,9 @@ public sealed partial class Mesh
         midDetail = null;
         TurnSegments = 0;
         TurnRadius = 0f;
+        PieceRadius = 0f;
+        PieceSteps = 0;
+        PieceShape = null;
     }
 
     /// <summary>
@@ -155,11 +158,32 @@ public sealed partial class Mesh
     /// </summary>
     public float TurnRadius { get; private set; }
 
+    /// <summary>
+    /// For a merged group of turned shapes: the bounding radius of its largest piece, in its own units (0 for any other
+    /// mesh, and once edited). A host that steps the group down by the size of its pieces on the screen, not by the
+    /// group's whole size, reads it with <see cref="PieceSteps"/>.
+    /// </summary>
+    public float PieceRadius { get; private set; }
+
+    /// <summary>For a merged group of turned shapes: how many of its pieces' coarser versions it is already made of (0 otherwise).</summary>
+    public int PieceSteps { get; private set; }
+
+    /// <summary>For a merged group of turned shapes: the full mesh of its largest piece (its segments and girth tell how deep its facets lie); null otherwise.</summary>
+    public Mesh? PieceShape { get; private set; }
+
     // For meshes made from others (a merged group of turned shapes): how to make the coarser version.
     internal void SetLowDetail(Func<Mesh> make)
     {
         makeLowDetail = make;
         lowDetail = null;
+    }
+
+    // For a merged group of turned shapes: the size of its largest piece and the step its pieces are drawn at.
+    internal void MarkPieces(float radius, int steps, Mesh shape)
+    {
+        PieceRadius = radius;
+        PieceSteps = steps;
+        PieceShape = shape;
     }
 
     /// <summary>The local box around the vertices.</summary>
