@@ -170,8 +170,13 @@ public sealed class DetailStepTests
         // Never coarser than a pin alone at the group's nearest point would be drawn.
         float nearest = distance - group.Bounds.Extents.Length();
         Assert.True(Segments(RaylibRenderer.DetailFor(Pin, Pin.Bounds, nearest, pixelsPerUnit)) >= segments);
-        // At 62 units the group itself still spans 56 pixels or more, which alone kept it at its first step.
-        if (distance == 62f) Assert.True(group.Bounds.Extents.Length() * pixelsPerUnit / distance >= 56f);
+        // At 62 units the group itself still spans 56 pixels or more, which alone keeps it at its first step, as the
+        // full profile (no mid steps) still draws it.
+        if (distance == 62f)
+        {
+            Assert.True(group.Bounds.Extents.Length() * pixelsPerUnit / distance >= 56f);
+            Assert.Equal(20 * Pin.LowDetail!.TriangleCount, RaylibRenderer.DetailFor(group.Mesh, group.Bounds, distance, pixelsPerUnit).TriangleCount);
+        }
     }
 
     [Fact]

@@ -60,7 +60,8 @@ public sealed partial class RaylibRenderer
     /// <summary>
     /// The version of <paramref name="mesh"/> to draw for an object of <paramref name="bounds"/> seen from
     /// <paramref name="distance"/>: its coarser versions (<see cref="Mesh.LowDetail"/>) as it gets small on the screen,
-    /// and between them their <see cref="Mesh.MidDetail"/> when <paramref name="midSteps"/>.
+    /// and between them their <see cref="Mesh.MidDetail"/> when <paramref name="midSteps"/> (the software profile, which
+    /// also steps a merged group of turned shapes down by the size of its pieces).
     /// </summary>
     internal static Mesh DetailFor(Mesh mesh, Bounds bounds, float distance, float pixelsPerUnit, bool midSteps = false)
     {
@@ -68,15 +69,15 @@ public sealed partial class RaylibRenderer
         float radius = bounds.Extents.Length() * pixelsPerUnit / MathF.Max(distance, 1e-3f);
         int step = 0;
         for (; step < DetailStepPixels.Length && radius < StepPixels(mesh, step) && mesh.HasLowDetail; step++) mesh = mesh.LowDetail!;
-        if (mesh.PieceShape is { } piece && mesh.PieceRadius > 0f)
+        if (midSteps && mesh.PieceShape is { } piece && mesh.PieceRadius > 0f)
             for (int more = PieceStepsFor(mesh, piece, bounds, distance, pixelsPerUnit) - mesh.PieceSteps; more > 0 && mesh.HasLowDetail; more--) mesh = mesh.LowDetail!;
         return midSteps && radius < MidStepPixels(mesh, step) && mesh.MidDetail is { } mid ? mid : mesh;
     }
 
-    // A merged group of turned shapes (a rack of scenery pins) also steps down as far as its pieces would alone, each
-    // taken as big as the largest and as near as the group's nearest point can be: a rack far down a lane spans many
-    // pixels, its pins a few each. The step its pieces would be drawn at (the group at hand is made of their versions
-    // from PieceSteps on).
+    // In the software profile a merged group of turned shapes (a rack of scenery pins) also steps down as far as its
+    // pieces would alone, each taken as big as the largest and as near as the group's nearest point can be: a rack far
+    // down a lane spans many pixels, its pins a few each. The step its pieces would be drawn at (the group at hand is
+    // made of their versions from PieceSteps on).
     static int PieceStepsFor(Mesh group, Mesh piece, Bounds bounds, float distance, float pixelsPerUnit)
     {
         float nearest = MathF.Max(distance - bounds.Extents.Length(), 1e-3f);
