@@ -151,25 +151,27 @@ public sealed class DetailStepTests
     }
 
     [Theory]
-    // Near, its nearest pins are big: as before (the group's own size decides).
+    // Near, its nearest pins are big: as before (the group's own size decides; it was merged a step down).
     [InlineData(15f, 12)]
-    [InlineData(40f, 12)]
+    [InlineData(30f, 12)]
+    // Its pins between 14 and 25 pixels even at its nearest point: their two-thirds turn of the half turn.
+    [InlineData(40f, 8)]
     // Far down a lane the group is still over 56 pixels, but each pin, even at the group's nearest point, is under
-    // the half turn's 14: the pins' quarter turn, as a pin there alone would take.
+    // the half turn's 14: the pins' quarter turn, as a pin there alone would take, and its two thirds further on.
     [InlineData(62f, 6)]
     [InlineData(80f, 6)]
-    [InlineData(150f, 6)]
+    [InlineData(150f, 4)]
     public void A_merged_rack_steps_down_by_the_size_of_its_pins_not_only_its_own(float distance, int segments)
     {
         var group = TwoRacks();
         var projection = Matrix4x4.CreatePerspectiveFieldOfView(MathF.PI / 3f, 16f / 9f, 0.1f, 500f);
         float pixelsPerUnit = RaylibRenderer.PixelsPerUnitAtOne(projection, 720);
         var drawn = RaylibRenderer.DetailFor(group.Mesh, group.Bounds, distance, pixelsPerUnit, midSteps: true);
-        var pinDrawn = segments == 12 ? Pin.LowDetail! : Pin.LowDetail!.LowDetail!;
+        var pinDrawn = segments switch { 12 => Pin.LowDetail!, 8 => Pin.LowDetail!.MidDetail!, 6 => Pin.LowDetail!.LowDetail!, _ => Pin.LowDetail!.LowDetail!.MidDetail! };
         Assert.Equal(20 * pinDrawn.TriangleCount, drawn.TriangleCount);
         // Never coarser than a pin alone at the group's nearest point would be drawn.
         float nearest = distance - group.Bounds.Extents.Length();
-        Assert.True(Segments(RaylibRenderer.DetailFor(Pin, Pin.Bounds, nearest, pixelsPerUnit)) >= segments);
+        Assert.True(Segments(RaylibRenderer.DetailFor(Pin, Pin.Bounds, nearest, pixelsPerUnit, midSteps: true)) >= segments);
         // At 62 units the group itself still spans 56 pixels or more, which alone keeps it at its first step, as the
         // full profile (no mid steps) still draws it.
         if (distance == 62f)

@@ -140,10 +140,14 @@ public sealed partial class Mesh
 
     /// <summary>
     /// A version between this mesh and its <see cref="LowDetail"/> (a turned shape first turned in 24 segments or more,
-    /// whose segments divide by three, with two thirds of them), for a host that steps down sooner than the half turn
-    /// allows; made on first use; null when the mesh has none, or once it has been edited.
+    /// whose segments divide by three, with two thirds of them; a merged group of such shapes, made of theirs), for a
+    /// host that steps down sooner than the half turn allows; made on first use; null when the mesh has none, or once
+    /// it has been edited.
     /// </summary>
     public Mesh? MidDetail => midDetail ??= makeMidDetail?.Invoke();
+
+    /// <summary>Whether the mesh has a <see cref="MidDetail"/>, without making it.</summary>
+    public bool HasMidDetail => midDetail is not null || makeMidDetail is not null;
 
     /// <summary>
     /// The segments around of a turned shape (a lathe, sphere, cylinder or capsule, and each of its coarser versions);
@@ -176,6 +180,13 @@ public sealed partial class Mesh
     {
         makeLowDetail = make;
         lowDetail = null;
+    }
+
+    // For a merged group of turned shapes: how to make its version of its pieces' two-thirds turns.
+    internal void SetMidDetail(Func<Mesh> make)
+    {
+        makeMidDetail = make;
+        midDetail = null;
     }
 
     // For a merged group of turned shapes: the size of its largest piece and the step its pieces are drawn at.

@@ -336,6 +336,9 @@ public class StaticBatchingTests
             Assert.Equal(pin.Bounds.Extents.Length(), group.PieceRadius, 4);
             Assert.Same(pin, group.PieceShape);
             Assert.Equal(step, group.PieceSteps);
+            // And the pieces' two-thirds turns at that step, merged the same way.
+            Assert.Equal(pins * steps[step].MidDetail!.TriangleCount, group.MidDetail!.TriangleCount);
+            Assert.Equal(step, group.MidDetail.PieceSteps);
         }
         Assert.Null(group);
     }
