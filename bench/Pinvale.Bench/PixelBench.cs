@@ -127,6 +127,9 @@ static unsafe class PixelBench
         var lit = new LitShader(software: true);
         var litPlain = new LitShader(software: true, reflection: false);
         var unlit = new LitShader(software: true, unlit: true);
+        var litSun = new LitShader(software: true, reflection: false, pixelLights: 1);
+        var litSunLamp = new LitShader(software: true, reflection: false, pixelLights: 2);
+        var laneSunLamp = new LitShader(software: true, pixelLights: 2);
         Time("a clear of colour and depth", () => Raylib.ClearBackground(Color.Black));
         Time("raylib's plain shader, a colour", () => Raylib.DrawRectangle(0, 0, Width, Height, Color.Gray));
         Time("the unlit program", () => Game(unlit, 0, 0, white, false));
@@ -135,8 +138,11 @@ static unsafe class PixelBench
         Time("bare loop's shader, 2 lights", () => Bare(2));
         Time("lit program without reflection, 1 light, matte", () => Game(litPlain, 1, 0, white, false));
         Time("lit program without reflection, 2 lights, smooth 0.5", () => Game(litPlain, 2, 0.5f, white, false));
+        Time("  its build for the sun alone, matte", () => Game(litSun, 1, 0, white, false));
+        Time("  its build for the sun and a lamp, smooth 0.5", () => Game(litSunLamp, 2, 0.5f, white, false));
         Time("lit program, 2 lights, smooth 0.5 (reflection off)", () => Game(lit, 2, 0.5f, white, false));
         Time("lit program, 2 lights, smooth 0.9, wood, reflection (a lane)", () => Game(lit, 2, 0.9f, wood.Id, true));
+        Time("  its build for the sun and a lamp", () => Game(laneSunLamp, 2, 0.9f, wood.Id, true));
         Time("the stretch of the 3D picture over the window (a window pixel)", () =>
         {
             Rlgl.DisableColorBlend();
@@ -170,6 +176,9 @@ static unsafe class PixelBench
 
         lit.Dispose();
         litPlain.Dispose();
+        litSun.Dispose();
+        litSunLamp.Dispose();
+        laneSunLamp.Dispose();
         unlit.Dispose();
         material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         Raylib.UnloadMaterial(material);

@@ -23,11 +23,17 @@ sealed unsafe class LitShader : IDisposable
     /// <param name="instanced">The build that draws many copies of a mesh at once (<see cref="DrawInstanced"/>) instead of one (<see cref="Draw"/>).</param>
     /// <param name="unlit">The program of materials that ignore lights (<see cref="Shaders.UnlitVertex"/>), drawn one at a time.</param>
     /// <param name="reflection">False: the lit build that mixes in no screen-space texture (<see cref="Shaders.WithoutReflection"/>).</param>
-    public LitShader(bool software, bool instanced = false, bool unlit = false, bool reflection = true)
+    /// <param name="pixelLights">
+    /// 1 to <see cref="Shaders.FixedPixelLights"/>: the lit build for draws with exactly that many lights per pixel, the
+    /// first directional (<see cref="Shaders.WithPixelLights"/>); 0, the build for any.
+    /// </param>
+    public LitShader(bool software, bool instanced = false, bool unlit = false, bool reflection = true, int pixelLights = 0)
     {
         string vertex = Shaders.ForProfile(unlit ? Shaders.UnlitVertex : Shaders.LitVertex, software);
         string fragment = Shaders.ForProfile(unlit ? Shaders.UnlitFragment : Shaders.LitFragment, software);
         if (!reflection) fragment = Shaders.WithoutReflection(fragment);
+        if (pixelLights > 0) fragment = Shaders.WithPixelLights(fragment, pixelLights);
+        PixelLightBuild = pixelLights;
         Shader = Raylib.LoadShaderFromMemory(instanced ? Shaders.Instanced(vertex) : vertex, fragment);
         int L(string name) => Raylib.GetShaderLocation(Shader, name);
         TexPlacement = L("texPlacement");
@@ -57,6 +63,9 @@ sealed unsafe class LitShader : IDisposable
         texture1 = L("texture1");
         viewProjection = L("viewProjection");
     }
+
+    /// <summary>The count of lights per pixel this build is for, the first directional; 0 for any.</summary>
+    public readonly int PixelLightBuild;
 
     public bool IsValid => Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
 

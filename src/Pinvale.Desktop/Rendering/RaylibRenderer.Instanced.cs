@@ -121,8 +121,28 @@ public sealed unsafe partial class RaylibRenderer
                 int cull = settings.InvertCulling ^ group.Mirrored ? CullBack : CullFront;
                 Rlgl.SetCullFace(cull);
                 bool litDraw = mat.Shader is not (ShaderKind.Unlit or ShaderKind.Additive);
-                // Every member gets the same lights (they are grouped by them): those the key chose.
-                if (litDraw) SendLights(lightKeys[group.Lighting].Lights, lightKeys[group.Lighting].PixelCount);
+                // Every member gets the same lights (they are grouped by them): those the key chose, through the
+                // program for their count when there is a build for it.
+                if (litDraw)
+                {
+                    var (lights, pixelCount) = lightKeys[group.Lighting];
+                    var program = InstancedProgramFor(litInstanced, lights, pixelCount);
+                    if (program != lit)
+                    {
+                        lit = program;
+                        Use(program, runtime, eye);
+                        sent.Clear();
+                        sentPixelCount = -1;
+                    }
+                    SendLights(lights, pixelCount);
+                }
+                else if (lit != litInstanced)
+                {
+                    lit = litInstanced;
+                    Use(lit, runtime, eye);
+                    sent.Clear();
+                    sentPixelCount = -1;
+                }
                 uint buffer = UploadInstances(run);
                 for (int part = 0; part < uploaded.Length; part++)
                 {

@@ -304,7 +304,9 @@ public sealed unsafe partial class RaylibRenderer
             int cull = settings.InvertCulling ^ mirrored ? CullBack : CullFront;
             Rlgl.SetCullFace(cull);
             bool litDraw = mat.Shader is not (ShaderKind.Unlit or ShaderKind.Additive);
-            var program = ProgramFor(mat, litDraw);
+            // The lights first: the program may be a build for their count.
+            int pixelCount = litDraw ? ChooseLights(settings, item.WorldBounds, item.Renderer.SceneObject.Layer) : 0;
+            var program = ProgramFor(mat, litDraw, chosen, pixelCount);
             if (litDraw && program != lit)
             {
                 // The lit build this draw needs becomes the lit one; the lights last sent went to the other.
@@ -321,7 +323,7 @@ public sealed unsafe partial class RaylibRenderer
             }
             else if (program != bound) Use(program, runtime, eye);
             bound = program;
-            if (litDraw) SetObjectLights(settings, item.WorldBounds, item.Renderer.SceneObject.Layer);
+            if (litDraw) SendLights(chosen, pixelCount);
             uint texture = DrawPart(program, uploaded[part], mat, item.LocalToWorld, viewProjection);
             recordingPass?.Draws.Add(new RecordedDraw(uploaded[part], item.LocalToWorld, ToRl(mat.Color), texture,
                 litDraw ? recordingLightSet : -1, cull, seeThrough, mat.Shader == ShaderKind.Additive));
@@ -339,17 +341,6 @@ public sealed unsafe partial class RaylibRenderer
 
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableDepthTest();
-    }
-
-    /// <summary>
-    /// The program a draw of <paramref name="mat"/> goes through: a material that shows a reflection goes through the
-    /// lit build that mixes one in (the only one that does); one that ignores lights through the unlit program, any
-    /// other through the lit build without the reflection read. A program that is missing leaves its draws to the first.
-    /// </summary>
-    LitShader ProgramFor(Pinvale.Engine.Material mat, bool litDraw)
-    {
-        if (mat.GetTexture(Pinvale.Engine.Material.ReflectionTexProperty) is not null) return litReflecting;
-        return (litDraw ? litPlain : unlit) ?? litReflecting;
     }
 
     // Counts the camera passes, so each program is given a pass's shared values once.
@@ -403,13 +394,6 @@ public sealed unsafe partial class RaylibRenderer
         program.Set(program.FogParams, new Vector3(settings.FogStart, settings.FogEnd, settings.FogDensity));
     }
 
-    /// <summary>
-    /// Picks the lights that reach one object: its directional lights, then the point and spot lights whose range
-    /// touches its bounds, most relevant first; the first <see cref="RenderSettings.PixelLightCount"/> of those per
-    /// pixel, a few more per vertex. Lights whose culling mask leaves out the object's layer are skipped.
-    /// </summary>
-    void SetObjectLights(RenderSettings settings, Bounds bounds, int layer) => SendLights(chosen, ChooseLights(settings, bounds, layer));
-
     /// <summary>Sends <paramref name="lights"/> (as <see cref="ChooseLights"/> orders them), the first <paramref name="pixelCount"/> per pixel, unless they were the last sent.</summary>
     void SendLights(List<Light> lights, int pixelCount)
     {
@@ -430,7 +414,13 @@ public sealed unsafe partial class RaylibRenderer
         }
     }
 
-    /// <summary>The lights <see cref="SetObjectLights"/> gives a draw at <paramref name="bounds"/>, into <see cref="chosen"/>; how many of them per pixel.</summary>
+    /// <summary>
+    /// Picks the lights that reach one object at <paramref name="bounds"/>, into <see cref="chosen"/>: its directional
+    /// lights, then the point and spot lights whose range touches its bounds, most relevant first; the first
+    /// <see cref="RenderSettings.PixelLightCount"/> of those per pixel, a few more per vertex. Lights whose culling mask
+    /// leaves out the object's layer are skipped.
+    /// </summary>
+    /// <returns>How many of them are lit per pixel.</returns>
     int ChooseLights(RenderSettings settings, Bounds bounds, int layer)
     {
         candidates.Clear();

@@ -275,6 +275,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, ICameraRende
         litReflecting.Dispose();
         litPlain?.Dispose();
         unlit?.Dispose();
+        DisposeFixedBuilds();
         DisposeInstancing();
         Raylib.UnloadShader(sky);
     }
