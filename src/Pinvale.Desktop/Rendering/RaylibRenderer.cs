@@ -82,6 +82,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, ICameraRende
         this.log = log;
         SoftwareProfile = softwareProfile;
         FlushesPasses = FlushSetting(softwareProfile);
+        FlushTriangles = FlushesPasses ? FlushTrianglesSetting(log) : int.MaxValue;
         lit = litReflecting = new LitShader(softwareProfile);
         if (!lit.IsValid) log.Error("The lit shader did not compile; meshes are drawn with raylib's plain shader.");
         if (Environment.GetEnvironmentVariable("PINVALE_PROGRAMS") is "one")
@@ -123,7 +124,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, ICameraRende
             log.Info($"Software drawing profile: at most {SoftwarePixelLights} lamp per pixel and {SoftwareVertexLights} per vertex, fog per vertex, " +
                 "a render texture seen from where it was the frame before read from that frame, outlined text kept as pictures, " +
                 (hud is not null ? "the canvases and the GUI kept as a picture while they draw the same, " : "") + "the sky drawn behind the scene, " +
-                (FlushesPasses ? "each camera pass handed to the rasteriser as it is sent, " : "each camera pass left to the rasteriser until its picture is read (PINVALE_FLUSH=off), ") + (SceneScale < 1f
+                (FlushesPasses ? "each camera pass handed to the rasteriser as it is sent" + (FlushTriangles < int.MaxValue ? $", in parts of {FlushTriangles} triangles, " : ", ") : "each camera pass left to the rasteriser until its picture is read (PINVALE_FLUSH=off), ") + (SceneScale < 1f
                     ? $"the 3D view drawn at {SceneScale * 100:0}% of the window's size and stretched under the full-size canvases."
                     : "the 3D view drawn at the window's size."));
     }
