@@ -218,14 +218,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, ICameraRende
             double stretch = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             DrawCanvases(runtime);
             DrawGui(runtime);
-            Rlgl.DrawRenderBatchActive();
-            outlinedText?.MakePending();
-            if (FinishEachPart) Gl.Finish();
-            double ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            overlayMs += ms;
-            stretchMs += stretch;
-            canvasMs += ms - stretch;
-            EndCaches();
+            EndCanvases(start, stretch);
         }
         EndOverlay();
     }
@@ -257,6 +250,13 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, ICameraRende
         double stretch = System.Diagnostics.Stopwatch.GetElapsedTime(present).TotalMilliseconds;
         if (!kept) draws.DrawAll(intoPicture: false);
         else if (live is not null) draws.DrawAll(intoPicture: false, live, liveOnly: true);
+        EndCanvases(start, stretch);
+    }
+
+    // The canvases' and the GUI's drawing ends: raylib's batch is sent, new outlined text made, the times added up
+    // (from start, the stretch within them), and the caches go on to the next frame.
+    void EndCanvases(long start, double stretch)
+    {
         Rlgl.DrawRenderBatchActive();
         outlinedText?.MakePending();
         if (FinishEachPart) Gl.Finish();
@@ -264,11 +264,6 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, ICameraRende
         overlayMs += ms;
         stretchMs += stretch;
         canvasMs += ms - stretch;
-        EndCaches();
-    }
-
-    void EndCaches()
-    {
         meshes.EndFrame();
         textures.EndFrame();
         fonts.EndFrame();
