@@ -131,6 +131,56 @@ public sealed class DetailStepTests
         Assert.Equal(segments, RaylibRenderer.DetailFor(mesh, mesh.Bounds, distance, pixelsPerUnit, midSteps).TurnSegments);
     }
 
+    // Two racks of ten static pins on lanes 8.6 apart, merged as the scenery lanes' are: the group spans far more
+    // pixels than any of its pins.
+    static Pinvale.Engine.StaticBatch TwoRacks()
+    {
+        var rt = Pinvale.TestSupport.QuietRuntime.Create();
+        var look = new Pinvale.Engine.Material("Pin");
+        foreach (float lane in new[] { 4f, 12.6f })
+            for (int row = 0, n = 0; row < 4; row++)
+                for (int k = 0; k <= row; k++, n++)
+                {
+                    var o = rt.CreateObject("pin");
+                    o.IsStatic = true;
+                    o.Transform.Position = new Vector3(lane + (k - row / 2f) * 1.2f, 0f, 2f + row * 1.04f);
+                    o.AddComponent(new Pinvale.Engine.MeshRenderer { Mesh = Pin, SharedMaterial = look });
+                }
+        rt.StaticBatches.MergeNow();
+        return Assert.Single(rt.StaticBatches.Groups);
+    }
+
+    [Theory]
+    // Near, its nearest pins are big: as before (the group's own size decides; it was merged a step down).
+    [InlineData(15f, 12)]
+    [InlineData(30f, 12)]
+    // Its pins between 14 and 25 pixels even at its nearest point: their two-thirds turn of the half turn.
+    [InlineData(40f, 8)]
+    // Far down a lane the group is still over 56 pixels, but each pin, even at the group's nearest point, is under
+    // the half turn's 14: the pins' quarter turn, as a pin there alone would take, and its two thirds further on.
+    [InlineData(62f, 6)]
+    [InlineData(80f, 6)]
+    [InlineData(150f, 4)]
+    public void A_merged_rack_steps_down_by_the_size_of_its_pins_not_only_its_own(float distance, int segments)
+    {
+        var group = TwoRacks();
+        var projection = Matrix4x4.CreatePerspectiveFieldOfView(MathF.PI / 3f, 16f / 9f, 0.1f, 500f);
+        float pixelsPerUnit = RaylibRenderer.PixelsPerUnitAtOne(projection, 720);
+        var drawn = RaylibRenderer.DetailFor(group.Mesh, group.Bounds, distance, pixelsPerUnit, midSteps: true);
+        var pinDrawn = segments switch { 12 => Pin.LowDetail!, 8 => Pin.LowDetail!.MidDetail!, 6 => Pin.LowDetail!.LowDetail!, _ => Pin.LowDetail!.LowDetail!.MidDetail! };
+        Assert.Equal(20 * pinDrawn.TriangleCount, drawn.TriangleCount);
+        // Never coarser than a pin alone at the group's nearest point would be drawn.
+        float nearest = distance - group.Bounds.Extents.Length();
+        Assert.True(Segments(RaylibRenderer.DetailFor(Pin, Pin.Bounds, nearest, pixelsPerUnit, midSteps: true)) >= segments);
+        // At 62 units the group itself still spans 56 pixels or more, which alone keeps it at its first step, as the
+        // full profile (no mid steps) still draws it.
+        if (distance == 62f)
+        {
+            Assert.True(group.Bounds.Extents.Length() * pixelsPerUnit / distance >= 56f);
+            Assert.Equal(20 * Pin.LowDetail!.TriangleCount, RaylibRenderer.DetailFor(group.Mesh, group.Bounds, distance, pixelsPerUnit).TriangleCount);
+        }
+    }
+
     [Fact]
     public void Each_step_is_coarser_and_a_pin_has_no_more_steps_than_the_thresholds()
     {

@@ -3,7 +3,7 @@ using Xunit.Abstractions;
 
 namespace Pinvale.Desktop.Tests;
 
-/// <summary>Camera passes handed to the rasteriser as they are sent, and left whole until read: the same picture.</summary>
+/// <summary>Camera passes handed to the rasteriser as they are sent (whole, or in parts), and left until read: the same picture.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class FlushWindowTests(VirtualDisplay display, ITestOutputHelper output)
 {
@@ -16,21 +16,33 @@ public sealed class FlushWindowTests(VirtualDisplay display, ITestOutputHelper o
     {
         using var dir = new TempFolder();
         var shots = new Dictionary<string, Png>();
-        foreach (string flush in new[] { "on", "off" })
+        // As shipped (each pass flushed when it ends), also in parts of a thousand triangles (a flush every few
+        // draws), and not at all.
+        var ways = new Dictionary<string, (string Variable, string Value)?>
         {
-            var environment = flush == "off" ? new Dictionary<string, string> { ["PINVALE_FLUSH"] = "off" } : null;
-            var (picture, log, _) = WindowShot.Take(display.Display, dir, flush, seed,
+            ["passes"] = null,
+            ["parts"] = ("PINVALE_FLUSH_TRIANGLES", "1000"),
+            ["off"] = ("PINVALE_FLUSH", "off"),
+        };
+        foreach (var (way, setting) in ways)
+        {
+            var environment = setting is { } e ? new Dictionary<string, string> { [e.Variable] = e.Value } : null;
+            var (picture, log, _) = WindowShot.Take(display.Display, dir, way, seed,
                 $"{mode}\nscene Scene_1\nwait {aim}\nswipe 640 120 640 460 0.2\nwait {after}", environment);
-            Assert.Equal(flush == "on", log.Contains("handed to the rasteriser as"));
-            Assert.Equal(flush == "off", log.Contains("PINVALE_FLUSH=off"));
-            shots[flush] = picture;
+            Assert.Equal(way != "off", log.Contains("handed to the rasteriser as"));
+            Assert.Equal(way == "parts", log.Contains("in parts of 1000 triangles"));
+            Assert.Equal(way == "off", log.Contains("PINVALE_FLUSH=off"));
+            shots[way] = picture;
         }
 
-        var (flushed, whole) = (shots["on"], shots["off"]);
-        Assert.True(flushed.DistinctColours() > 2000, $"only {flushed.DistinctColours()} colours in the flushed picture");
+        var whole = shots["off"];
+        Assert.True(whole.DistinctColours() > 2000, $"only {whole.DistinctColours()} colours in the picture");
         // A flush changes when the rasteriser works, never what it draws or in what order: not one pixel may differ.
-        var (differing, total, _) = flushed.Difference(whole, by: 0);
-        output.WriteLine($"{differing} of {total} pixels differ");
-        Assert.Equal(0, differing);
+        foreach (string way in new[] { "passes", "parts" })
+        {
+            var (differing, total, _) = shots[way].Difference(whole, by: 0);
+            output.WriteLine($"{way}: {differing} of {total} pixels differ from the picture drawn without flushes");
+            Assert.Equal(0, differing);
+        }
     }
 }

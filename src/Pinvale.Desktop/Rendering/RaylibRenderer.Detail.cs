@@ -60,7 +60,8 @@ public sealed partial class RaylibRenderer
     /// <summary>
     /// The version of <paramref name="mesh"/> to draw for an object of <paramref name="bounds"/> seen from
     /// <paramref name="distance"/>: its coarser versions (<see cref="Mesh.LowDetail"/>) as it gets small on the screen,
-    /// and between them their <see cref="Mesh.MidDetail"/> when <paramref name="midSteps"/>.
+    /// and between them their <see cref="Mesh.MidDetail"/> when <paramref name="midSteps"/> (the software profile, which
+    /// also steps a merged group of turned shapes down by the size of its pieces).
     /// </summary>
     internal static Mesh DetailFor(Mesh mesh, Bounds bounds, float distance, float pixelsPerUnit, bool midSteps = false)
     {
@@ -68,7 +69,23 @@ public sealed partial class RaylibRenderer
         float radius = bounds.Extents.Length() * pixelsPerUnit / MathF.Max(distance, 1e-3f);
         int step = 0;
         for (; step < DetailStepPixels.Length && radius < StepPixels(mesh, step) && mesh.HasLowDetail; step++) mesh = mesh.LowDetail!;
+        if (midSteps && mesh.PieceShape is { } piece && mesh.PieceRadius > 0f) return PieceDetailFor(mesh, piece, bounds, distance, pixelsPerUnit);
         return midSteps && radius < MidStepPixels(mesh, step) && mesh.MidDetail is { } mid ? mid : mesh;
+    }
+
+    // In the software profile a merged group of turned shapes (a rack of scenery pins) also steps down as far as its
+    // pieces would alone, each taken as big as the largest and as near as the group's nearest point can be (a rack far
+    // down a lane spans many pixels, its pins a few each), mid steps included; never finer than its own size gave
+    // (the group at hand, already stepped by it, is made of its pieces' versions from PieceSteps on).
+    static Mesh PieceDetailFor(Mesh group, Mesh piece, Bounds bounds, float distance, float pixelsPerUnit)
+    {
+        float nearest = MathF.Max(distance - bounds.Extents.Length(), 1e-3f);
+        float radius = group.PieceRadius * pixelsPerUnit / nearest;
+        int step = 0;
+        for (; step < DetailStepPixels.Length && radius < StepPixels(piece, step) && piece.HasLowDetail; step++) piece = piece.LowDetail!;
+        for (int s = group.PieceSteps; s < step && group.HasLowDetail; s++) group = group.LowDetail!;
+        // The pieces' two-thirds turn at the step the group is at, where a piece that size would take it.
+        return group.PieceSteps == step && radius < MidStepPixels(piece, step) && group.MidDetail is { } mid ? mid : group;
     }
 
     /// <summary>Screen pixels a unit spans at distance one through <paramref name="projection"/>; 0 for a projection that is not a perspective one.</summary>

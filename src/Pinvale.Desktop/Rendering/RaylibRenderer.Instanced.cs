@@ -149,6 +149,7 @@ public sealed unsafe partial class RaylibRenderer
                     if (uploaded[part].VertexCount == 0) continue;
                     uint texture = SetMaterial(mat);
                     lit.DrawInstanced(uploaded[part], buffer, run.Count, viewProjection, ToRl(mat.Color));
+                    Sent((long)uploaded[part].TriangleCount * run.Count);
                     recordingPass?.Draws.Add(new RecordedDraw(uploaded[part], Matrix4x4.Identity, ToRl(mat.Color), texture,
                         litDraw ? recordingLightSet : -1, cull, false, false, RecordedInstances(run)));
                 }

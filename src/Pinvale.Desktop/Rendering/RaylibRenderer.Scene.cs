@@ -30,8 +30,41 @@ public sealed unsafe partial class RaylibRenderer
     /// </summary>
     internal bool FlushesPasses { get; }
 
+    /// <summary>
+    /// With <see cref="FlushesPasses"/>: the triangles after which a pass is flushed in the middle too, so that the
+    /// rasteriser draws its first part while the rest is sent; <see cref="int.MaxValue"/> (the default) for none.
+    /// <c>PINVALE_FLUSH_TRIANGLES</c> in the environment sets it: on a busy machine each flush measured a loss (every
+    /// part wakes all of llvmpipe's threads for a share of the pass), on an idle one it may gain.
+    /// </summary>
+    internal int FlushTriangles { get; }
+
+    // Triangles sent in this pass since it was last flushed.
+    int unflushedTriangles;
+
     static bool FlushSetting(bool softwareProfile) =>
         softwareProfile && Gl.CanFlush && Environment.GetEnvironmentVariable("PINVALE_FLUSH") is not "off";
+
+    /// <summary>The fewest triangles <c>PINVALE_FLUSH_TRIANGLES</c> may ask for: below that a flush costs more than its part draws.</summary>
+    internal const int FewestFlushTriangles = 500;
+
+    static int FlushTrianglesSetting(Log log)
+    {
+        string? text = Environment.GetEnvironmentVariable("PINVALE_FLUSH_TRIANGLES");
+        if (string.IsNullOrEmpty(text)) return int.MaxValue;
+        if (int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) && n >= FewestFlushTriangles) return n;
+        log.Error($"PINVALE_FLUSH_TRIANGLES={text} is not a count of triangles of at least {FewestFlushTriangles}; passes are flushed only when they end.");
+        return int.MaxValue;
+    }
+
+    /// <summary>After a draw of <paramref name="triangles"/> in a pass: flushes what was sent once it makes <see cref="FlushTriangles"/>.</summary>
+    void Sent(long triangles)
+    {
+        if (!FlushesPasses || FlushTriangles == int.MaxValue) return;
+        unflushedTriangles = (int)Math.Min(unflushedTriangles + triangles, int.MaxValue);
+        if (unflushedTriangles < FlushTriangles) return;
+        unflushedTriangles = 0;
+        Gl.Flush();
+    }
 
     /// <summary>Draws one camera's view now: clear, sky, opaque meshes, then see-through ones back to front.</summary>
     public void RenderCamera(Runtime runtime, Camera camera)
@@ -43,7 +76,11 @@ public sealed unsafe partial class RaylibRenderer
             DrawCamera(runtime, camera);
             // The mirror's picture is rasterised while the view that shows it is sent; the last camera's, while the
             // canvases are (and whatever else runs before the picture is read).
-            if (FlushesPasses) Gl.Flush();
+            if (FlushesPasses)
+            {
+                Gl.Flush();
+                unflushedTriangles = 0;
+            }
             if (FinishEachPart) Gl.Finish();
         }
         finally
@@ -347,6 +384,7 @@ public sealed unsafe partial class RaylibRenderer
             bound = program;
             if (litDraw) SendLights(chosen, pixelCount);
             uint texture = DrawPart(program, uploaded[part], mat, item.LocalToWorld, viewProjection);
+            Sent(uploaded[part].TriangleCount);
             recordingPass?.Draws.Add(new RecordedDraw(uploaded[part], item.LocalToWorld, ToRl(mat.Color), texture,
                 litDraw ? recordingLightSet : -1, cull, seeThrough, mat.Shader == ShaderKind.Additive));
             if (seeThrough)

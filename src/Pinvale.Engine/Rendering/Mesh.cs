@@ -88,6 +88,9 @@ public sealed partial class Mesh
         midDetail = null;
         TurnSegments = 0;
         TurnRadius = 0f;
+        PieceRadius = 0f;
+        PieceSteps = 0;
+        PieceShape = null;
     }
 
     /// <summary>
@@ -137,10 +140,14 @@ public sealed partial class Mesh
 
     /// <summary>
     /// A version between this mesh and its <see cref="LowDetail"/> (a turned shape first turned in 24 segments or more,
-    /// whose segments divide by three, with two thirds of them), for a host that steps down sooner than the half turn
-    /// allows; made on first use; null when the mesh has none, or once it has been edited.
+    /// whose segments divide by three, with two thirds of them; a merged group of such shapes, made of theirs), for a
+    /// host that steps down sooner than the half turn allows; made on first use; null when the mesh has none, or once
+    /// it has been edited.
     /// </summary>
     public Mesh? MidDetail => midDetail ??= makeMidDetail?.Invoke();
+
+    /// <summary>Whether the mesh has a <see cref="MidDetail"/>, without making it.</summary>
+    public bool HasMidDetail => midDetail is not null || makeMidDetail is not null;
 
     /// <summary>
     /// The segments around of a turned shape (a lathe, sphere, cylinder or capsule, and each of its coarser versions);
@@ -155,11 +162,39 @@ public sealed partial class Mesh
     /// </summary>
     public float TurnRadius { get; private set; }
 
+    /// <summary>
+    /// For a merged group of turned shapes: the bounding radius of its largest piece, in its own units (0 for any other
+    /// mesh, and once edited). A host that steps the group down by the size of its pieces on the screen, not by the
+    /// group's whole size, reads it with <see cref="PieceSteps"/>.
+    /// </summary>
+    public float PieceRadius { get; private set; }
+
+    /// <summary>For a merged group of turned shapes: how many of its pieces' coarser versions it is already made of (0 otherwise).</summary>
+    public int PieceSteps { get; private set; }
+
+    /// <summary>For a merged group of turned shapes: the full mesh of its largest piece (its segments and girth tell how deep its facets lie); null otherwise.</summary>
+    public Mesh? PieceShape { get; private set; }
+
     // For meshes made from others (a merged group of turned shapes): how to make the coarser version.
     internal void SetLowDetail(Func<Mesh> make)
     {
         makeLowDetail = make;
         lowDetail = null;
+    }
+
+    // For a merged group of turned shapes: how to make its version of its pieces' two-thirds turns.
+    internal void SetMidDetail(Func<Mesh> make)
+    {
+        makeMidDetail = make;
+        midDetail = null;
+    }
+
+    // For a merged group of turned shapes: the size of its largest piece and the step its pieces are drawn at.
+    internal void MarkPieces(float radius, int steps, Mesh shape)
+    {
+        PieceRadius = radius;
+        PieceSteps = steps;
+        PieceShape = shape;
     }
 
     /// <summary>The local box around the vertices.</summary>

@@ -440,29 +440,35 @@ public sealed class StaticBatch : MeshGroup
             return m;
         }
         string name = $"Static batch: {look.Name} x{of.Count}";
-        Mesh Build(int steps)
+        float piece = 0f;
+        Mesh? pieceShape = null;
+        if (turned)
+            foreach (var (member, _) in of)
+                if (member.WorldBounds.Extents.Length() is var r && r > piece) (piece, pieceShape) = (r, member.Mesh);
+        Mesh Build(int steps, bool mid = false)
         {
             var pieces = new List<MeshPiece>(of.Count);
-            bool coarser = false;
+            bool coarser = false, between = true;
             foreach (var (member, world) in of)
             {
                 var mesh = Drawn(member.Mesh!, steps);
+                if (mid) mesh = mesh.MidDetail!;
+                else between &= mesh.HasMidDetail;
                 for (int p = 0; p < mesh.SubMeshes.Count; p++) pieces.Add(new MeshPiece(mesh, p, world));
                 coarser |= mesh.HasLowDetail;
             }
             var merged = Mesh.Merge(name, pieces);
+            if (pieceShape is not null) merged.MarkPieces(piece, steps, pieceShape);
+            if (mid) return merged;
             if (coarser) merged.SetLowDetail(() => Build(steps + 1));
+            // Every piece has a two-thirds turn at this step: the group has one too, made of them.
+            if (between && pieceShape is not null) merged.SetMidDetail(() => Build(steps, mid: true));
             return merged;
         }
         // The host steps a mesh down each time its bounds shrink to a quarter on the screen; a group of turned shapes
         // is bigger than one of them, so it starts as many steps down as it is quarters bigger, and steps on from there.
         int start = 0;
-        if (turned)
-        {
-            float piece = 0f;
-            foreach (var (member, _) in of) piece = MathF.Max(piece, member.WorldBounds.Extents.Length());
-            start = Math.Max(0, (int)MathF.Round(MathF.Log(bounds.Extents.Length() / MathF.Max(piece, 1e-3f), 4f)));
-        }
+        if (turned) start = Math.Max(0, (int)MathF.Round(MathF.Log(bounds.Extents.Length() / MathF.Max(piece, 1e-3f), 4f)));
         var batch = new StaticBatch(of, Holder(name, layer, Build(start), new Material(look) { Name = look.Name }), bounds);
         batch.Start();
         return batch;

@@ -330,7 +330,16 @@ public class StaticBatchingTests
 
         var group = Assert.Single(rt.StaticBatches.Groups).Mesh;
         for (int step = stepsDown; step < steps.Length; step++, group = group.LowDetail!)
+        {
             Assert.Equal(pins * steps[step].TriangleCount, group.TriangleCount);
+            // What a host needs to step it by its pieces' size: the largest piece, its shape, the step its pieces are at.
+            Assert.Equal(pin.Bounds.Extents.Length(), group.PieceRadius, 4);
+            Assert.Same(pin, group.PieceShape);
+            Assert.Equal(step, group.PieceSteps);
+            // And the pieces' two-thirds turns at that step, merged the same way.
+            Assert.Equal(pins * steps[step].MidDetail!.TriangleCount, group.MidDetail!.TriangleCount);
+            Assert.Equal(step, group.MidDetail.PieceSteps);
+        }
         Assert.Null(group);
     }
 }
