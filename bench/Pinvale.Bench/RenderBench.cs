@@ -75,9 +75,11 @@ static partial class RenderBench
         var hudKept = new int[views.Length];
         for (int i = 0; i < views.Length; i++) times[i] = new();
         var results = new (DrawRecording Recording, (double[] Times, double ThreadCpu, double ProcessCpu) Bare)?[views.Length];
+        bool deferred = false;
         int code = GameRun.InWindow(script, (renderer, frame, t) =>
         {
             renderer.FinishEachPart = finishEachPart;
+            deferred = renderer.DefersComposite;
             for (int i = 0; i < views.Length; i++)
             {
                 var v = views[i];
@@ -131,14 +133,20 @@ static partial class RenderBench
                 $"{r.Recording.DrawCount} draws ({r.Recording.InstancedDrawCount} instanced), {r.Recording.TriangleCount / 1000.0:F1} k triangles, {r.Recording.Passes.Count} camera passes " +
                 $"({string.Join(" + ", r.Recording.Passes.Select(p => $"{p.Draws.Count} draws / {p.Draws.Sum(d => (long)d.Mesh.TriangleCount * (d.Instances?.Length ?? 1)) / 1000.0:F1} k triangles"))}, in the order drawn)");
             double mean = game.Average(), scene = parts[i, 0] / game.Length, overlay = parts[i, 1] / game.Length, present = parts[i, 2] / game.Length;
-            Console.WriteLine($"  mean {mean:F1} ms: engine {mean - scene - overlay - present:F1}, cameras' draws sent {scene:F1}, canvases and GUI {overlay:F1}, " +
-                $"presenting (the software rasteriser finishing) {present:F1}; {garbage[i].Bytes / 1024.0 / (views[i].To - views[i].From):F0} KB allocated a frame, " +
+            // Put on the screen after the next update, a frame's canvases and GUI are kept as calls, and the frame before
+            // is composited (its stretch waiting for what is left of its 3D picture) and swapped in the frame after it.
+            string where = deferred
+                ? $"engine {mean - scene - overlay - present:F1} (while the rasteriser draws the frame before's 3D picture), cameras' draws sent {scene:F1}, " +
+                  $"canvases and GUI {overlay:F1} (this frame's calls kept, and the frame before's composite), presenting (the frame before's swap) {present:F1}"
+                : $"engine {mean - scene - overlay - present:F1}, cameras' draws sent {scene:F1}, canvases and GUI {overlay:F1}, " +
+                  $"presenting (the software rasteriser finishing) {present:F1}";
+            Console.WriteLine($"  mean {mean:F1} ms: {where}; {garbage[i].Bytes / 1024.0 / (views[i].To - views[i].From):F0} KB allocated a frame, " +
                 $"{garbage[i].Collections} collections in {views[i].To - views[i].From} frames; the HUD from its kept picture in {hudKept[i]} of {game.Length} frames");
             Console.WriteLine($"  CPU a frame: game {cpu[i].Thread:F1} ms on its thread, {cpu[i].Process:F1} ms in all threads; " +
                 $"bare loop {r.Bare.ThreadCpu:F1} ms on its thread, {r.Bare.ProcessCpu:F1} ms in all threads");
             if (finishEachPart)
                 Console.WriteLine($"  each part finished before the next (mean ms): cameras into textures {split[i, 0] / game.Length:F1}, cameras to the screen " +
-                    $"{split[i, 1] / game.Length:F1}, stretching the 3D picture {split[i, 2] / game.Length:F1}, canvases and GUI {split[i, 3] / game.Length:F1}");
+                    $"{split[i, 1] / game.Length:F1}, stretching the 3D picture {split[i, 2] / game.Length:F1}{(deferred ? " (the frame before's)" : "")}, canvases and GUI {split[i, 3] / game.Length:F1}");
             Console.WriteLine($"frame ms: median {g:F1}");
             Console.WriteLine($"render ratio: {g / b:F2}");
         }

@@ -171,12 +171,13 @@ public sealed class WindowHost : IScriptHost
         using var audio = new AudioPlayer(Runtime.Log);
         StartupTimeline.Mark("audio");
         var capture = new ScreenCapture(Runtime.Log);
-        var realInput = new RaylibInputSource();
+        var presenter = new FramePresenter(renderer, capture);
+        var realInput = new RaylibInputSource(() => presenter.FrameTime);
         var runner = begun.GetAwaiter().GetResult().Runner;
         StartupTimeline.Mark("scene");
 
         var windowSync = WindowSettingsSync.Start(Runtime, size.Fullscreen, scripted);
-        Runtime.Renderer = renderer;
+        Runtime.Renderer = presenter;
         Runtime.CameraRenderer = renderer;
         // A scene's faces and pictures' mipmaps are made while its first frame runs, not while that frame draws.
         Action<string> prepareScene = _ => renderer.PrepareScene(Runtime);
@@ -207,8 +208,6 @@ public sealed class WindowHost : IScriptHost
             while (!quit && !Raylib.WindowShouldClose())
             {
                 frameClock.Restart();
-                // Update
-                UpdateScreenSize();
                 // The game's frame rate when it names one; else the display's (vsync may not hold it), except that
                 // a scripted session runs as fast as it can draw.
                 int wanted = FrameDrawn is not null ? 0 : Runtime.Time.TargetFrameRate > 0 ? Runtime.Time.TargetFrameRate : runner is null ? DisplayRate() : 0;
@@ -217,6 +216,11 @@ public sealed class WindowHost : IScriptHost
                     targetFps = wanted;
                     Raylib.SetTargetFPS(targetFps);
                 }
+                presenter.DeferThisFrame = firstFrameLogged;
+                presenter.BeginFrame(targetFps);
+
+                // Update
+                UpdateScreenSize();
 
                 // A scripted session runs whatever the focus; a player's game pauses while the window is in the background.
                 bool nowFocused = Raylib.IsWindowFocused();
@@ -246,28 +250,21 @@ public sealed class WindowHost : IScriptHost
                     }
                 }
 
-                // Draw
-                Raylib.BeginDrawing();
-                renderer.BeginFrame();
-                if (paused)
-                {
-                    renderer.RenderStill(Runtime);
-                    renderer.DrawPausedOverlay();
-                }
+                // Draw (a frame left to composite goes on the screen before the next one's cameras)
+                foreach (string path in pendingCaptures) presenter.RequestCapture(path);
+                pendingCaptures.Clear();
+                if (paused) presenter.RenderPaused(Runtime);
                 else
                 {
-                    float dt = runner is not null ? HeadlessHost.FrameSeconds : Raylib.GetFrameTime();
+                    float dt = runner is not null ? HeadlessHost.FrameSeconds : presenter.FrameTime;
                     if (!(dt > 0f)) dt = HeadlessHost.FrameSeconds;
                     Runtime.Frame(dt);
                     if (!firstFrameLogged) StartupTimeline.Mark("first frame");
                     audio.Update(Runtime);
                 }
-                foreach (string path in pendingCaptures) capture.WriteScreenshot(path);
-                pendingCaptures.Clear();
-                double beforeSwap = frameClock.Elapsed.TotalMilliseconds;
-                Raylib.EndDrawing();
+                presenter.EndFrame();
                 double total = frameClock.Elapsed.TotalMilliseconds;
-                FrameDrawn?.Invoke(renderer, new FrameTimes(total, total - beforeSwap));
+                FrameDrawn?.Invoke(renderer, new FrameTimes(total, presenter.PresentMs));
                 if (!firstFrameLogged)
                 {
                     firstFrameLogged = true;
@@ -279,6 +276,8 @@ public sealed class WindowHost : IScriptHost
 
                 windowSync.Update(f11: !paused && Runtime.Input.GetKeyDown(Key.F11));
             }
+            // The last frame drawn, and the screenshots asked of it, reach the screen before the window closes.
+            presenter.ShowPending();
         }
         finally
         {

@@ -23,6 +23,10 @@ public sealed class RaylibInputSource : IInputSource
     readonly Dictionary<int, Vector2> extraFingers = new();
     Vector2? lastPointer;
     Vector2 fingerAt;
+    readonly Func<float> frameSeconds;
+
+    /// <param name="frameSeconds">The real seconds of the frame being sampled (the tilt leans in by it); raylib's frame time when null.</param>
+    public RaylibInputSource(Func<float>? frameSeconds = null) => this.frameSeconds = frameSeconds ?? Raylib.GetFrameTime;
 
     public void Sample(InputSample sample)
     {
@@ -66,7 +70,7 @@ public sealed class RaylibInputSource : IInputSource
         bool left = Raylib.IsKeyDown(KeyboardKey.A) || Raylib.IsKeyDown(KeyboardKey.Left) || pad && Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft);
         bool right = Raylib.IsKeyDown(KeyboardKey.D) || Raylib.IsKeyDown(KeyboardKey.Right) || pad && Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight);
         float stick = pad ? Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX) : 0f;
-        float x = tilt.Update(Raylib.GetFrameTime(), left, right, stick);
+        float x = tilt.Update(frameSeconds(), left, right, stick);
         sample.Acceleration = new Vector3(x, 0f, -MathF.Sqrt(MathF.Max(0f, 1f - x * x)));
     }
 

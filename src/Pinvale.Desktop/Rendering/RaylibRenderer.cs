@@ -74,6 +74,13 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, ICameraRende
     /// <summary>The 3D view's size as a share of the window's, each way (1: drawn at full size).</summary>
     public float SceneScale => scenePicture.Scale;
 
+    /// <summary>
+    /// True when a frame's canvases and GUI are kept as calls and may be put on the screen after the next frame's
+    /// update (<see cref="Render(Runtime, bool)"/>): the software profile under a stretched 3D picture, unless
+    /// <c>PINVALE_PRESENT=now</c> is in the environment.
+    /// </summary>
+    public bool DefersComposite { get; }
+
     /// <summary>True when drawing with the software profile.</summary>
     public bool SoftwareProfile { get; }
 
@@ -120,11 +127,18 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, ICameraRende
                 }
             }
         }
+        // Only kept calls can wait for the 3D picture; PINVALE_PRESENT=now finishes every frame at once (to compare).
+        if (hud is not null)
+        {
+            DefersComposite = Environment.GetEnvironmentVariable("PINVALE_PRESENT") is not "now";
+            if (!DefersComposite) log.Info("PINVALE_PRESENT=now: every frame is put on the screen before the next one's update.");
+        }
         if (softwareProfile)
             log.Info($"Software drawing profile: at most {SoftwarePixelLights} lamp per pixel and {SoftwareVertexLights} per vertex, fog per vertex, " +
                 "a render texture seen from where it was the frame before read from that frame, outlined text kept as pictures, " +
                 (hud is not null ? "the canvases and the GUI kept as a picture while they draw the same, " : "") + "the sky drawn behind the scene, " +
-                (FlushesPasses ? "each camera pass handed to the rasteriser as it is sent" + (FlushTriangles < int.MaxValue ? $", in parts of {FlushTriangles} triangles, " : ", ") : "each camera pass left to the rasteriser until its picture is read (PINVALE_FLUSH=off), ") + (SceneScale < 1f
+                (FlushesPasses ? "each camera pass handed to the rasteriser as it is sent" + (FlushTriangles < int.MaxValue ? $", in parts of {FlushTriangles} triangles, " : ", ") : "each camera pass left to the rasteriser until its picture is read (PINVALE_FLUSH=off), ") +
+                (DefersComposite ? "each frame put on the screen after the next frame's update, while the rasteriser finishes its 3D picture, " : "") + (SceneScale < 1f
                     ? $"the 3D view drawn at {SceneScale * 100:0}% of the window's size and stretched under the full-size canvases."
                     : "the 3D view drawn at the window's size."));
     }
@@ -161,13 +175,22 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, ICameraRende
     bool clearPending;
 
     /// <summary>Canvases and GUI over the cameras' pictures; called by the runtime after the cameras are drawn.</summary>
-    public void Render(Runtime runtime)
+    public void Render(Runtime runtime) => Render(runtime, defer: false);
+
+    /// <summary>
+    /// Canvases and GUI over the cameras' pictures. With <paramref name="defer"/>, when the canvases' and the GUI's
+    /// calls are kept (a stretched 3D picture under the HUD), the frame is left unfinished: the rasteriser draws the
+    /// 3D picture while the caller goes on, and <see cref="Composite"/> puts it on the screen later (before the next
+    /// camera draws). Else the frame is finished now.
+    /// </summary>
+    internal void Render(Runtime runtime, bool defer)
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         Rlgl.DrawRenderBatchActive();
         if (clearPending && !scenePicture.Drawn) Raylib.ClearBackground(Raylib_cs.Color.Black);
         clearPending = false;
-        double stretch;
+        SceneMs = sceneMs;
+        sceneMs = 0;
         // Under a stretched 3D picture the calls are kept first: while they are the same as the frame before's, the
         // HUD's kept picture goes over the 3D one in the stretch's own pass and nothing else is drawn.
         hud?.BeginFrame(keep: scenePicture.Drawn);
@@ -175,36 +198,95 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, ICameraRende
         {
             DrawCanvases(runtime);
             DrawGui(runtime);
-            bool kept = hud!.Settle(out var live);
-            long present = System.Diagnostics.Stopwatch.GetTimestamp();
-            scenePicture.Present(kept ? hud : null);
-            if (FinishEachPart) Gl.Finish();
-            stretch = System.Diagnostics.Stopwatch.GetElapsedTime(present).TotalMilliseconds;
-            if (!kept) draws.DrawAll(intoPicture: false);
-            else if (live is not null) draws.DrawAll(intoPicture: false, live, liveOnly: true);
+            double kept = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            overlayMs += kept;
+            canvasMs += kept;
+            // The last camera's pass was handed to the rasteriser as it was sent (FlushesPasses), so it draws the
+            // 3D picture while the next frame's update runs (with PINVALE_FLUSH=off, only when the composite reads it).
+            if (defer)
+            {
+                CompositePending = true;
+                EndOverlay();
+                return;
+            }
+            Finish();
         }
         else
         {
             scenePicture.Present();
             if (FinishEachPart) Gl.Finish();
-            stretch = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            double stretch = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             DrawCanvases(runtime);
             DrawGui(runtime);
+            Rlgl.DrawRenderBatchActive();
+            outlinedText?.MakePending();
+            if (FinishEachPart) Gl.Finish();
+            double ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            overlayMs += ms;
+            stretchMs += stretch;
+            canvasMs += ms - stretch;
+            EndCaches();
         }
+        EndOverlay();
+    }
+
+    /// <summary>True while a frame's kept calls wait for <see cref="Composite"/> (see <see cref="Render(Runtime, bool)"/>).</summary>
+    internal bool CompositePending { get; private set; }
+
+    /// <summary>
+    /// Finishes the frame whose calls were kept: stretches its 3D picture over the window with the HUD over it (the
+    /// kept picture and the calls left out of it, or all the calls), then lets the caches go on to the next frame:
+    /// nothing the calls draw (faces, atlases, pictures, render textures) is let go or changed before this. Does
+    /// nothing when no frame waits.
+    /// </summary>
+    internal void Composite()
+    {
+        if (!CompositePending) return;
+        CompositePending = false;
+        Finish();
+    }
+
+    void Finish()
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        // Settle's own work (a picture made anew) counts with the canvases.
+        bool kept = hud!.Settle(out var live);
+        long present = System.Diagnostics.Stopwatch.GetTimestamp();
+        scenePicture.Present(kept ? hud : null);
+        if (FinishEachPart) Gl.Finish();
+        double stretch = System.Diagnostics.Stopwatch.GetElapsedTime(present).TotalMilliseconds;
+        if (!kept) draws.DrawAll(intoPicture: false);
+        else if (live is not null) draws.DrawAll(intoPicture: false, live, liveOnly: true);
         Rlgl.DrawRenderBatchActive();
         outlinedText?.MakePending();
         if (FinishEachPart) Gl.Finish();
-        OverlayMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        Split = (passSplit.TargetPasses, passSplit.ScreenPasses, stretch, OverlayMs - stretch);
-        passSplit = default;
-        SceneMs = sceneMs;
-        sceneMs = 0;
+        double ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        overlayMs += ms;
+        stretchMs += stretch;
+        canvasMs += ms - stretch;
+        EndCaches();
+    }
+
+    void EndCaches()
+    {
         meshes.EndFrame();
         textures.EndFrame();
         fonts.EndFrame();
         outlinedText?.EndFrame();
         hud?.EndFrame();
     }
+
+    // What the benchmark reads of a frame: the canvases' and GUI's time since the last Render (a frame finished
+    // later counts where it was finished, in the frame after it), and the split of the parts.
+    void EndOverlay()
+    {
+        OverlayMs = overlayMs;
+        Split = (passSplit.TargetPasses, passSplit.ScreenPasses, stretchMs, canvasMs);
+        overlayMs = stretchMs = canvasMs = 0;
+        passSplit = default;
+    }
+
+    double overlayMs, stretchMs, canvasMs;
 
     /// <summary>
     /// Gets what <paramref name="runtime"/>'s scene draws ready ahead of the frame that first draws it, on the thread

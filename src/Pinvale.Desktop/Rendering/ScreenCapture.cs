@@ -13,9 +13,13 @@ public sealed unsafe class ScreenCapture : IScreenCapture
 
     public ScreenCapture(Log log) => this.log = log;
 
+    /// <summary>Called before the window is read, to finish a frame whose picture waits to be put together.</summary>
+    internal Action? BeforeRead { get; set; }
+
     public Color32[]? ReadPixels(int x, int y, int width, int height)
     {
         if (width <= 0 || height <= 0) return null;
+        BeforeRead?.Invoke();
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try
@@ -44,6 +48,7 @@ public sealed unsafe class ScreenCapture : IScreenCapture
     /// <summary>Writes the window's picture to <paramref name="path"/> as a 24-bit RGB PNG (whole, or not at all).</summary>
     public bool WriteScreenshot(string path)
     {
+        BeforeRead?.Invoke();
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try

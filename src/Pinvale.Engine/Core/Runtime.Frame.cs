@@ -18,11 +18,17 @@ public sealed partial class Runtime
     /// 5. <see cref="Behaviour.OnFrame"/>;
     /// 6. sequences and delayed calls due in game time resume; animators advance; particles advance;
     /// 7. <see cref="Behaviour.OnAfterFrame"/>;
-    /// 8. rendering: every camera in depth order (<see cref="Behaviour.OnWillRender"/> for what it sees, then its
-    ///    drawing), the GUI pass (<see cref="Behaviour.OnGui"/>), audio moves on by the frame's real time, then the
-    ///    host draws canvases and GUI and presents the frame;
+    /// 8. rendering: the host begins the frame's drawing (<see cref="IFrameRenderer.BeginRendering"/>), every camera in
+    ///    depth order (<see cref="Behaviour.OnWillRender"/> for what it sees, then its drawing), the GUI pass
+    ///    (<see cref="Behaviour.OnGui"/>), audio moves on by the frame's real time, then the host draws canvases and
+    ///    GUI and presents the frame (<see cref="IFrameRenderer.Render"/>);
     /// 9. end-of-frame waits resume; the frame's input ends;
     /// 10. destructions and a requested scene load take effect.
+    /// A host may finish step 8 later, once the next frame's steps 1–7 have run: a software rasteriser then draws
+    /// this frame's 3D picture on its own threads while they run. Its <see cref="IFrameRenderer.Render"/> keeps the
+    /// canvases' and the GUI's drawing calls, and its next <see cref="IFrameRenderer.BeginRendering"/> puts the frame
+    /// on the screen before any camera of the next one draws. The behaviours see the same order either way; only
+    /// the frame on the screen lags the game by those steps.
     /// </summary>
     public void Frame(float realDelta)
     {
@@ -124,8 +130,16 @@ public sealed partial class Runtime
     }
 }
 
-/// <summary>The host's side of drawing: called once per frame, after the GUI pass, to draw the scene, canvases and GUI.</summary>
+/// <summary>The host's side of drawing a frame, around the runtime's cameras (see <see cref="Runtime.Frame"/>, step 8).</summary>
 public interface IFrameRenderer
 {
+    /// <summary>
+    /// Called at the start of a frame's rendering, before its first camera draws (and before any camera drawn
+    /// outside it, by <see cref="Camera.Render"/>, which calls it again: a host acts on the first call of a frame). A
+    /// host that left the frame before unfinished puts it on the screen here.
+    /// </summary>
+    void BeginRendering(Runtime runtime) { }
+
+    /// <summary>Called once per frame, after the GUI pass, to draw the canvases and GUI over the cameras' pictures and present the frame.</summary>
     void Render(Runtime runtime);
 }

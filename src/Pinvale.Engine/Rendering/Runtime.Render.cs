@@ -43,6 +43,7 @@ public sealed partial class Runtime
     // OnWillRender, particle systems turn to face it, then the camera renderer draws it.
     void DrawCameras()
     {
+        BeginRendering();
         SortedCameras(frameCameras);
         foreach (var camera in frameCameras) DrawCamera(camera);
         frameCameras.Clear();
@@ -56,6 +57,13 @@ public sealed partial class Runtime
         Gui.BeginPass(this);
         CallBehaviours(FrameHooks.Gui, "OnGui", static x => x.OnGui(x.SceneObject.Runtime!.Gui));
         Gui.EndPass();
+    }
+
+    // The host's drawing of the frame begins (it may put the frame before on the screen now).
+    void BeginRendering()
+    {
+        try { Renderer?.BeginRendering(this); }
+        catch (Exception e) { Log.Error($"Rendering failed: {e}"); }
     }
 
     // The host draws canvases and GUI over the cameras' pictures and presents the frame.
@@ -88,6 +96,7 @@ public sealed partial class Runtime
             Log.Error($"Camera on '{camera.SceneObject.Transform.Path}' was asked to draw {MaxNestedCameraRenders} levels deep inside other cameras' drawing; skipped.");
             return;
         }
+        BeginRendering();
         DrawCamera(camera);
     }
 

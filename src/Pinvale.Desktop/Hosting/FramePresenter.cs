@@ -1,0 +1,152 @@
+using Pinvale.Desktop.Rendering;
+using Pinvale.Engine;
+using Raylib_cs;
+
+namespace Pinvale.Desktop.Hosting;
+
+/// <summary>
+/// How the window's frames reach the screen, and when its input is polled and its frame rate held.
+/// <para>At once (a GPU, or <c>PINVALE_PRESENT=now</c>): raylib's own loop. Drawing begins before the frame runs,
+/// the frame draws its cameras, canvases and GUI, the screenshots asked for are written, and raylib's
+/// <c>EndDrawing</c> swaps, waits for the target frame rate and polls the input for the next frame.</para>
+/// <para>Deferred (the software profile, while the HUD is kept as calls; see
+/// <see cref="RaylibRenderer.DefersComposite"/>): a frame's cameras are sent and handed to the rasteriser and its
+/// canvases' and GUI's calls kept; the next frame's update then runs while llvmpipe's threads draw the 3D picture,
+/// and only at the next frame's <see cref="BeginRendering"/> is the frame composited, its screenshots written and
+/// the window swapped, before the next frame's cameras. The wait and the input poll move to the start of each
+/// frame, just before its update, so the update reads input as fresh as raylib's loop gives it; the frame that shows
+/// it is swapped after the next frame's update. The start-up's first frame is put on the screen at once.</para>
+/// </summary>
+sealed class FramePresenter : IFrameRenderer
+{
+    readonly RaylibRenderer renderer;
+    readonly ScreenCapture capture;
+    // Asked for in this frame, and those of a frame drawn but not yet on the screen (written once it is composited).
+    readonly List<string> requested = new(), ofPending = new();
+    readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
+    double lastPoll = -1;
+    bool drawing, pending;
+    float frameSeconds = HeadlessHost.FrameSeconds;
+
+    public FramePresenter(RaylibRenderer renderer, ScreenCapture capture)
+    {
+        this.renderer = renderer;
+        this.capture = capture;
+        Defers = renderer.DefersComposite;
+        // A read of the window (the game's own screenshot, at a frame's end) sees that frame whole.
+        capture.BeforeRead = renderer.Composite;
+    }
+
+    /// <summary>True when frames are put on the screen after the next frame's update (see the class summary).</summary>
+    public bool Defers { get; }
+
+    /// <summary>While false, a frame is put on the screen at once even when <see cref="Defers"/> (the first frame, for the start-up's timeline).</summary>
+    public bool DeferThisFrame { get; set; }
+
+    /// <summary>Wall milliseconds the last swap took, in the frame that did it (the benchmark's "presenting").</summary>
+    public double PresentMs { get; private set; }
+
+    /// <summary>The real seconds the last frame took, wait included (raylib's frame time when not deferring).</summary>
+    public float FrameTime => Defers ? frameSeconds : Raylib.GetFrameTime();
+
+    /// <summary>Asks for the window to be written to <paramref name="path"/> once the frame that runs next is on the screen.</summary>
+    public void RequestCapture(string path) => requested.Add(path);
+
+    /// <summary>
+    /// Starts a frame, before the host reads the window and the input: deferred, waits out the rest of
+    /// <paramref name="targetFps"/>'s frame (0: none) and polls the window's events, as raylib's EndDrawing does at
+    /// once; at once, begins drawing.
+    /// </summary>
+    public void BeginFrame(int targetFps)
+    {
+        PresentMs = 0;
+        if (!Defers)
+        {
+            BeginDrawing();
+            return;
+        }
+        double now = clock.Elapsed.TotalSeconds;
+        if (targetFps > 0 && lastPoll >= 0 && now - lastPoll < 1.0 / targetFps)
+        {
+            Raylib.WaitTime(1.0 / targetFps - (now - lastPoll));
+            now = clock.Elapsed.TotalSeconds;
+        }
+        if (lastPoll >= 0) frameSeconds = (float)(now - lastPoll);
+        lastPoll = now;
+        Raylib.PollInputEvents();
+    }
+
+    /// <summary>The frame's drawing begins (the runtime calls it before the first camera): the frame before is put on the screen first if it waits.</summary>
+    public void BeginRendering(Runtime runtime) => BeginDrawing();
+
+    void BeginDrawing()
+    {
+        if (drawing) return;
+        ShowPending();
+        drawing = true;
+        Raylib.BeginDrawing();
+        renderer.BeginFrame();
+    }
+
+    /// <inheritdoc/>
+    public void Render(Runtime runtime)
+    {
+        BeginDrawing();
+        renderer.Render(runtime, defer: Defers && DeferThisFrame);
+    }
+
+    /// <summary>Draws the paused game as it stands, dimmed, at once (the frame before, if it waits, goes on the screen first).</summary>
+    public void RenderPaused(Runtime runtime)
+    {
+        BeginDrawing();
+        renderer.RenderStill(runtime);
+        renderer.DrawPausedOverlay();
+    }
+
+    /// <summary>
+    /// Ends the frame after the runtime ran it (or the paused picture was drawn): a frame drawn whole has its
+    /// screenshots written and is swapped now; one left to composite keeps them until it is on the screen.
+    /// </summary>
+    public void EndFrame()
+    {
+        BeginDrawing();  // a frame that drew nothing still shows the one before and swaps
+        drawing = false;
+        if (renderer.CompositePending)
+        {
+            pending = true;
+            ofPending.AddRange(requested);
+            requested.Clear();
+            return;
+        }
+        WriteCaptures(requested);
+        Swap();
+    }
+
+    /// <summary>Puts a frame left to composite on the screen now, with its screenshots (the window is closing, or the game pauses).</summary>
+    public void ShowPending()
+    {
+        if (!pending) return;
+        pending = false;
+        renderer.Composite();
+        WriteCaptures(ofPending);
+        Swap();
+    }
+
+    void WriteCaptures(List<string> paths)
+    {
+        foreach (string path in paths) capture.WriteScreenshot(path);
+        paths.Clear();
+    }
+
+    void Swap()
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (Defers)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.SwapScreenBuffer();
+        }
+        else Raylib.EndDrawing();
+        PresentMs += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+}

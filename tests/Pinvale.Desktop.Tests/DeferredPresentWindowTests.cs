@@ -1,0 +1,70 @@
+using System.Text.Json.Nodes;
+using Pinvale.Desktop.Tests.Support;
+using Xunit.Abstractions;
+
+namespace Pinvale.Desktop.Tests;
+
+/// <summary>
+/// Frames put on the screen after the next frame's update (the software profile's default) against frames put on the
+/// screen at once (<c>PINVALE_PRESENT=now</c>): the same scripted session gives the very same screenshots, byte for
+/// byte, and the same state, frame for frame. Each screenshot must show the frame it was asked in, composited whole,
+/// with nothing it reads let go or changed before it is drawn.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class DeferredPresentWindowTests(VirtualDisplay display, ITestOutputHelper output)
+{
+    public static TheoryData<string, string> Sessions => new()
+    {
+        // Level 1 and level 5: the aim view, the roll, the pause panel over the frozen lane, and the first ball's end.
+        { "level 1", "set GlobalGameHandler.hundradPins false\nset GlobalGameHandler.Level_number 0\nscene Scene_1\nwait 7\nshot aim\n" +
+            "swipe 640 120 640 460 0.2\nwait 0.8\nshot roll\nwait 6\nshot end" },
+        { "level 5", "set GlobalGameHandler.hundradPins false\nset GlobalGameHandler.Level_number 4\nscene Scene_1\nwait 7\nshot aim\n" +
+            "swipe 640 120 640 460 0.2\nwait 0.8\nshot roll\nkey escape\nwait 0.3\nshot paused" },
+        // The hundred-pins tour's moments, and the start-up scene's menu with the scene load that follows a click.
+        { "hundred pins", "set GlobalGameHandler.hundradPins true\nset GlobalGameHandler.Level_number 0\nscene Scene_1\nwait 0.5\nshot aim\n" +
+            "swipe 640 120 640 460 0.2\nwait 1.2\nshot roll\nwait 1.3\nshot speed\nwait 1.0\nshot impact\nwait 2.5\nshot count\nwait 4\nshot end" },
+        { "menu", "wait 3\nshot menu\nwait 2\nshot later" },
+    };
+
+    [WindowTheory]
+    [MemberData(nameof(Sessions))]
+    public void Frames_put_on_the_screen_after_the_next_update_look_the_same_as_at_once(string name, string session)
+    {
+        using var dir = new TempFolder();
+        var runs = new Dictionary<string, (List<string> Shots, JsonNode Dump)>();
+        foreach (string mode in new[] { "now", "after" })
+        {
+            var shots = new List<string>();
+            string dump = dir.File($"{mode}.json");
+            var lines = session.Split('\n').Select(line =>
+            {
+                if (!line.StartsWith("shot ", StringComparison.Ordinal)) return line;
+                shots.Add(dir.File($"{mode}-{line[5..]}.png"));
+                return $"screenshot {shots[^1]}";
+            });
+            string script = dir.Write($"{mode}.txt", string.Join('\n', lines) + $"\ndump {dump}\nquit\n");
+            string data = dir.File("data-" + mode);
+            var environment = mode == "now" ? new Dictionary<string, string> { ["PINVALE_PRESENT"] = "now" } : null;
+            var run = ProgramRun.Start(["--seed", "7", "--data-dir", data, "--script", script], display.Display, environment: environment);
+            Assert.True(run.ExitCode == 0, run.AllText);
+            string log = File.ReadAllText(Path.Combine(data, "pinvale.log"));
+            Assert.DoesNotContain(" ERROR ", log);
+            // Else both runs might have drawn the same way.
+            if (mode == "now") Assert.Contains("PINVALE_PRESENT=now", log);
+            else Assert.Contains("each frame put on the screen after the next frame's update", log);
+            var state = JsonNode.Parse(File.ReadAllText(dump))!;
+            state.AsObject().Remove("log");
+            runs[mode] = (shots, state);
+        }
+
+        var (now, after) = (runs["now"], runs["after"]);
+        Assert.Equal(now.Dump.ToJsonString(), after.Dump.ToJsonString());
+        for (int i = 0; i < now.Shots.Count; i++)
+        {
+            byte[] a = File.ReadAllBytes(now.Shots[i]), b = File.ReadAllBytes(after.Shots[i]);
+            var (differing, total, _) = Png.Load(now.Shots[i]).Difference(Png.Load(after.Shots[i]), by: 0);
+            output.WriteLine($"{name}, {Path.GetFileName(after.Shots[i])}: {differing} of {total} pixels differ");
+            Assert.True(a.AsSpan().SequenceEqual(b), $"{name}, {Path.GetFileName(after.Shots[i])}: {differing} of {total} pixels differ from the frame put on the screen at once");
+        }
+    }
+}
