@@ -79,7 +79,7 @@ static unsafe class PixelBench
         lights.Dir[1] = new Vector4(0, -1, 0, 0.5f);
 
         // A program of the game's with one directional light and perhaps a lamp per pixel, as a material sets it.
-        void Game(LitShader program, int pixelLights, float smoothness, uint texture, bool reflection)
+        void Game(LitShader program, int pixelLights, float smoothness, uint texture, bool reflection, float textureScale = 1)
         {
             program.Begin();
             program.Set(program.Ambient, new Vector3(0.2f));
@@ -88,7 +88,7 @@ static unsafe class PixelBench
             program.Set(program.FogMode, 1);
             program.Set(program.FogColor, new Vector3(0.1f));
             program.Set(program.FogParams, new Vector3(1, 50, 0.01f));
-            program.Set(program.TexPlacement, new Vector4(1, 1, 0, 0));
+            program.Set(program.TexPlacement, new Vector4(textureScale, textureScale, 0, 0));
             program.Set(program.Emission, Vector3.Zero);
             program.Set(program.Smoothness, smoothness);
             program.Set(program.Shininess, MathF.Pow(2f, 8f * smoothness + 1f));
@@ -143,6 +143,10 @@ static unsafe class PixelBench
         Time("lit program, 2 lights, smooth 0.5 (reflection off)", () => Game(lit, 2, 0.5f, white, false));
         Time("lit program, 2 lights, smooth 0.9, wood, reflection (a lane)", () => Game(lit, 2, 0.9f, wood.Id, true));
         Time("  its build for the sun and a lamp", () => Game(laneSunLamp, 2, 0.9f, wood.Id, true));
+        Time("  the same, the wood seen from afar (4 texels a pixel, trilinear)", () => Game(laneSunLamp, 2, 0.9f, wood.Id, true, 4));
+        Rlgl.TextureParameters(wood.Id, 0x2801, 0x2701);
+        Time("  the same, bilinear from the nearest mipmap", () => Game(laneSunLamp, 2, 0.9f, wood.Id, true, 4));
+        Rlgl.TextureParameters(wood.Id, 0x2801, 0x2703);
         Time("the stretch of the 3D picture over the window (a window pixel)", () =>
         {
             Rlgl.DisableColorBlend();

@@ -262,13 +262,14 @@ public sealed unsafe partial class RaylibRenderer
 
     /// <summary>One mesh part to draw in a pass, with what orders it.</summary>
     /// <param name="ReadsFreshPicture">It shows a render texture drawn earlier in this frame (see <see cref="ReadsFreshPicture"/>).</param>
-    record struct PartDraw(RenderItem Item, int Part, Pinvale.Engine.Material Material, float Distance, bool SeeThrough, int Index, bool ReadsFreshPicture);
+    /// <param name="Order">What orders it among the opaque draws of its queue, first the least (see <see cref="OpaqueOrder"/>).</param>
+    record struct PartDraw(RenderItem Item, int Part, Pinvale.Engine.Material Material, float Distance, bool SeeThrough, int Index, bool ReadsFreshPicture, float Order);
 
     // Reused pass to pass so a steady frame makes no garbage.
     readonly List<PartDraw> partDraws = new();
     readonly List<RenderItem> visibleItems = new();
 
-    // Opaque first (by queue, near to far), then see-through surfaces (by queue, far to near); ties keep the scene's order.
+    // Opaque first (by queue, near to far, see OpaqueOrder), then see-through surfaces (by queue, far to near); ties keep the scene's order.
     // Under the software profile an opaque surface that reads a picture drawn this frame comes first in its queue.
     static readonly Comparison<PartDraw> DrawOrder = static (a, b) =>
     {
@@ -276,9 +277,29 @@ public sealed unsafe partial class RaylibRenderer
         int c = a.Material.RenderQueue.CompareTo(b.Material.RenderQueue);
         if (c != 0) return c;
         if (a.ReadsFreshPicture != b.ReadsFreshPicture) return a.ReadsFreshPicture ? -1 : 1;
-        c = a.SeeThrough ? b.Distance.CompareTo(a.Distance) : a.Distance.CompareTo(b.Distance);
+        c = a.SeeThrough ? b.Distance.CompareTo(a.Distance) : a.Order.CompareTo(b.Order);
         return c != 0 ? c : a.Index.CompareTo(b.Index);
     };
+
+    /// <summary>
+    /// The key that orders opaque draws nearest first: <paramref name="centreDistanceSquared"/> (to the bounds' centre),
+    /// but under the software profile a surface round the eye (a floor, a ceiling, a wall: the eye lies within its
+    /// bounds' span on two axes) after all the others. Its centre may be near the eye, yet it lies behind what stands
+    /// on it or in front of it; drawn early, a software rasteriser shades all of it before the lanes and boxes on it
+    /// hide most of it again (level 5's aim view: the hall floor was 92% of the opaque fragments shaded and then
+    /// hidden, 19% of all shaded).
+    /// </summary>
+    float OpaqueOrder(Vector3 eye, Bounds bounds, float centreDistanceSquared)
+    {
+        if (!SoftwareProfile) return centreDistanceSquared;
+        var offset = Vector3.Abs(eye - bounds.Center);
+        var e = bounds.Extents;
+        int within = (offset.X <= e.X ? 1 : 0) + (offset.Y <= e.Y ? 1 : 0) + (offset.Z <= e.Z ? 1 : 0);
+        return within >= 2 ? SurroundingOrder + centreDistanceSquared : centreDistanceSquared;
+    }
+
+    // Past any squared distance in a scene (a draw's order stays exact to a unit in a float up to 1e7 beyond it).
+    const float SurroundingOrder = 1e7f;
 
     static bool SeeThrough(Pinvale.Engine.Material m) => m.Shader is ShaderKind.Transparent or ShaderKind.Additive;
 
@@ -305,11 +326,12 @@ public sealed unsafe partial class RaylibRenderer
             var mats = item.Renderer.SharedMaterials;
             int parts = item.Mesh.SubMeshes.Count;
             float d = Vector3.DistanceSquared(eye, item.WorldBounds.Center);
+            float order = OpaqueOrder(eye, item.WorldBounds, d);
             for (int p = 0; p < parts; p++)
                 if (mats[Math.Min(p, mats.Length - 1)] is { } m)
                 {
                     bool seeThrough = SeeThrough(m);
-                    partDraws.Add(new PartDraw(item, p, m, d, seeThrough, partDraws.Count, ReadsFreshPicture(m, seeThrough)));
+                    partDraws.Add(new PartDraw(item, p, m, d, seeThrough, partDraws.Count, ReadsFreshPicture(m, seeThrough), order));
                 }
         }
         partDraws.Sort(DrawOrder);
@@ -320,7 +342,7 @@ public sealed unsafe partial class RaylibRenderer
         bool instancesDrawn = false;
         // The program bound now (DrawScene bound the lit one; the instanced groups and the sky leave it bound too).
         var bound = lit;
-        foreach (var (item, part, mat, distance, seeThrough, _, freshPicture) in partDraws)
+        foreach (var (item, part, mat, distance, seeThrough, _, freshPicture, _) in partDraws)
         {
             // The groups of one mesh and one look go after the surfaces that wait for a fresh picture, before the rest.
             if (!instancesDrawn && !freshPicture)
