@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
 using Pinvale.Desktop.Tests.Support;
 using Xunit.Abstractions;
 
@@ -11,7 +12,7 @@ namespace Pinvale.Desktop.Tests;
 /// with nothing it reads let go or changed before it is drawn.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class DeferredPresentWindowTests(VirtualDisplay display, ITestOutputHelper output)
+public sealed partial class DeferredPresentWindowTests(VirtualDisplay display, ITestOutputHelper output)
 {
     public static TheoryData<string, string> Sessions => new()
     {
@@ -49,9 +50,21 @@ public sealed class DeferredPresentWindowTests(VirtualDisplay display, ITestOutp
             Assert.True(run.ExitCode == 0, run.AllText);
             string log = File.ReadAllText(Path.Combine(data, "pinvale.log"));
             Assert.DoesNotContain(" ERROR ", log);
-            // Else both runs might have drawn the same way.
-            if (mode == "now") Assert.Contains("PINVALE_PRESENT=now", log);
-            else Assert.Contains("each frame put on the screen after the next frame's update", log);
+            // Else both runs might have drawn the same way: the deferred run must really have deferred frames.
+            var deferred = DeferredFrames().Match(log);
+            if (mode == "now")
+            {
+                Assert.Contains("PINVALE_PRESENT=now", log);
+                Assert.False(deferred.Success, "frames were deferred with PINVALE_PRESENT=now");
+            }
+            else
+            {
+                Assert.Contains("each frame put on the screen after the next frame's update", log);
+                Assert.True(deferred.Success, "the log does not say how many frames were deferred");
+                int frames = int.Parse(deferred.Groups[2].Value), later = int.Parse(deferred.Groups[1].Value);
+                output.WriteLine($"{name}: {later} of {frames} frames deferred");
+                Assert.True(later > 0, $"{name}: no frame of {frames} was put on the screen after the next update");
+            }
             var state = JsonNode.Parse(File.ReadAllText(dump))!;
             state.AsObject().Remove("log");
             runs[mode] = (shots, state);
@@ -67,4 +80,7 @@ public sealed class DeferredPresentWindowTests(VirtualDisplay display, ITestOutp
             Assert.True(a.AsSpan().SequenceEqual(b), $"{name}, {Path.GetFileName(after.Shots[i])}: {differing} of {total} pixels differ from the frame put on the screen at once");
         }
     }
+
+    [GeneratedRegex(@"(\d+) of (\d+) frames were put on the screen after the next frame's update")]
+    private static partial Regex DeferredFrames();
 }

@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Pinvale.Desktop.Tests.Support;
 using Xunit.Abstractions;
 
@@ -5,7 +6,7 @@ namespace Pinvale.Desktop.Tests;
 
 /// <summary>Camera passes handed to the rasteriser as they are sent (whole, or in parts), and left until read: the same picture.</summary>
 [Collection(WindowCollection.Name)]
-public sealed class FlushWindowTests(VirtualDisplay display, ITestOutputHelper output)
+public sealed partial class FlushWindowTests(VirtualDisplay display, ITestOutputHelper output)
 {
     // Level 5's roll, where the mirror moves and the lane reads the picture drawn into it in the same frame, and the
     // hundred-pins block after its throw, the longest pass (tens of thousands of triangles).
@@ -16,6 +17,7 @@ public sealed class FlushWindowTests(VirtualDisplay display, ITestOutputHelper o
     {
         using var dir = new TempFolder();
         var shots = new Dictionary<string, Png>();
+        var flushes = new Dictionary<string, int>();
         // As shipped (each pass flushed when it ends), also in parts of a thousand triangles (a flush every few
         // draws), and not at all.
         var ways = new Dictionary<string, (string Variable, string Value)?>
@@ -32,9 +34,20 @@ public sealed class FlushWindowTests(VirtualDisplay display, ITestOutputHelper o
             Assert.Equal(way != "off", log.Contains("handed to the rasteriser as"));
             Assert.Equal(way == "parts", log.Contains("in parts of 1000 triangles"));
             Assert.Equal(way == "off", log.Contains("PINVALE_FLUSH=off"));
+            // What the flushes made, counted where they are made: else a setting that is logged but never acted on passes.
+            var made = Flushes().Match(log);
+            Assert.True(made.Success, $"{way}: the log does not say how many flushes were made");
+            int passes = int.Parse(made.Groups[1].Value), count = int.Parse(made.Groups[2].Value);
+            output.WriteLine($"{way}: {passes} camera passes, {count} flushes");
+            Assert.True(passes > 0, $"{way}: no camera pass drawn");
+            if (way == "off") Assert.Equal(0, count);
+            if (way == "passes") Assert.Equal(passes, count);
+            if (way == "parts") Assert.True(count > passes, $"parts: {count} flushes for {passes} passes");
+            flushes[way] = count;
             shots[way] = picture;
         }
 
+        Assert.True(flushes["parts"] > flushes["passes"], $"parts made {flushes["parts"]} flushes, passes {flushes["passes"]}");
         var whole = shots["off"];
         Assert.True(whole.DistinctColours() > 2000, $"only {whole.DistinctColours()} colours in the picture");
         // A flush changes when the rasteriser works, never what it draws or in what order: not one pixel may differ.
@@ -45,4 +58,7 @@ public sealed class FlushWindowTests(VirtualDisplay display, ITestOutputHelper o
             Assert.Equal(0, differing);
         }
     }
+
+    [GeneratedRegex(@"(\d+) camera passes were handed to the rasteriser in (\d+) flushes")]
+    private static partial Regex Flushes();
 }

@@ -15,33 +15,49 @@ namespace Pinvale.Desktop.Hosting;
 /// and only at the next frame's <see cref="BeginRendering"/> is the frame composited, its screenshots written and
 /// the window swapped, before the next frame's cameras. The wait and the input poll move to the start of each
 /// frame, just before its update, so the update reads input as fresh as raylib's loop gives it; the frame that shows
-/// it is swapped after the next frame's update. The start-up's first frame is put on the screen at once.</para>
+/// it is swapped after the next frame's update. The start-up's first frame is put on the screen at once. Frames are
+/// deferred only while they are over their budget or the rate is unlimited (<see cref="DeferPacing"/>): with time to
+/// spare, the wait would only delay the swap; the others are drawn and swapped at once, still waiting and polling
+/// just before the update.</para>
 /// </summary>
 sealed class FramePresenter : IFrameRenderer
 {
     readonly RaylibRenderer renderer;
-    readonly ScreenCapture capture;
-    // Asked for in this frame, and those of a frame drawn but not yet on the screen (written once it is composited).
-    readonly List<string> requested = new(), ofPending = new();
+    // Asked for in this frame (the frame drawn but not yet on the screen holds its own).
+    readonly List<string> requested = new();
+    readonly WaitingFrame waiting;
+    readonly DeferPacing pacing = new();
     readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
     double lastPoll = -1;
-    bool drawing, pending;
+    bool drawing;
     float frameSeconds = HeadlessHost.FrameSeconds;
 
     public FramePresenter(RaylibRenderer renderer, ScreenCapture capture)
     {
         this.renderer = renderer;
-        this.capture = capture;
+        waiting = new WaitingFrame(renderer.Composite, path => capture.WriteScreenshot(path), Swap);
         Defers = renderer.DefersComposite;
         // A read of the window (the game's own screenshot, at a frame's end) sees that frame whole.
         capture.BeforeRead = renderer.Composite;
     }
 
-    /// <summary>True when frames are put on the screen after the next frame's update (see the class summary).</summary>
+    /// <summary>True when frames may be put on the screen after the next frame's update (see the class summary).</summary>
     public bool Defers { get; }
 
     /// <summary>While false, a frame is put on the screen at once even when <see cref="Defers"/> (the first frame, for the start-up's timeline).</summary>
     public bool DeferThisFrame { get; set; }
+
+    /// <summary>
+    /// False to defer every frame whatever its time (a scripted session: its screenshots and figures do not hang on
+    /// the machine's load); else frames are deferred only while they are over their budget (<see cref="DeferPacing"/>).
+    /// </summary>
+    public bool Paced { get; set; } = true;
+
+    /// <summary>Frames ended since the window opened, and how many of them were put on the screen after the next update.</summary>
+    public long FramesEnded { get; private set; }
+
+    /// <inheritdoc cref="FramesEnded"/>
+    public long FramesDeferred { get; private set; }
 
     /// <summary>Wall milliseconds the last swap took, in the frame that did it (the benchmark's "presenting").</summary>
     public double PresentMs { get; private set; }
@@ -53,9 +69,9 @@ sealed class FramePresenter : IFrameRenderer
     public void RequestCapture(string path) => requested.Add(path);
 
     /// <summary>
-    /// Starts a frame, before the host reads the window and the input: deferred, waits out the rest of
-    /// <paramref name="targetFps"/>'s frame (0: none) and polls the window's events, as raylib's EndDrawing does at
-    /// once; at once, begins drawing.
+    /// Starts a frame, before the host reads the window and the input: when frames may be deferred, waits out the
+    /// rest of <paramref name="targetFps"/>'s frame (0: none), decides from that wait whether this frame is deferred,
+    /// and polls the window's events, as raylib's EndDrawing does at once; else begins drawing.
     /// </summary>
     public void BeginFrame(int targetFps)
     {
@@ -66,11 +82,13 @@ sealed class FramePresenter : IFrameRenderer
             return;
         }
         double now = clock.Elapsed.TotalSeconds;
-        if (targetFps > 0 && lastPoll >= 0 && now - lastPoll < 1.0 / targetFps)
+        bool waited = targetFps > 0 && lastPoll >= 0 && now - lastPoll < 1.0 / targetFps;
+        if (waited)
         {
             Raylib.WaitTime(1.0 / targetFps - (now - lastPoll));
             now = clock.Elapsed.TotalSeconds;
         }
+        pacing.Next(waited, unlimited: targetFps <= 0 || !Paced);
         if (lastPoll >= 0) frameSeconds = (float)(now - lastPoll);
         lastPoll = now;
         Raylib.PollInputEvents();
@@ -82,17 +100,22 @@ sealed class FramePresenter : IFrameRenderer
     void BeginDrawing()
     {
         if (drawing) return;
-        ShowPending();
-        drawing = true;
-        Raylib.BeginDrawing();
-        renderer.BeginFrame();
+        // A composite that fails still leaves the next frame drawing, as a frame drawn at once would.
+        try { waiting.Show(); }
+        finally
+        {
+            drawing = true;
+            Raylib.BeginDrawing();
+            renderer.BeginFrame();
+        }
     }
 
     /// <inheritdoc/>
     public void Render(Runtime runtime)
     {
         BeginDrawing();
-        renderer.Render(runtime, defer: Defers && DeferThisFrame);
+        // A switch from deferred to at once is safe: the frame waiting was shown just above, before this one's cameras.
+        renderer.Render(runtime, defer: Defers && DeferThisFrame && pacing.Deferring);
     }
 
     /// <summary>Draws the paused game as it stands, dimmed, at once (the frame before, if it waits, goes on the screen first).</summary>
@@ -111,32 +134,19 @@ sealed class FramePresenter : IFrameRenderer
     {
         BeginDrawing();  // a frame that drew nothing still shows the one before and swaps
         drawing = false;
+        FramesEnded++;
         if (renderer.CompositePending)
         {
-            pending = true;
-            ofPending.AddRange(requested);
-            requested.Clear();
+            FramesDeferred++;
+            waiting.Hold(requested);
             return;
         }
-        WriteCaptures(requested);
-        Swap();
+        try { waiting.Write(requested); }
+        finally { Swap(); }
     }
 
     /// <summary>Puts a frame left to composite on the screen now, with its screenshots (the window is closing, or the game pauses).</summary>
-    public void ShowPending()
-    {
-        if (!pending) return;
-        pending = false;
-        renderer.Composite();
-        WriteCaptures(ofPending);
-        Swap();
-    }
-
-    void WriteCaptures(List<string> paths)
-    {
-        foreach (string path in paths) capture.WriteScreenshot(path);
-        paths.Clear();
-    }
+    public void ShowPending() => waiting.Show();
 
     void Swap()
     {

@@ -172,6 +172,8 @@ public sealed class WindowHost : IScriptHost
         StartupTimeline.Mark("audio");
         var capture = new ScreenCapture(Runtime.Log);
         var presenter = new FramePresenter(renderer, capture);
+        // A script's frames are all deferred, however fast they draw, so its pictures and figures do not hang on the load.
+        presenter.Paced = !scripted;
         var realInput = new RaylibInputSource(() => presenter.FrameTime);
         var runner = begun.GetAwaiter().GetResult().Runner;
         StartupTimeline.Mark("scene");
@@ -218,6 +220,8 @@ public sealed class WindowHost : IScriptHost
                 }
                 presenter.DeferThisFrame = firstFrameLogged;
                 presenter.BeginFrame(targetFps);
+                // Deferred, the window's events (its close button among them) are polled only now.
+                if (Raylib.WindowShouldClose()) break;
 
                 // Update
                 UpdateScreenSize();
@@ -246,6 +250,7 @@ public sealed class WindowHost : IScriptHost
                         if (runner.QuitRequested) break;
                         Runtime.Log.Info("The script has ended; the mouse and keys are yours.");
                         Runtime.Input.Source = realInput;
+                        presenter.Paced = true;
                         runner = null;
                     }
                 }
@@ -288,6 +293,8 @@ public sealed class WindowHost : IScriptHost
             Runtime.CameraRenderer = null;
             Runtime.ScreenCapture = null;
             Runtime.Clipboard = memoryClipboard;
+            if (presenter.Defers)
+                Runtime.Log.Info($"{presenter.FramesDeferred} of {presenter.FramesEnded} frames were put on the screen after the next frame's update.");
             Runtime.Log.Info("Window closed.");
             Runtime.Log.Debug(MemoryReport.Describe());
             renderer.Dispose();

@@ -25,8 +25,11 @@ public sealed class RaylibInputSource : IInputSource
     Vector2 fingerAt;
     readonly Func<float> frameSeconds;
 
-    /// <param name="frameSeconds">The real seconds of the frame being sampled (the tilt leans in by it); raylib's frame time when null.</param>
-    public RaylibInputSource(Func<float>? frameSeconds = null) => this.frameSeconds = frameSeconds ?? Raylib.GetFrameTime;
+    /// <param name="frameSeconds">
+    /// The real seconds of the frame being sampled (the tilt leans in by it): the host's own measure, as raylib's
+    /// frame time stays at 0 where the host polls and swaps by itself.
+    /// </param>
+    public RaylibInputSource(Func<float> frameSeconds) => this.frameSeconds = frameSeconds;
 
     public void Sample(InputSample sample)
     {

@@ -41,6 +41,9 @@ public sealed unsafe partial class RaylibRenderer
     // Triangles sent in this pass since it was last flushed.
     int unflushedTriangles;
 
+    // Camera passes sent and flushes made since the window opened (told at its close: the flushes really happen).
+    long passesSent, flushesMade;
+
     static bool FlushSetting(bool softwareProfile) =>
         softwareProfile && Gl.CanFlush && Environment.GetEnvironmentVariable("PINVALE_FLUSH") is not "off";
 
@@ -64,6 +67,7 @@ public sealed unsafe partial class RaylibRenderer
         if (unflushedTriangles < FlushTriangles) return;
         unflushedTriangles = 0;
         Gl.Flush();
+        flushesMade++;
     }
 
     /// <summary>Draws one camera's view now: clear, sky, opaque meshes, then see-through ones back to front.</summary>
@@ -74,11 +78,13 @@ public sealed unsafe partial class RaylibRenderer
         try
         {
             DrawCamera(runtime, camera);
+            passesSent++;
             // The mirror's picture is rasterised while the view that shows it is sent; the last camera's, while the
             // canvases are (and whatever else runs before the picture is read).
             if (FlushesPasses)
             {
                 Gl.Flush();
+                flushesMade++;
                 unflushedTriangles = 0;
             }
             if (FinishEachPart) Gl.Finish();

@@ -344,6 +344,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, ICameraRende
         disposed = true;
         if (hud is { Totals: { Frames: > 0 } t })
             log.Info($"The HUD was put on the screen from its kept picture in {t.Shown} of {t.Frames} frames drawn over a 3D view.");
+        if (passesSent > 0) log.Info($"{passesSent} camera passes were handed to the rasteriser in {flushesMade} flushes.");
         meshes.Dispose();
         textures.Dispose();
         fonts.Dispose();
