@@ -18,7 +18,8 @@ namespace Pinvale.Desktop.Hosting;
 public sealed class WindowHost : IScriptHost
 {
     readonly Options options;
-    readonly List<string> pendingCaptures = new();
+    // Made once the window is open; a script asks for screenshots only from its frames (its opening needs no window).
+    FramePresenter? presenter;
     // Set by the worker that makes it; read here only after that worker has been waited for.
     Session? session;
     volatile bool quit;
@@ -42,7 +43,8 @@ public sealed class WindowHost : IScriptHost
     /// </summary>
     internal Action<RaylibRenderer, FrameTimes>? FrameDrawn { get; set; }
 
-    public void RequestCapture(string path) => pendingCaptures.Add(path);
+    public void RequestCapture(string path) =>
+        (presenter ?? throw new InvalidOperationException("A screenshot was asked for before the window opened.")).RequestCapture(path);
 
     /// <summary>
     /// Runs the game in a window. <paramref name="prepare"/> makes the session and checks the script on a worker
@@ -171,7 +173,7 @@ public sealed class WindowHost : IScriptHost
         using var audio = new AudioPlayer(Runtime.Log);
         StartupTimeline.Mark("audio");
         var capture = new ScreenCapture(Runtime.Log);
-        var presenter = new FramePresenter(renderer, capture);
+        var presenter = this.presenter = new FramePresenter(renderer, capture);
         // A script's frames are all deferred, however fast they draw, so its pictures and figures do not hang on the load.
         presenter.Paced = !scripted;
         var realInput = new RaylibInputSource(() => presenter.FrameTime);
@@ -256,8 +258,6 @@ public sealed class WindowHost : IScriptHost
                 }
 
                 // Draw (a frame left to composite goes on the screen before the next one's cameras)
-                foreach (string path in pendingCaptures) presenter.RequestCapture(path);
-                pendingCaptures.Clear();
                 if (paused) presenter.RenderPaused(Runtime);
                 else
                 {
