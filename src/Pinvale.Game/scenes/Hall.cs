@@ -64,7 +64,16 @@ static class Hall
         float midX = (WestWallX + EastWallX) / 2f;
         // Drawn only: the lanes and the pits have their own solids, and the pits lie below this floor.
         float floorEnd = HeadPinZ - 4f;
-        Box("Floor", floorRoot, new Vector3(midX, FloorY - 0.5f, (RearWallZ + floorEnd) / 2f), new Vector3(EastWallX - WestWallX, 1f, floorEnd - RearWallZ), Lit("Floor", Hex("#2a2a30"), 0.2f), solid: false);
+        // Beside the lanes the floor is at FloorY; under them it lies below the gutters' bottoms, which are deeper than
+        // FloorY: a floor there would show through the gutters as a flat bottom and cut a gutter ball in half.
+        var floorLook = Lit("Floor", Hex("#2a2a30"), 0.2f);
+        float floorZ = (RearWallZ + floorEnd) / 2f, floorLength = floorEnd - RearWallZ;
+        float[] lanes = new[] { MainLaneX, SecondLaneX }.Concat(SceneryLanes).ToArray();
+        float lanesWest = lanes.Min() - LaneBuilder.OuterHalf - CappingWidth, lanesEast = lanes.Max() + LaneBuilder.OuterHalf + CappingWidth;
+        Box("Floor", floorRoot, new Vector3((WestWallX + lanesWest) / 2f, FloorY - 0.5f, floorZ), new Vector3(lanesWest - WestWallX, 1f, floorLength), floorLook, solid: false);
+        Box("Floor", floorRoot, new Vector3((lanesEast + EastWallX) / 2f, FloorY - 0.5f, floorZ), new Vector3(EastWallX - lanesEast, 1f, floorLength), floorLook, solid: false);
+        float underLanesTop = SurfaceY - GutterDepth - 0.2f;
+        Box("Floor under the lanes", floorRoot, new Vector3((lanesWest + lanesEast) / 2f, underLanesTop - 0.5f, floorZ), new Vector3(lanesEast - lanesWest, 1f, floorLength), floorLook, solid: false);
         Box("Concourse", floorRoot, new Vector3(midX, FloorY + 0.01f, (RearWallZ + ApproachStartZ) / 2f), new Vector3(EastWallX - WestWallX, 0.02f, ApproachStartZ - RearWallZ), p.Capping, solid: false);
 
         var scenery = Node("Neighbouring lanes", parent);
