@@ -10,37 +10,41 @@ public sealed class DeferredPresentTests
 {
     const int Spare = DeferPacing.SpareFramesToShowAtOnce, Late = DeferPacing.LateFramesToDefer;
 
-    // Runs of frames: 'w' left time to wait, 'l' had none, 'u' had no target rate; then whether frames are deferred
-    // after each frame of the run ('d') or put on the screen at once ('n'), written as one letter for the whole run
-    // or one per frame.
-    public static TheoryData<string, (char Frame, int Count, string Deferring)[]> Runs => new()
+    // Runs of frames: 'w' left 5 ms to wait after a 1 ms update, 'f' 2 ms after a 4 ms update (it fits while its
+    // update is hidden, and would not at once), 'l' none, 'u' had no target rate; then whether frames are deferred
+    // after each frame of the run ('d') or put on the screen at once ('n'), one letter for the whole run.
+    public static TheoryData<string, (char Frame, int Count, char Deferring)[]> Runs => new()
     {
         { "frames with time to spare stop being deferred after a run of them",
-            [('w', Spare - 1, "d"), ('w', 1, "n"), ('w', 5, "n")] },
+            [('w', Spare - 1, 'd'), ('w', 1, 'n'), ('w', 5, 'n')] },
         { "a late frame in a run of spare ones starts the run again",
-            [('w', Spare - 1, "d"), ('l', 1, "d"), ('w', Spare - 1, "d"), ('w', 1, "n")] },
+            [('w', Spare - 1, 'd'), ('l', 1, 'd'), ('w', Spare - 1, 'd'), ('w', 1, 'n')] },
         { "frames shown at once are deferred again after a few late ones, not after one",
-            [('w', Spare - 1, "d"), ('w', 1, "n"), ('l', Late - 1, "n"), ('w', 1, "n"), ('l', Late - 1, "n"), ('l', 1, "d"), ('l', 5, "d")] },
+            [('w', Spare - 1, 'd'), ('w', 1, 'n'), ('l', Late - 1, 'n'), ('w', 1, 'n'), ('l', Late - 1, 'n'), ('l', 1, 'd'), ('l', 5, 'd')] },
+        { "frames that fit only with their update hidden stay deferred",
+            [('f', Spare * 3, 'd'), ('w', Spare - 1, 'd'), ('f', 1, 'd'), ('w', Spare - 1, 'd'), ('w', 1, 'n')] },
+        { "at once, a frame that still leaves time to wait is not late",
+            [('w', Spare - 1, 'd'), ('w', 1, 'n'), ('f', Late * 3, 'n'), ('l', Late - 1, 'n'), ('l', 1, 'd')] },
         { "an unlimited rate defers at once and forgets the run",
-            [('w', Spare - 1, "d"), ('w', 1, "n"), ('u', 1, "d"), ('w', Spare - 1, "d"), ('u', 1, "d"), ('w', Spare - 1, "d"), ('w', 1, "n")] },
+            [('w', Spare - 1, 'd'), ('w', 1, 'n'), ('u', 1, 'd'), ('w', Spare - 1, 'd'), ('u', 1, 'd'), ('w', Spare - 1, 'd'), ('w', 1, 'n')] },
         { "late frames while deferred change nothing",
-            [('l', 50, "d")] },
+            [('l', 50, 'd')] },
     };
 
     [Theory]
     [MemberData(nameof(Runs))]
-    public void Frames_are_deferred_only_while_they_leave_no_time_to_wait(string what, (char Frame, int Count, string Deferring)[] runs)
+    public void Frames_are_deferred_only_while_they_leave_no_time_to_wait(string what, (char Frame, int Count, char Deferring)[] runs)
     {
         var pacing = new DeferPacing();
         Assert.True(pacing.Deferring);
         int frame = 0;
         foreach (var (kind, count, deferring) in runs)
         {
+            var (spare, update) = kind switch { 'w' => (0.005, 0.001), 'f' => (0.002, 0.004), 'l' => (-0.003, 0.004), _ => (0.0, 0.001) };
             for (int i = 0; i < count; i++, frame++)
             {
-                bool expected = (deferring.Length == 1 ? deferring[0] : deferring[i]) == 'd';
-                bool got = pacing.Next(waited: kind == 'w', unlimited: kind == 'u');
-                Assert.True(expected == got, $"{what}: frame {frame} ('{kind}') {(got ? "deferred" : "at once")}");
+                bool got = pacing.Next(spare, update, unlimited: kind == 'u');
+                Assert.True((deferring == 'd') == got, $"{what}: frame {frame} ('{kind}') {(got ? "deferred" : "at once")}");
                 Assert.Equal(got, pacing.Deferring);
             }
         }

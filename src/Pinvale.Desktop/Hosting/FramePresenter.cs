@@ -29,6 +29,8 @@ sealed class FramePresenter : IFrameRenderer
     readonly DeferPacing pacing = new();
     readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
     double lastPoll = -1;
+    // From the last poll to the start of that frame's drawing: the update, which deferring runs while the rasteriser works.
+    double updateSeconds;
     bool drawing;
     float frameSeconds = HeadlessHost.FrameSeconds;
 
@@ -82,13 +84,13 @@ sealed class FramePresenter : IFrameRenderer
             return;
         }
         double now = clock.Elapsed.TotalSeconds;
-        bool waited = targetFps > 0 && lastPoll >= 0 && now - lastPoll < 1.0 / targetFps;
-        if (waited)
+        double spare = targetFps > 0 && lastPoll >= 0 ? 1.0 / targetFps - (now - lastPoll) : 0;
+        if (spare > 0)
         {
-            Raylib.WaitTime(1.0 / targetFps - (now - lastPoll));
+            Raylib.WaitTime(spare);
             now = clock.Elapsed.TotalSeconds;
         }
-        pacing.Next(waited, unlimited: targetFps <= 0 || !Paced);
+        pacing.Next(spare, updateSeconds, unlimited: targetFps <= 0 || !Paced);
         if (lastPoll >= 0) frameSeconds = (float)(now - lastPoll);
         lastPoll = now;
         Raylib.PollInputEvents();
@@ -100,6 +102,7 @@ sealed class FramePresenter : IFrameRenderer
     void BeginDrawing()
     {
         if (drawing) return;
+        if (Defers && lastPoll >= 0) updateSeconds = clock.Elapsed.TotalSeconds - lastPoll;
         // A composite that fails still leaves the next frame drawing, as a frame drawn at once would.
         try { waiting.Show(); }
         finally
