@@ -18,11 +18,12 @@ public sealed partial class FlushWindowTests(VirtualDisplay display, ITestOutput
         using var dir = new TempFolder();
         var shots = new Dictionary<string, Png>();
         var flushes = new Dictionary<string, int>();
-        // As shipped (each pass flushed when it ends), also in parts of a thousand triangles (a flush every few
-        // draws), and not at all.
+        // As shipped (each pass flushed when it ends and every 8000 triangles), each pass only when it ends, in parts
+        // of a thousand triangles (a flush every few draws), and not at all.
         var ways = new Dictionary<string, (string Variable, string Value)?>
         {
-            ["passes"] = null,
+            ["shipped"] = null,
+            ["passes"] = ("PINVALE_FLUSH_TRIANGLES", "off"),
             ["parts"] = ("PINVALE_FLUSH_TRIANGLES", "1000"),
             ["off"] = ("PINVALE_FLUSH", "off"),
         };
@@ -33,6 +34,7 @@ public sealed partial class FlushWindowTests(VirtualDisplay display, ITestOutput
                 $"{mode}\nscene Scene_1\nwait {aim}\nswipe 640 120 640 460 0.2\nwait {after}", environment);
             Assert.Equal(way != "off", log.Contains("handed to the rasteriser as"));
             Assert.Equal(way == "parts", log.Contains("in parts of 1000 triangles"));
+            Assert.Equal(way == "shipped", log.Contains("in parts of 8000 triangles"));
             Assert.Equal(way == "off", log.Contains("PINVALE_FLUSH=off"));
             // What the flushes made, counted where they are made: else a setting that is logged but never acted on passes.
             var made = Flushes().Match(log);
@@ -42,16 +44,17 @@ public sealed partial class FlushWindowTests(VirtualDisplay display, ITestOutput
             Assert.True(passes > 0, $"{way}: no camera pass drawn");
             if (way == "off") Assert.Equal(0, count);
             if (way == "passes") Assert.Equal(passes, count);
-            if (way == "parts") Assert.True(count > passes, $"parts: {count} flushes for {passes} passes");
+            if (way is "parts" or "shipped") Assert.True(count >= passes, $"{way}: {count} flushes for {passes} passes");
             flushes[way] = count;
             shots[way] = picture;
         }
 
-        Assert.True(flushes["parts"] > flushes["passes"], $"parts made {flushes["parts"]} flushes, passes {flushes["passes"]}");
+        Assert.True(flushes["parts"] > flushes["shipped"] && flushes["shipped"] >= flushes["passes"],
+            $"parts made {flushes["parts"]} flushes, as shipped {flushes["shipped"]}, passes {flushes["passes"]}");
         var whole = shots["off"];
         Assert.True(whole.DistinctColours() > 2000, $"only {whole.DistinctColours()} colours in the picture");
         // A flush changes when the rasteriser works, never what it draws or in what order: not one pixel may differ.
-        foreach (string way in new[] { "passes", "parts" })
+        foreach (string way in new[] { "shipped", "passes", "parts" })
         {
             var (differing, total, _) = shots[way].Difference(whole, by: 0);
             output.WriteLine($"{way}: {differing} of {total} pixels differ from the picture drawn without flushes");

@@ -32,9 +32,8 @@ public sealed unsafe partial class RaylibRenderer
 
     /// <summary>
     /// With <see cref="FlushesPasses"/>: the triangles after which a pass is flushed in the middle too, so that the
-    /// rasteriser draws its first part while the rest is sent; <see cref="int.MaxValue"/> (the default) for none.
-    /// <c>PINVALE_FLUSH_TRIANGLES</c> in the environment sets it: on a busy machine each flush measured a loss (every
-    /// part wakes all of llvmpipe's threads for a share of the pass), on an idle one it may gain.
+    /// rasteriser draws its first part while the rest is sent; <see cref="int.MaxValue"/> for none.
+    /// <c>PINVALE_FLUSH_TRIANGLES</c> in the environment sets it (<c>off</c>: none); else <see cref="DefaultFlushTriangles"/>.
     /// </summary>
     internal int FlushTriangles { get; }
 
@@ -50,13 +49,21 @@ public sealed unsafe partial class RaylibRenderer
     /// <summary>The fewest triangles <c>PINVALE_FLUSH_TRIANGLES</c> may ask for: below that a flush costs more than its part draws.</summary>
     internal const int FewestFlushTriangles = 500;
 
+    /// <summary>
+    /// A pass's part when nothing else is asked: on an idle machine it took 1–1.5 ms off each hundred-pins view and
+    /// changed nothing in level 5 (whose passes are about this long); on one whose every core was busy, smaller parts
+    /// lost (each wakes all of llvmpipe's threads) and this one broke even.
+    /// </summary>
+    internal const int DefaultFlushTriangles = 8000;
+
     static int FlushTrianglesSetting(Log log)
     {
         string? text = Environment.GetEnvironmentVariable("PINVALE_FLUSH_TRIANGLES");
-        if (string.IsNullOrEmpty(text)) return int.MaxValue;
+        if (string.IsNullOrEmpty(text)) return DefaultFlushTriangles;
+        if (text == "off") return int.MaxValue;
         if (int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) && n >= FewestFlushTriangles) return n;
-        log.Error($"PINVALE_FLUSH_TRIANGLES={text} is not a count of triangles of at least {FewestFlushTriangles}; passes are flushed only when they end.");
-        return int.MaxValue;
+        log.Error($"PINVALE_FLUSH_TRIANGLES={text} is neither \"off\" nor a count of triangles of at least {FewestFlushTriangles}; passes are flushed every {DefaultFlushTriangles} triangles.");
+        return DefaultFlushTriangles;
     }
 
     /// <summary>After a draw of <paramref name="triangles"/> in a pass: flushes what was sent once it makes <see cref="FlushTriangles"/>.</summary>
