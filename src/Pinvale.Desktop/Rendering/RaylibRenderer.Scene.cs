@@ -379,7 +379,7 @@ public sealed unsafe partial class RaylibRenderer
 
         partDraws.Clear();
         // Draws of one mesh and one look go together, drawn before the other opaque ones (see RaylibRenderer.Instanced.cs).
-        foreach (var item in GatherInstances(settings, items))
+        foreach (var item in GatherInstances(settings, camera, eye, view * projection, items))
         {
             var mats = item.Renderer.SharedMaterials;
             int parts = item.Mesh.SubMeshes.Count;
