@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Pinvale.Desktop.Tests.Support;
 using Xunit.Abstractions;
 
@@ -26,6 +27,14 @@ public sealed class SamePictureWindowTests(VirtualDisplay display, ITestOutputHe
             var (picture, log, _) = WindowShot.Take(display.Display, dir, saving, 1,
                 "set GlobalGameHandler.hundradPins true\nset GlobalGameHandler.Level_number 0\nscene Scene_1\nwait 0.5\nswipe 640 120 640 460 0.2\nwait 6", environment);
             Assert.Equal(saving == "on", log.Contains(logged));
+            if (switchOff == "PINVALE_OCCLUSION")
+            {
+                // The count at close: the racks stay hidden the whole run, not only in the first pass.
+                var left = Regex.Match(log, @"(\d+) draws of meshes hidden behind solid boxes were left out of camera passes");
+                Assert.Equal(saving == "on", left.Success);
+                if (left.Success) output.WriteLine($"{left.Groups[1].Value} hidden draws left out");
+                if (left.Success) Assert.True(long.Parse(left.Groups[1].Value) > 60, $"only {left.Groups[1].Value} hidden draws left out in six seconds");
+            }
             shots[saving] = picture;
         }
 

@@ -12,8 +12,8 @@ namespace Pinvale.Desktop.Hosting;
 /// <para>Deferred (the software profile, while the HUD is kept as calls; see
 /// <see cref="RaylibRenderer.DefersComposite"/>): a frame's cameras are sent and handed to the rasteriser and its
 /// canvases' and GUI's calls kept; the next frame's update then runs while llvmpipe's threads draw the 3D picture,
-/// and only at the next frame's <see cref="BeginRendering"/> is the frame composited, its screenshots written and
-/// the window swapped, before the next frame's cameras. The wait and the input poll move to the start of each
+/// and only in the next frame's rendering is the frame composited, its screenshots written and the window swapped,
+/// before the next frame's first pass into the 3D picture or the window (see the last paragraph). The wait and the input poll move to the start of each
 /// frame, just before its update, so the update reads input as fresh as raylib's loop gives it; the frame that shows
 /// it is swapped after the next frame's update. The start-up's first frame is put on the screen at once. Frames are
 /// deferred only while they are over their budget or the rate is unlimited (<see cref="DeferPacing"/>): with time to
@@ -145,7 +145,8 @@ sealed class FramePresenter : IFrameRenderer
     public void Render(Runtime runtime)
     {
         BeginDrawing();
-        // A switch from deferred to at once is safe: the frame waiting was shown just above, before this one's cameras.
+        // A switch from deferred to at once is safe: the frame waiting was shown by now, before this one's first
+        // pass into the 3D picture or the window (BeginDrawing), so only passes into textures came before it.
         renderer.Render(runtime, defer: Defers && DeferThisFrame && pacing.Deferring);
     }
 

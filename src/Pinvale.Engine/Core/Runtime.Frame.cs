@@ -26,8 +26,8 @@ public sealed partial class Runtime
     /// 10. destructions and a requested scene load take effect.
     /// A host may finish step 8 later, once the next frame's steps 1–7 have run: a software rasteriser then draws
     /// this frame's 3D picture on its own threads while they run. Its <see cref="IFrameRenderer.Render"/> keeps the
-    /// canvases' and the GUI's drawing calls, and its next <see cref="IFrameRenderer.BeginRendering"/> puts the frame
-    /// on the screen before any camera of the next one draws. The behaviours see the same order either way; only
+    /// canvases' and the GUI's drawing calls and puts the frame on the screen in the next one's rendering, before its
+    /// first camera that draws into the window (after those that draw into textures, if the host lets them go first). The behaviours see the same order either way; only
     /// the frame on the screen lags the game by those steps.
     /// </summary>
     public void Frame(float realDelta)
@@ -136,7 +136,8 @@ public interface IFrameRenderer
     /// <summary>
     /// Called at the start of a frame's rendering, before its first camera draws (and before any camera drawn
     /// outside it, by <see cref="Camera.Render"/>, which calls it again: a host acts on the first call of a frame). A
-    /// host that left the frame before unfinished puts it on the screen here.
+    /// host that left the frame before unfinished puts it on the screen here, or once the cameras that draw into
+    /// textures have drawn, before the first that draws into the window.
     /// </summary>
     void BeginRendering(Runtime runtime) { }
 

@@ -31,6 +31,13 @@ public readonly record struct Bounds(Vector3 Center, Vector3 Extents)
 
     public Bounds Encapsulate(Bounds b) => FromMinMax(Vector3.Min(Min, b.Min), Vector3.Max(Max, b.Max));
 
+    /// <summary>The eight corners: bit 0 of the index picks the larger x, bit 1 the larger y, bit 2 the larger z.</summary>
+    public void Corners(Span<Vector3> into)
+    {
+        for (int i = 0; i < 8; i++)
+            into[i] = Center + Extents * new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1);
+    }
+
     /// <summary>The world-axis box around this box carried through <paramref name="m"/> (row-vector convention).</summary>
     public Bounds Transformed(Matrix4x4 m)
     {

@@ -12,11 +12,11 @@ namespace Pinvale.Engine;
 public sealed class Occlusion
 {
     // The solid boxes of the pass, each with its inverse placement and the rectangle on the screen it lies within.
-    readonly List<(SolidBox Box, Matrix4x4 ToLocal, ScreenRect Rect)> occluders = new();
+    readonly List<(SolidBox Box, Matrix4x4 ToLocal, Vector3 LocalEye, ScreenRect Rect)> occluders = new();
     readonly List<RenderItem> kept = new();
 
     /// <summary>Meshes with fewer triangles are always kept: testing them would cost about what drawing them does.</summary>
-    public int MinHiddenTriangles { get; set; } = 64;
+    public const int MinHiddenTriangles = 64;
 
     /// <summary>How many draws the last <see cref="LeaveOutHidden"/> left out.</summary>
     public int LeftOut { get; private set; }
@@ -36,7 +36,7 @@ public sealed class Occlusion
         kept.Clear();
         foreach (var item in items)
         {
-            if (item.Mesh.TriangleCount >= MinHiddenTriangles && item.Mesh.SolidBoxes.Count == 0 && Hidden(item, eye, viewProjection))
+            if (item.Mesh.TriangleCount >= MinHiddenTriangles && item.Mesh.SolidBoxes.Count == 0 && Hidden(item, viewProjection))
             {
                 LeftOut++;
                 continue;
@@ -59,7 +59,7 @@ public sealed class Occlusion
                 var box = local.Placed(item.LocalToWorld);
                 box.Corners(corners);
                 if (!PastNearPlane(corners, viewProjection, near) || !Matrix4x4.Invert(box.Placement, out var toLocal)) continue;
-                occluders.Add((box, toLocal, ScreenRect.Around(corners, viewProjection)));
+                occluders.Add((box, toLocal, Vector3.Transform(eye, toLocal), ScreenRect.Around(corners, viewProjection)));
             }
         }
     }
@@ -84,23 +84,22 @@ public sealed class Occlusion
     }
 
     // Hidden when one box hides all of it, or, for a merged mesh, when each of its pieces is hidden by one box.
-    bool Hidden(RenderItem item, Vector3 eye, Matrix4x4 viewProjection)
+    bool Hidden(RenderItem item, Matrix4x4 viewProjection)
     {
-        if (HiddenByOne(item.WorldBounds, eye, viewProjection)) return true;
+        if (HiddenByOne(item.WorldBounds, viewProjection)) return true;
         if (item.Mesh.PieceBounds is not { Count: > 0 } pieces) return false;
         foreach (var piece in pieces)
-            if (!HiddenByOne(piece.Transformed(item.LocalToWorld), eye, viewProjection)) return false;
+            if (!HiddenByOne(piece.Transformed(item.LocalToWorld), viewProjection)) return false;
         return true;
     }
 
-    bool HiddenByOne(Bounds bounds, Vector3 eye, Matrix4x4 viewProjection)
+    bool HiddenByOne(Bounds bounds, Matrix4x4 viewProjection)
     {
         Span<Vector3> corners = stackalloc Vector3[8];
-        for (int i = 0; i < 8; i++)
-            corners[i] = bounds.Center + bounds.Extents * new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1);
+        bounds.Corners(corners);
         var rect = ScreenRect.Around(corners, viewProjection);
-        foreach (var (box, toLocal, around) in occluders)
-            if (around.Holds(rect) && box.Hides(toLocal, eye, bounds)) return true;
+        foreach (var (box, toLocal, localEye, around) in occluders)
+            if (around.Holds(rect) && box.Hides(toLocal, localEye, corners)) return true;
         return false;
     }
 

@@ -4,7 +4,7 @@ namespace Pinvale.Engine;
 
 /// <summary>
 /// A box, placed anywhere in space, that a mesh fills solid: nothing behind it can be seen through it. The renderer
-/// leaves out what such boxes hide (<see cref="Hides"/>).
+/// leaves out what such boxes hide (<see cref="Hides(Matrix4x4, Vector3, Bounds)"/>).
 /// </summary>
 /// <param name="Placement">Where the box is: its own space (centred on the origin) to the mesh's or the world's.</param>
 /// <param name="HalfSize">Half the box's size along its own axes.</param>
@@ -16,11 +16,8 @@ public readonly record struct SolidBox(Matrix4x4 Placement, Vector3 HalfSize)
     /// <summary>The box's corners where it is placed.</summary>
     public void Corners(Span<Vector3> into)
     {
-        for (int i = 0; i < 8; i++)
-        {
-            var local = new Vector3((i & 1) == 0 ? -HalfSize.X : HalfSize.X, (i & 2) == 0 ? -HalfSize.Y : HalfSize.Y, (i & 4) == 0 ? -HalfSize.Z : HalfSize.Z);
-            into[i] = Vector3.Transform(local, Placement);
-        }
+        new Bounds(Vector3.Zero, HalfSize).Corners(into);
+        for (int i = 0; i < 8; i++) into[i] = Vector3.Transform(into[i], Placement);
     }
 
     /// <summary>
@@ -35,15 +32,20 @@ public readonly record struct SolidBox(Matrix4x4 Placement, Vector3 HalfSize)
     /// <param name="bounds">What may be hidden, in the same space.</param>
     public bool Hides(Matrix4x4 toLocal, Vector3 eye, Bounds bounds)
     {
-        var from = Vector3.Transform(eye, toLocal);
-        if (Inside(from)) return false;
-        var min = bounds.Min;
-        var max = bounds.Max;
-        for (int i = 0; i < 8; i++)
-        {
-            var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
-            if (!SegmentMeets(from, Vector3.Transform(corner, toLocal))) return false;
-        }
+        Span<Vector3> corners = stackalloc Vector3[8];
+        bounds.Corners(corners);
+        return Hides(toLocal, Vector3.Transform(eye, toLocal), corners);
+    }
+
+    /// <summary>
+    /// <see cref="Hides(Matrix4x4, Vector3, Bounds)"/> for a caller that tests many bounds against the same box: the
+    /// eye already in the box's own space (<paramref name="toLocal"/> applied), the bounds given by their corners.
+    /// </summary>
+    public bool Hides(Matrix4x4 toLocal, Vector3 localEye, ReadOnlySpan<Vector3> corners)
+    {
+        if (Inside(localEye)) return false;
+        foreach (var corner in corners)
+            if (!SegmentMeets(localEye, Vector3.Transform(corner, toLocal))) return false;
         return true;
     }
 
