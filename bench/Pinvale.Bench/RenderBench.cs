@@ -71,6 +71,7 @@ static partial class RenderBench
         var split = new double[views.Length, 4];
         var times = new List<double>[views.Length];
         var parts = new double[views.Length, 3];  // sums of: sending the cameras' draws, canvases and GUI, presenting
+        var waits = new double[views.Length, 2];  // sums of: the draws that read a fresh picture, the stretch
         var garbage = new (long Bytes, int Collections)[views.Length];
         var cpu = new (double Thread, double Process)[views.Length];
         var hudKept = new int[views.Length];
@@ -101,6 +102,8 @@ static partial class RenderBench
                     parts[i, 0] += renderer.SceneMs;
                     parts[i, 1] += renderer.OverlayMs;
                     parts[i, 2] += t.Present;
+                    waits[i, 0] += renderer.Waits.FreshReads;
+                    waits[i, 1] += renderer.Waits.Stretch;
                     if (renderer.HudFromPicture) hudKept[i]++;
                     var (targets, screen, stretch, canvases) = renderer.Split;
                     split[i, 0] += targets;
@@ -143,6 +146,8 @@ static partial class RenderBench
                   $"presenting (the software rasteriser finishing) {present:F1}";
             Console.WriteLine($"  mean {mean:F1} ms: {where}; {garbage[i].Bytes / 1024.0 / (views[i].To - views[i].From):F0} KB allocated a frame, " +
                 $"{garbage[i].Collections} collections in {views[i].To - views[i].From} frames; the HUD from its kept picture in {hudKept[i]} of {game.Length} frames");
+            Console.WriteLine($"  of those, the draws that read a picture drawn in the same frame (the lane's mirror) {waits[i, 0] / game.Length:F2}, " +
+                $"the stretch of the 3D picture {waits[i, 1] / game.Length:F2} (on a software rasteriser each mostly waits for the picture it reads)");
             Console.WriteLine($"  CPU a frame: game {cpu[i].Thread:F1} ms on its thread, {cpu[i].Process:F1} ms in all threads; " +
                 $"bare loop {r.Bare.ThreadCpu:F1} ms on its thread, {r.Bare.ProcessCpu:F1} ms in all threads");
             if (finishEachPart)

@@ -19,6 +19,10 @@ namespace Pinvale.Desktop.Hosting;
 /// deferred only while they are over their budget or the rate is unlimited (<see cref="DeferPacing"/>): with time to
 /// spare, the wait would only delay the swap; the others are drawn and swapped at once, still waiting and polling
 /// just before the update.</para>
+/// <para>A frame waiting is composited after the next frame's passes into textures (the lane's mirror) are sent,
+/// before its first pass into the 3D picture, unless <c>PINVALE_PRESENT=first</c>
+/// (<see cref="RaylibRenderer.BeginTexturePasses"/>): the rasteriser draws the mirror while the game thread
+/// composites and swaps, so the lane that reads it need not wait.</para>
 /// </summary>
 sealed class FramePresenter : IFrameRenderer
 {
@@ -39,6 +43,7 @@ sealed class FramePresenter : IFrameRenderer
         this.renderer = renderer;
         waiting = new WaitingFrame(renderer.Composite, path => capture.WriteScreenshot(path), Swap);
         Defers = renderer.DefersComposite;
+        renderer.BeforeScreenPass = BeginDrawing;
         // A read of the window (the game's own screenshot, at a frame's end) sees that frame whole.
         capture.BeforeRead = renderer.Composite;
     }
@@ -96,13 +101,31 @@ sealed class FramePresenter : IFrameRenderer
         Raylib.PollInputEvents();
     }
 
-    /// <summary>The frame's drawing begins (the runtime calls it before the first camera): the frame before is put on the screen first if it waits.</summary>
-    public void BeginRendering(Runtime runtime) => BeginDrawing();
+    /// <summary>
+    /// The frame's drawing begins (the runtime calls it before the first camera): the frame before, if it waits, is
+    /// put on the screen now, or, when the renderer lets it (<see cref="RaylibRenderer.BeginTexturePasses"/>), once
+    /// this frame's passes into textures are sent, before its first pass into the 3D picture or the window.
+    /// </summary>
+    public void BeginRendering(Runtime runtime)
+    {
+        if (drawing || texturePasses) return;
+        if (waiting.Waiting && renderer.BeginTexturePasses())
+        {
+            NoteUpdate();
+            texturePasses = true;
+            return;
+        }
+        BeginDrawing();
+    }
+
+    // This frame's passes into textures are being sent before the frame before is put on the screen.
+    bool texturePasses;
 
     void BeginDrawing()
     {
         if (drawing) return;
-        if (Defers && lastPoll >= 0) updateSeconds = clock.Elapsed.TotalSeconds - lastPoll;
+        if (!texturePasses) NoteUpdate();
+        texturePasses = false;
         // A composite that fails still leaves the next frame drawing, as a frame drawn at once would.
         try { waiting.Show(); }
         finally
@@ -111,6 +134,11 @@ sealed class FramePresenter : IFrameRenderer
             Raylib.BeginDrawing();
             renderer.BeginFrame();
         }
+    }
+
+    void NoteUpdate()
+    {
+        if (Defers && lastPoll >= 0) updateSeconds = clock.Elapsed.TotalSeconds - lastPoll;
     }
 
     /// <inheritdoc/>

@@ -64,10 +64,14 @@ public sealed unsafe partial class RaylibRenderer
         }
     }
 
-    /// <summary>The items of the pass that draw one by one; the others are gathered into groups for <see cref="DrawInstances"/>.</summary>
-    IReadOnlyList<RenderItem> GatherInstances(RenderSettings settings, IReadOnlyList<RenderItem> items)
+    /// <summary>
+    /// The items of the pass that draw one by one; the others are gathered into groups for <see cref="DrawInstances"/>,
+    /// and those hidden behind a solid box are left out (<see cref="LeaveOutHidden"/>).
+    /// </summary>
+    IReadOnlyList<RenderItem> GatherInstances(RenderSettings settings, Camera camera, Vector3 eye, Matrix4x4 viewProjection, IReadOnlyList<RenderItem> items)
     {
         instanceRuns.Clear();
+        items = LeaveOutHidden(settings, camera, eye, viewProjection, items);
         if (!Instancing) return items;
         keySettings = settings;
         lightKeyCount = 0;

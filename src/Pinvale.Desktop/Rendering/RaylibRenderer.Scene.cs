@@ -72,15 +72,60 @@ public sealed unsafe partial class RaylibRenderer
         if (!FlushesPasses || FlushTriangles == int.MaxValue) return;
         unflushedTriangles = (int)Math.Min(unflushedTriangles + triangles, int.MaxValue);
         if (unflushedTriangles < FlushTriangles) return;
+        FlushPart();
+    }
+
+    void FlushPart()
+    {
         unflushedTriangles = 0;
         Gl.Flush();
         flushesMade++;
+    }
+
+    /// <summary>
+    /// Whether a pass is also flushed right after the draws that read a picture drawn in the same frame (drawn first):
+    /// with <see cref="FlushesPasses"/> and <see cref="TexturePassesFirst"/>, where that picture is finished before
+    /// the pass begins, so the rasteriser starts on those surfaces at once.
+    /// </summary>
+    bool FlushesAfterFreshReads => FlushesPasses && TexturePassesFirst;
+
+    /// <summary>
+    /// Called before a camera draws into the 3D picture or the window (not into a texture): the host puts a frame
+    /// left to composite on the screen there, if it has not yet (see <see cref="BeginTexturePasses"/>).
+    /// </summary>
+    internal Action? BeforeScreenPass { get; set; }
+
+    /// <summary>
+    /// True when a frame left to composite may wait for the next frame's passes into textures (the lane's mirror):
+    /// with <see cref="DefersComposite"/>, unless <c>PINVALE_PRESENT=first</c> in the environment (to compare).
+    /// </summary>
+    internal bool TexturePassesFirst { get; }
+
+    /// <summary>Camera passes into textures sent while the frame before waited to be composited, since the window opened (told at its close).</summary>
+    internal long TexturePassesBeforeComposite { get; private set; }
+
+    /// <summary>
+    /// Starts a frame's passes into textures while the frame before still waits to be composited, when that may be
+    /// (<see cref="TexturePassesFirst"/>, and none of its kept calls shows a render texture, which these passes
+    /// would change under it): the texture cache goes on to the new frame now, and <see cref="Composite"/> lets go
+    /// what it may later. llvmpipe rasterises in the order sent, so the waiting frame's 3D picture still reads the
+    /// mirror as it was, the mirror is rasterised right after it, while the game thread composites and swaps, and
+    /// the new frame's lane, drawn after, does not wait for it. False (nothing done) when the frame before is to be
+    /// composited first.
+    /// </summary>
+    internal bool BeginTexturePasses()
+    {
+        if (!TexturePassesFirst || !CompositePending || draws.ShowsLivePicture) return false;
+        textures.NextFrame();
+        return true;
     }
 
     /// <summary>Draws one camera's view now: clear, sky, opaque meshes, then see-through ones back to front.</summary>
     public void RenderCamera(Runtime runtime, Camera camera)
     {
         if (disposed) return;
+        if (camera.TargetTexture is not { IsDestroyed: false }) BeforeScreenPass?.Invoke();
+        else if (CompositePending) TexturePassesBeforeComposite++;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
@@ -334,7 +379,7 @@ public sealed unsafe partial class RaylibRenderer
 
         partDraws.Clear();
         // Draws of one mesh and one look go together, drawn before the other opaque ones (see RaylibRenderer.Instanced.cs).
-        foreach (var item in GatherInstances(settings, items))
+        foreach (var item in GatherInstances(settings, camera, eye, view * projection, items))
         {
             var mats = item.Renderer.SharedMaterials;
             int parts = item.Mesh.SubMeshes.Count;
@@ -360,6 +405,8 @@ public sealed unsafe partial class RaylibRenderer
             // The groups of one mesh and one look go after the surfaces that wait for a fresh picture, before the rest.
             if (!instancesDrawn && !freshPicture)
             {
+                // The surfaces that read the fresh picture (the lane, much of the view) are rasterised while the rest is sent.
+                if (FlushesAfterFreshReads && unflushedTriangles > 0) FlushPart();
                 DrawInstances(runtime, camera, eye, viewProjection, pixelsPerUnit);
                 instancesDrawn = true;
                 bound = lit;
@@ -396,7 +443,9 @@ public sealed unsafe partial class RaylibRenderer
             else if (program != bound) Use(program, runtime, eye);
             bound = program;
             if (litDraw) SendLights(chosen, pixelCount);
+            long drawStart = freshPicture ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             uint texture = DrawPart(program, uploaded[part], mat, item.LocalToWorld, viewProjection);
+            if (freshPicture) freshReadMs += System.Diagnostics.Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
             Sent(uploaded[part].TriangleCount);
             recordingPass?.Draws.Add(new RecordedDraw(uploaded[part], item.LocalToWorld, ToRl(mat.Color), texture,
                 litDraw ? recordingLightSet : -1, cull, seeThrough, mat.Shader == ShaderKind.Additive));
@@ -415,6 +464,9 @@ public sealed unsafe partial class RaylibRenderer
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableDepthTest();
     }
+
+    // Wall milliseconds this frame's draws that read a fresh picture took (the rasteriser's wait for it is in them).
+    double freshReadMs;
 
     // Counts the camera passes, so each program is given a pass's shared values once.
     int passNumber;

@@ -45,6 +45,13 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, ICameraRende
     internal double OverlayMs { get; private set; }
 
     /// <summary>
+    /// Wall milliseconds the last frame's draws that read a render texture drawn in that frame took (within
+    /// <see cref="SceneMs"/>: on a software rasteriser mostly the wait for that texture), and the stretch of the 3D
+    /// picture (within <see cref="OverlayMs"/>: mostly its wait for the picture).
+    /// </summary>
+    internal (double FreshReads, double Stretch) Waits { get; private set; }
+
+    /// <summary>
     /// While set, the renderer waits for the drawing to finish after each camera, after stretching the 3D picture
     /// and after the canvases, so that <see cref="Split"/> tells what each part costs with its rasterising (the
     /// render benchmark's instrumented run; it makes a frame slower, as nothing overlaps).
@@ -132,13 +139,15 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, ICameraRende
         {
             DefersComposite = Environment.GetEnvironmentVariable("PINVALE_PRESENT") is not "now";
             if (!DefersComposite) log.Info("PINVALE_PRESENT=now: every frame is put on the screen before the next one's update.");
+            TexturePassesFirst = DefersComposite && Environment.GetEnvironmentVariable("PINVALE_PRESENT") is not "first";
+            if (DefersComposite && !TexturePassesFirst) log.Info("PINVALE_PRESENT=first: a frame is put on the screen before the next frame's passes into textures.");
         }
         if (softwareProfile)
             log.Info($"Software drawing profile: at most {SoftwarePixelLights} lamp per pixel and {SoftwareVertexLights} per vertex, fog per vertex, " +
                 "a render texture seen from where it was the frame before read from that frame, outlined text kept as pictures, " +
                 (hud is not null ? "the canvases and the GUI kept as a picture while they draw the same, " : "") + "the sky drawn behind the scene, " +
                 (FlushesPasses ? "each camera pass handed to the rasteriser as it is sent" + (FlushTriangles < int.MaxValue ? $", in parts of {FlushTriangles} triangles, " : ", ") : "each camera pass left to the rasteriser until its picture is read (PINVALE_FLUSH=off), ") +
-                (DefersComposite ? "each frame put on the screen after the next frame's update, while the rasteriser finishes its 3D picture, " : "") + (SceneScale < 1f
+                (DefersComposite ? "each frame put on the screen after the next frame's update" + (TexturePassesFirst ? " and its passes into textures" : "") + ", while the rasteriser finishes its 3D picture, " : "") + (SceneScale < 1f
                     ? $"the 3D view drawn at {SceneScale * 100:0}% of the window's size and stretched under the full-size canvases."
                     : "the 3D view drawn at the window's size."));
     }
@@ -276,6 +285,8 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, ICameraRende
     void EndOverlay()
     {
         OverlayMs = overlayMs;
+        Waits = (freshReadMs, stretchMs);
+        freshReadMs = 0;
         Split = (passSplit.TargetPasses, passSplit.ScreenPasses, stretchMs, canvasMs);
         overlayMs = stretchMs = canvasMs = 0;
         passSplit = default;
@@ -345,6 +356,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, ICameraRende
         if (hud is { Totals: { Frames: > 0 } t })
             log.Info($"The HUD was put on the screen from its kept picture in {t.Shown} of {t.Frames} frames drawn over a 3D view.");
         if (passesSent > 0) log.Info($"{passesSent} camera passes were handed to the rasteriser in {flushesMade} flushes.");
+        if (TexturePassesFirst) log.Info($"{TexturePassesBeforeComposite} camera passes into textures were sent before the frame before was put on the screen.");
         meshes.Dispose();
         textures.Dispose();
         fonts.Dispose();

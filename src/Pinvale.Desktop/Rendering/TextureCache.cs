@@ -211,9 +211,15 @@ sealed unsafe class TextureCache(bool reuseStillViews = false, bool cpuMipmaps =
         Raylib.SetTextureWrap(texture, settings.Wrap == Pinvale.Engine.TextureWrap.Clamp ? Raylib_cs.TextureWrap.Clamp : Raylib_cs.TextureWrap.Repeat);
     }
 
-    /// <summary>Frees the GPU copies of destroyed or long-unused textures. Called once per frame.</summary>
-    public void EndFrame()
+    /// <summary>
+    /// Goes on to the next frame's drawing into render textures (a still view's spare, drawn this frame, becomes the
+    /// picture read), ahead of <see cref="EndFrame"/>: the frame before may still be composited after the next
+    /// frame's passes into textures, and nothing is let go here. Once between two <see cref="EndFrame"/>s.
+    /// </summary>
+    public void NextFrame()
     {
+        if (advanced) return;
+        advanced = true;
         foreach (var e in entries.Values)
             if (e.SpareDrawn && e.DrawnFrame == frame)
             {
@@ -221,6 +227,15 @@ sealed unsafe class TextureCache(bool reuseStillViews = false, bool cpuMipmaps =
                 e.SpareDrawn = false;
             }
         frame++;
+    }
+
+    bool advanced;
+
+    /// <summary>Goes on to the next frame (unless <see cref="NextFrame"/> did) and frees the GPU copies of destroyed or long-unused textures. Called once per frame.</summary>
+    public void EndFrame()
+    {
+        NextFrame();
+        advanced = false;
         if (frame % 120 != 0) return;
         foreach (var (t, e) in entries.ToArray())
             if (t.IsDestroyed || frame - e.LastUsed > IdleFramesBeforeFree) Forget(t);

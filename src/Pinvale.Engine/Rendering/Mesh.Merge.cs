@@ -37,13 +37,16 @@ public sealed partial class Mesh
         var uvOut = new List<Vector2>(vertexCount);
         var coloursOut = anyColours ? new List<Color>(vertexCount) : null;
         var indices = new int[indexCount];
-        int written = 0, index = 0;
+        var solid = new List<SolidBox>();
+        var pieceBounds = new Bounds[pieces.Count];
+        int written = 0, index = 0, pieceIndex = 0;
         foreach (var (mesh, sub, placement) in pieces)
         {
             if (firstVertex is not null) firstVertex[index++] = positions.Count;
             var run = mesh.SubMeshes[sub];
             var normalMatrix = Matrix4x4.Invert(placement, out var inverse) ? Matrix4x4.Transpose(inverse) : placement;
             bool mirrors = placement.GetDeterminant() < 0;
+            int start = positions.Count;
             var remap = new int[mesh.vertices.Length];
             Array.Fill(remap, -1);
             int first = written;
@@ -63,9 +66,13 @@ public sealed partial class Mesh
             }
             if (mirrors)
                 for (int i = first; i + 2 < written; i += 3) (indices[i + 1], indices[i + 2]) = (indices[i + 2], indices[i + 1]);
+            pieceBounds[pieceIndex++] = Bounds.Around(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(positions)[start..]);
+            // A box piece still fills its box where it now lies, if all of it came along.
+            if (mesh.SubMeshes.Count == 1)
+                foreach (var box in mesh.SolidBoxes) solid.Add(box.Placed(placement));
         }
         if (firstVertex is not null) firstVertex[index] = positions.Count;
-        return new Mesh(name)
+        var merged = new Mesh(name)
         {
             Vertices = positions.ToArray(),
             Normals = normalsOut.ToArray(),
@@ -73,5 +80,7 @@ public sealed partial class Mesh
             Colors = coloursOut?.ToArray(),
             Triangles = indices,
         };
+        merged.SetSolidShape(solid, pieceBounds);
+        return merged;
     }
 }

@@ -63,7 +63,9 @@ public sealed partial class Mesh
             int br = b.Add((n + u - v) * half, n, new(1, 0));
             b.Quad(bl, tl, tr, br);
         }
-        return b.Build("Box");
+        var box = b.Build("Box");
+        box.SetSolidShape([new SolidBox(Matrix4x4.Identity, Vector3.Abs(half))], null);
+        return box;
     }
 
     /// <summary>A unit-free flat rectangle in the x–z plane facing +y, centred on the origin, cut into <paramref name="subdivisions"/>² cells.</summary>

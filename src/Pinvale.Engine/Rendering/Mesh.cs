@@ -197,6 +197,31 @@ public sealed partial class Mesh
         PieceShape = shape;
     }
 
+    IReadOnlyList<SolidBox> solidBoxes = [];
+    IReadOnlyList<Bounds>? pieceBounds;
+    (int, int) solidVersion = (-1, -1);
+
+    /// <summary>
+    /// Boxes, in the mesh's own space, that its closed surface fills solid (a box mesh: itself; a merged mesh: its
+    /// box pieces'): a renderer may leave out what lies wholly behind one. Empty for other meshes and once the mesh
+    /// has been edited.
+    /// </summary>
+    public IReadOnlyList<SolidBox> SolidBoxes => solidVersion == (Version, PositionsVersion) ? solidBoxes : [];
+
+    /// <summary>
+    /// For a merged mesh: the box around each of its pieces, in the mesh's own space, so that a renderer can tell
+    /// that every piece is hidden when the box around them all is not. Null for other meshes and once edited.
+    /// </summary>
+    public IReadOnlyList<Bounds>? PieceBounds => solidVersion == (Version, PositionsVersion) ? pieceBounds : null;
+
+    // Set once the mesh is built (its own edits from then on drop them).
+    internal void SetSolidShape(IReadOnlyList<SolidBox> boxes, IReadOnlyList<Bounds>? pieces)
+    {
+        solidBoxes = boxes;
+        pieceBounds = pieces;
+        solidVersion = (Version, PositionsVersion);
+    }
+
     /// <summary>The local box around the vertices.</summary>
     public Bounds Bounds
     {
