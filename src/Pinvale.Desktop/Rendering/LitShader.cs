@@ -27,12 +27,18 @@ sealed unsafe class LitShader : IDisposable
     /// 1 to <see cref="Shaders.FixedPixelLights"/>: the lit build for draws with exactly that many lights per pixel, the
     /// first directional (<see cref="Shaders.WithPixelLights"/>); 0, the build for any.
     /// </param>
-    public LitShader(bool software, bool instanced = false, bool unlit = false, bool reflection = true, int pixelLights = 0)
+    /// <param name="vertexLights">
+    /// With <paramref name="pixelLights"/> above 0 and <paramref name="fogMode"/> at 0 or more: the lit vertex program's
+    /// build for exactly this many lamps per vertex after those, through that fog (<see cref="Shaders.WithVertexLights"/>).
+    /// </param>
+    /// <param name="fogMode">The fogMode uniform's number the vertex build is for; -1 for the build for any fog and lamps.</param>
+    public LitShader(bool software, bool instanced = false, bool unlit = false, bool reflection = true, int pixelLights = 0, int vertexLights = 0, int fogMode = -1)
     {
         string vertex = Shaders.ForProfile(unlit ? Shaders.UnlitVertex : Shaders.LitVertex, software);
         string fragment = Shaders.ForProfile(unlit ? Shaders.UnlitFragment : Shaders.LitFragment, software);
         if (!reflection) fragment = Shaders.WithoutReflection(fragment);
         if (pixelLights > 0) fragment = Shaders.WithPixelLights(fragment, pixelLights);
+        if (pixelLights > 0 && fogMode >= 0) vertex = Shaders.WithVertexLights(vertex, pixelLights, vertexLights, fogMode);
         PixelLightBuild = pixelLights;
         Shader = Raylib.LoadShaderFromMemory(instanced ? Shaders.Instanced(vertex) : vertex, fragment);
         int L(string name) => Raylib.GetShaderLocation(Shader, name);

@@ -130,7 +130,7 @@ public sealed unsafe partial class RaylibRenderer
                 if (litDraw)
                 {
                     var (lights, pixelCount) = lightKeys[group.Lighting];
-                    var program = InstancedProgramFor(litInstanced, lights, pixelCount);
+                    var program = InstancedProgramFor(settings, litInstanced, lights, pixelCount, uploaded.Sum(part => part.VertexCount) * run.Count);
                     if (program != lit)
                     {
                         lit = program;

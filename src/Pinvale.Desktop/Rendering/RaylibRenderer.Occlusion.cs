@@ -24,7 +24,8 @@ public sealed partial class RaylibRenderer
     /// <summary><paramref name="items"/> without those wholly behind a solid box the pass draws (<see cref="Occlusion"/>); a mirror's pass keeps them all.</summary>
     IReadOnlyList<RenderItem> LeaveOutHidden(RenderSettings settings, Camera camera, Vector3 eye, Matrix4x4 viewProjection, IReadOnlyList<RenderItem> items)
     {
-        if (!OcclusionOn || settings.InvertCulling) return items;
+        // A parallel view's shadows are narrower than the eye's, which is what the test traces.
+        if (!OcclusionOn || settings.InvertCulling || camera.Orthographic) return items;
         var kept = occlusion.LeaveOutHidden(items, eye, viewProjection, camera.Near);
         if (occlusion.LeftOut == 0) return kept;
         HiddenDraws += occlusion.LeftOut;

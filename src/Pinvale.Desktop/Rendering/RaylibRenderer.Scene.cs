@@ -425,7 +425,7 @@ public sealed unsafe partial class RaylibRenderer
             bool litDraw = mat.Shader is not (ShaderKind.Unlit or ShaderKind.Additive);
             // The lights first: the program may be a build for their count.
             int pixelCount = litDraw ? ChooseLights(settings, item.WorldBounds, item.Renderer.SceneObject.Layer) : 0;
-            var program = ProgramFor(mat, litDraw, chosen, pixelCount);
+            var program = ProgramFor(settings, mat, litDraw, chosen, pixelCount, uploaded[part].VertexCount);
             if (litDraw && program != lit)
             {
                 // The lit build this draw needs becomes the lit one; the lights last sent went to the other.
@@ -509,12 +509,7 @@ public sealed unsafe partial class RaylibRenderer
         program.Set(program.Ambient, Rgb(settings.AmbientLight));
         program.Set(program.ViewPos, eye);
         program.Set(program.Viewport, viewport);
-        program.Set(program.FogMode, !settings.Fog ? 0 : settings.FogMode switch
-        {
-            FogMode.Linear => 1,
-            FogMode.Exponential => 2,
-            _ => 3,
-        });
+        program.Set(program.FogMode, FogModeNumber(settings));
         program.Set(program.FogColor, Rgb(settings.FogColor));
         program.Set(program.FogParams, new Vector3(settings.FogStart, settings.FogEnd, settings.FogDensity));
     }

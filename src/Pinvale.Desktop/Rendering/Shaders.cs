@@ -33,6 +33,18 @@ static class Shaders
     /// <summary>The most lights per pixel that <see cref="WithPixelLights"/> has a build for: the sun and one lamp.</summary>
     public const int FixedPixelLights = 2;
 
+    /// <summary>
+    /// The build of the lit vertex program for draws lit per vertex by exactly <paramref name="count"/> lamps, the
+    /// ones after the <paramref name="first"/> lit per pixel, through fog of the mode <paramref name="fogMode"/> (the
+    /// fogMode uniform's numbers): the same light and fog, with the lamps read at fixed places and the fog's curve
+    /// known. A software rasteriser shades every vertex with a program in which a loop of the uniform's count reads
+    /// the lamps lane by lane, and works out every fog curve the uniform could pick.
+    /// </summary>
+    public static string WithVertexLights(string source, int first, int count, int fogMode) =>
+        first is >= 0 and <= FixedPixelLights && count >= 0 && first + count <= MaxLights && fogMode is >= 0 and <= 3
+            ? source.Replace("#version 330\n", $"#version 330\n#define VERTEX_LIGHTS_FROM {first}\n#define VERTEX_LIGHTS {count}\n#define FOG_MODE {fogMode}\n")
+            : throw new ArgumentOutOfRangeException(nameof(count), count, $"a build for lamps {first} to {first + count - 1} per vertex with fog {fogMode}");
+
     /// <summary>The instanced build of the lit vertex program: each instance's model matrix is a vertex attribute from <see cref="InstanceMatrixLocation"/> on.</summary>
     public static string Instanced(string source) => WithInstanceMatrix(source).Replace("#version 330\n", "#version 330\n#define INSTANCED\n");
 
@@ -118,7 +130,11 @@ static class Shaders
         out vec3 fragVertexLight;
 
         uniform vec3 viewPos;
+        #ifdef FOG_MODE
+        const int fogMode = FOG_MODE;   // a build for one fog curve: the others are not worked out
+        #else
         uniform int fogMode;
+        #endif
         uniform vec3 fogParams;
         #ifdef SOFTWARE
         out float fragFog;              // how much of the surface's own colour is left after the fog
@@ -147,9 +163,15 @@ static class Shaders
             fragTexCoord = vertexTexCoord * texPlacement.xy + texPlacement.zw;
             fragColor = vertexColor;
             fragVertexLight = vec3(0.0);
+        #ifdef VERTEX_LIGHTS
+            // A build for a lit draw with exactly these lamps per vertex: a loop of a known count, at fixed places.
+            for (int i = VERTEX_LIGHTS_FROM; i < VERTEX_LIGHTS_FROM + VERTEX_LIGHTS; i++)
+                fragVertexLight += light(i, fragPosition, fragNormal);
+        #else
             if (lit == 1)
                 for (int i = pixelLights; i < pixelLights + vertexLights && i < MAX_LIGHTS; i++)
                     fragVertexLight += light(i, fragPosition, fragNormal);
+        #endif
         #ifdef SOFTWARE
             fragFog = fog(length(viewPos - fragPosition));
         #endif

@@ -199,27 +199,27 @@ public sealed partial class Mesh
 
     IReadOnlyList<SolidBox> solidBoxes = [];
     IReadOnlyList<Bounds>? pieceBounds;
-    (int, int) solidVersion = (-1, -1);
+    (int, int, int) solidVersion = (-1, -1, -1);
 
     /// <summary>
     /// Boxes, in the mesh's own space, that its closed surface fills solid (a box mesh: itself; a merged mesh: its
     /// box pieces'): a renderer may leave out what lies wholly behind one. Empty for other meshes and once the mesh
-    /// has been edited.
+    /// has been edited (its colours too: faded ones let the view through).
     /// </summary>
-    public IReadOnlyList<SolidBox> SolidBoxes => solidVersion == (Version, PositionsVersion) ? solidBoxes : [];
+    public IReadOnlyList<SolidBox> SolidBoxes => solidVersion == (Version, PositionsVersion, ColorsVersion) ? solidBoxes : [];
 
     /// <summary>
     /// For a merged mesh: the box around each of its pieces, in the mesh's own space, so that a renderer can tell
     /// that every piece is hidden when the box around them all is not. Null for other meshes and once edited.
     /// </summary>
-    public IReadOnlyList<Bounds>? PieceBounds => solidVersion == (Version, PositionsVersion) ? pieceBounds : null;
+    public IReadOnlyList<Bounds>? PieceBounds => (solidVersion.Item1, solidVersion.Item2) == (Version, PositionsVersion) ? pieceBounds : null;
 
     // Set once the mesh is built (its own edits from then on drop them).
     internal void SetSolidShape(IReadOnlyList<SolidBox> boxes, IReadOnlyList<Bounds>? pieces)
     {
         solidBoxes = boxes;
         pieceBounds = pieces;
-        solidVersion = (Version, PositionsVersion);
+        solidVersion = (Version, PositionsVersion, ColorsVersion);
     }
 
     /// <summary>The local box around the vertices.</summary>

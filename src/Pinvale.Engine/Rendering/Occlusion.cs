@@ -6,7 +6,8 @@ namespace Pinvale.Engine;
 /// Finds the draws of one camera pass that lie wholly behind a solid box the same pass draws (<see cref="Mesh.SolidBoxes"/>:
 /// a wall, a kickback), so that a host that pays for every vertex can leave them out: the depth test would throw
 /// every one of their pixels away, so the picture is the same without them. Only boxes drawn opaque with a plain
-/// colour on every part hide anything, and only once wholly past the near plane.
+/// colour on every part hide anything, and only once wholly past the near plane. The view must have perspective: the
+/// shadow a box casts is traced from the eye.
 /// </summary>
 public sealed class Occlusion
 {
@@ -48,9 +49,6 @@ public sealed class Occlusion
     void FindOccluders(IReadOnlyList<RenderItem> items, Vector3 eye, Matrix4x4 viewProjection, float near)
     {
         occluders.Clear();
-        // Clear of the near plane wherever it is: the corners of the near rectangle lie within twice its distance
-        // for any usual field of view.
-        float clear = 2f * MathF.Max(near, 1e-3f);
         Span<Vector3> corners = stackalloc Vector3[8];
         foreach (var item in items)
         {
@@ -60,11 +58,19 @@ public sealed class Occlusion
             {
                 var box = local.Placed(item.LocalToWorld);
                 box.Corners(corners);
-                var around = Bounds.Around(corners);
-                if (Vector3.Distance(eye, Vector3.Clamp(eye, around.Min, around.Max)) < clear || !Matrix4x4.Invert(box.Placement, out var toLocal)) continue;
+                if (!PastNearPlane(corners, viewProjection, near) || !Matrix4x4.Invert(box.Placement, out var toLocal)) continue;
                 occluders.Add((box, toLocal, ScreenRect.Around(corners, viewProjection)));
             }
         }
+    }
+
+    // Every corner at least the near plane's distance deep into the view (clip-space w): the near plane cuts none
+    // of the box's front faces away, whatever the field of view and the window's shape.
+    static bool PastNearPlane(ReadOnlySpan<Vector3> corners, Matrix4x4 viewProjection, float near)
+    {
+        foreach (var c in corners)
+            if (Vector4.Transform(new Vector4(c, 1f), viewProjection).W < near) return false;
+        return true;
     }
 
     // Every part of the item drawn opaque with a plain colour: nothing shows through it (a texture may have holes).

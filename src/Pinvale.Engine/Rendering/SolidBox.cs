@@ -25,7 +25,8 @@ public readonly record struct SolidBox(Matrix4x4 Placement, Vector3 HalfSize)
 
     /// <summary>
     /// Whether every point of <paramref name="bounds"/> lies behind the box (or inside it) as seen from
-    /// <paramref name="eye"/>: the line from the eye to each corner of the bounds passes through the box. What lies
+    /// <paramref name="eye"/>: the line from the eye to each corner of the bounds passes through the box (through
+    /// more than its surface: what lies on a face is not hidden by it). What lies
     /// behind one convex solid at all its corners lies behind it everywhere between them (the region a convex body
     /// hides is convex). The eye inside the box hides nothing.
     /// </summary>
@@ -49,13 +50,19 @@ public readonly record struct SolidBox(Matrix4x4 Placement, Vector3 HalfSize)
     bool Inside(Vector3 p) => MathF.Abs(p.X) <= HalfSize.X && MathF.Abs(p.Y) <= HalfSize.Y && MathF.Abs(p.Z) <= HalfSize.Z;
 
     // Whether the segment a → b (in the box's own space) meets the box: the slabs' entry and exit along it overlap.
+    // The box is shrunk by a hair first: a surface lying on a face it can be seen from is drawn at the face's own
+    // depth, and the depth test (and its rounding) may keep some of it.
     bool SegmentMeets(Vector3 a, Vector3 b)
     {
+        var half = HalfSize - new Vector3(FaceMargin);
+        if (half.X <= 0f || half.Y <= 0f || half.Z <= 0f) return false;
         float enter = 0f, leave = 1f;
         var d = b - a;
-        return Slab(a.X, d.X, HalfSize.X, ref enter, ref leave) && Slab(a.Y, d.Y, HalfSize.Y, ref enter, ref leave) &&
-               Slab(a.Z, d.Z, HalfSize.Z, ref enter, ref leave);
+        return Slab(a.X, d.X, half.X, ref enter, ref leave) && Slab(a.Y, d.Y, half.Y, ref enter, ref leave) &&
+               Slab(a.Z, d.Z, half.Z, ref enter, ref leave);
     }
+
+    const float FaceMargin = 1e-3f;
 
     static bool Slab(float start, float along, float half, ref float enter, ref float leave)
     {

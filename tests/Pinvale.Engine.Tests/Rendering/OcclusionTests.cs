@@ -126,8 +126,9 @@ public class OcclusionTests
     [InlineData("added light")]
     [InlineData("faded")]
     [InlineData("textured")]
-    [InlineData("at the near plane")]
+    [InlineData("across the near plane")]
     [InlineData("switched off")]
+    [InlineData("colours rewritten")]
     public void A_wall_that_may_show_what_is_behind_it_hides_nothing(string how)
     {
         var hall = new Hall();
@@ -139,8 +140,19 @@ public class OcclusionTests
             case "added light": look.Shader = ShaderKind.Additive; break;
             case "faded": look.Color = new Color(1, 1, 1, 0.9f); break;
             case "textured": look.MainTexture = new Texture2D(2, 2); break;
-            case "at the near plane": hall.Wall.Transform.Position = new Vector3(0, 0, hall.Cam.Near + 0.3f); break;
+            // Its front face is cut away by the near plane, its back face is not drawn: the view gets through.
+            case "across the near plane": hall.Wall.Transform.Position = new Vector3(0, 0, hall.Cam.Near + 0.1f); break;
             case "switched off": hall.Wall.Enabled = false; break;
+            case "colours rewritten":
+                // A wall merged with a coloured piece carries colours, and they may be faded in place later.
+                var tinted = Mesh.Box(new Vector3(0.1f, 0.1f, 0.1f));
+                tinted.Colors = Enumerable.Repeat(Color.White, tinted.Vertices.Length).ToArray();
+                var wall = Mesh.Merge("tinted wall", [new MeshPiece(Mesh.Box(new Vector3(6, 6, 0.5f)), 0, Matrix4x4.Identity), new MeshPiece(tinted, 0, Matrix4x4.CreateTranslation(0, 0, -0.3f))]);
+                hall.Wall.Mesh = wall;
+                Assert.DoesNotContain("behind", hall.Drawn());
+                for (int i = 0; i < wall.Colors!.Length; i++) wall.Colors[i] = new Color(1, 1, 1, 0.5f);
+                wall.MarkVertexDataChanged(VertexData.Colors);
+                break;
         }
         Assert.Contains("behind", hall.Drawn());
         Assert.Equal(0, hall.Occlusion.LeftOut);
@@ -160,5 +172,48 @@ public class OcclusionTests
 
         racks.Mesh = Racks(0);
         Assert.Contains("racks", hall.Drawn());
+    }
+
+    // A view far wider than it is high (a window stretched out): the side wall reaches past the near plane beside
+    // the eye although no point of it is near the eye, and the pin far to the right is seen past its cut-away end.
+    [Fact]
+    public void A_wall_beside_the_eye_that_the_near_plane_cuts_hides_nothing()
+    {
+        var hall = new Hall();
+        hall.Cam.FieldOfView = 90f;
+        hall.Cam.Aspect = 3f;
+        hall.Wall.Mesh = Mesh.Box(new Vector3(0.5f, 6f, 9.98f));
+        hall.Wall.Transform.Position = new Vector3(0.95f, 0f, 5.01f);
+        hall.Add("far right", hall.Pin, new Vector3(10.3f, -0.5f, 3.9f));
+        Assert.Equal(["far right", "wall"], hall.Drawn());
+        Assert.Equal(0, hall.Occlusion.LeftOut);
+    }
+
+    // A picture on the wall's face is drawn at the wall's own depth, and the depth test may keep it, or some of it.
+    [Theory]
+    [InlineData(-0.25f, false)]   // on the face seen
+    [InlineData(0.25f, true)]     // on the face turned away: the wall in front hides it
+    public void A_surface_lying_on_a_face_of_the_wall_is_hidden_only_behind_it(float onFace, bool hidden)
+    {
+        var hall = new Hall();
+        hall.Add("picture", Flat(2f, 8), new Vector3(0, 0, 10f + onFace));
+        Assert.Equal(hidden, !hall.Drawn().Contains("picture"));
+    }
+
+    // A flat square across x and y, of side `size`, in `cells` × `cells` squares (enough triangles to be worth leaving out).
+    static Mesh Flat(float size, int cells)
+    {
+        var vertices = new List<Vector3>();
+        var triangles = new List<int>();
+        for (int j = 0; j <= cells; j++)
+            for (int i = 0; i <= cells; i++)
+                vertices.Add(new Vector3((i / (float)cells - 0.5f) * size, (j / (float)cells - 0.5f) * size, 0f));
+        for (int j = 0; j < cells; j++)
+            for (int i = 0; i < cells; i++)
+            {
+                int a = j * (cells + 1) + i, b = a + 1, c = a + cells + 1, d = c + 1;
+                triangles.AddRange([a, c, b, b, c, d]);
+            }
+        return new Mesh("flat") { Vertices = vertices.ToArray(), Normals = Enumerable.Repeat(-Vector3.UnitZ, vertices.Count).ToArray(), UV = new Vector2[vertices.Count], Triangles = triangles.ToArray() };
     }
 }
