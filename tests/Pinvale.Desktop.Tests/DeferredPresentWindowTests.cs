@@ -76,11 +76,13 @@ public sealed partial class DeferredPresentWindowTests(VirtualDisplay display, I
                 output.WriteLine($"{name}: {passes} passes into textures sent before the frame before was put on the screen");
                 if (mirror) Assert.True(passes > 0, $"{name}: every frame was put on the screen before the next frame's passes into textures");
             }
-            else
+            else if (mode == "first")
             {
-                Assert.False(before.Success, $"{name}, {mode}: passes into textures were sent before the frame before was put on the screen");
-                if (mode == "first") Assert.Contains("PINVALE_PRESENT=first", log);
+                Assert.Contains("PINVALE_PRESENT=first", log);
+                Assert.True(before.Success, $"{name}, first: the log does not say how many passes into textures came before the frame before was put on the screen");
+                Assert.Equal(0, int.Parse(before.Groups[1].Value));
             }
+            else Assert.False(before.Success, $"{name}, now: frames were left to composite with PINVALE_PRESENT=now");
             var state = JsonNode.Parse(File.ReadAllText(dump))!;
             state.AsObject().Remove("log");
             runs[mode] = (shots, state);

@@ -84,10 +84,14 @@ public sealed unsafe partial class RaylibRenderer
 
     /// <summary>
     /// Whether a pass is also flushed right after the draws that read a picture drawn in the same frame (drawn first):
-    /// with <see cref="FlushesPasses"/> and <see cref="TexturePassesFirst"/>, where that picture is finished before
-    /// the pass begins, so the rasteriser starts on those surfaces at once.
+    /// with <see cref="FlushesPasses"/>, in the frames whose passes into textures went before the frame before was
+    /// composited (<see cref="BeginTexturePasses"/>), where that picture is finished before the pass begins, so the
+    /// rasteriser starts on those surfaces at once.
     /// </summary>
-    bool FlushesAfterFreshReads => FlushesPasses && TexturePassesFirst;
+    bool FlushesAfterFreshReads => FlushesPasses && texturePassesBeforeCompositeThisFrame;
+
+    // Set by a pass into a texture sent while the frame before waits; cleared as the frame ends (Render, RenderStill).
+    bool texturePassesBeforeCompositeThisFrame;
 
     /// <summary>
     /// Called before a camera draws into the 3D picture or the window (not into a texture): the host puts a frame
@@ -124,8 +128,12 @@ public sealed unsafe partial class RaylibRenderer
     public void RenderCamera(Runtime runtime, Camera camera)
     {
         if (disposed) return;
-        if (camera.TargetTexture is not { IsDestroyed: false }) BeforeScreenPass?.Invoke();
-        else if (CompositePending) TexturePassesBeforeComposite++;
+        if (camera.TargetTexture is not { IsDestroyed: false }) ShowFrameBefore();
+        else if (CompositePending)
+        {
+            TexturePassesBeforeComposite++;
+            texturePassesBeforeCompositeThisFrame = true;
+        }
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
@@ -133,12 +141,7 @@ public sealed unsafe partial class RaylibRenderer
             passesSent++;
             // The mirror's picture is rasterised while the view that shows it is sent; the last camera's, while the
             // canvases are (and whatever else runs before the picture is read).
-            if (FlushesPasses)
-            {
-                Gl.Flush();
-                flushesMade++;
-                unflushedTriangles = 0;
-            }
+            if (FlushesPasses) FlushPart();
             if (FinishEachPart) Gl.Finish();
         }
         finally
@@ -148,6 +151,13 @@ public sealed unsafe partial class RaylibRenderer
             if (camera.TargetTexture is null) passSplit.ScreenPasses += ms;
             else passSplit.TargetPasses += ms;
         }
+    }
+
+    // The frame before failing to reach the screen costs that frame only: this camera still draws.
+    void ShowFrameBefore()
+    {
+        try { BeforeScreenPass?.Invoke(); }
+        catch (Exception e) { log.Error($"Rendering failed: {e}"); }
     }
 
     void DrawCamera(Runtime runtime, Camera camera)

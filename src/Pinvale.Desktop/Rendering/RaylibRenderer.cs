@@ -195,6 +195,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, ICameraRende
     internal void Render(Runtime runtime, bool defer)
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        texturePassesBeforeCompositeThisFrame = false;
         Rlgl.DrawRenderBatchActive();
         if (clearPending && !scenePicture.Drawn) Raylib.ClearBackground(Raylib_cs.Color.Black);
         clearPending = false;
@@ -356,7 +357,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, ICameraRende
         if (hud is { Totals: { Frames: > 0 } t })
             log.Info($"The HUD was put on the screen from its kept picture in {t.Shown} of {t.Frames} frames drawn over a 3D view.");
         if (passesSent > 0) log.Info($"{passesSent} camera passes were handed to the rasteriser in {flushesMade} flushes.");
-        if (TexturePassesFirst) log.Info($"{TexturePassesBeforeComposite} camera passes into textures were sent before the frame before was put on the screen.");
+        if (DefersComposite) log.Info($"{TexturePassesBeforeComposite} camera passes into textures were sent before the frame before was put on the screen.");
         meshes.Dispose();
         textures.Dispose();
         fonts.Dispose();
