@@ -59,6 +59,7 @@ static partial class RenderBench
         {
             Measure("hundred pins", HundredScript, [new View("hundred pins aim", 30, 144), new View("hundred pins roll", 170, 250), new View("hundred pins block and count", 300, 560)], replayFrames);
             Console.WriteLine($"peak memory: {GameRun.PeakMemoryMb():F0} MB (hundred pins in the window)");
+            if (GameRun.DescribeHighest() is { Length: > 0 } split) Console.WriteLine(split);
         }
         if (level) Measure("level 5", LevelScript, [new View("aim view", 360, 474), new View("roll", 498, 594)], replayFrames);
     }
