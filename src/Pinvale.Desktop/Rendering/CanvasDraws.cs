@@ -76,6 +76,17 @@ sealed class CanvasDraws
     /// </summary>
     public bool ShowsLivePicture { get; private set; }
 
+    /// <summary>
+    /// True when a kept call's picture was changed or destroyed after the call was kept: the texture cache uploads
+    /// it anew or lets it go on its next use, which must then wait until the kept calls are drawn.
+    /// </summary>
+    public bool ShowsChangedPicture()
+    {
+        foreach (ref readonly var d in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(draws))
+            if (d.Picture is { } p && (p.IsDestroyed || p.Version != d.PictureVersion)) return true;
+        return false;
+    }
+
     public void Clear()
     {
         draws.Clear();

@@ -111,15 +111,15 @@ public sealed unsafe partial class RaylibRenderer
     /// <summary>
     /// Starts a frame's passes into textures while the frame before still waits to be composited, when that may be
     /// (<see cref="TexturePassesFirst"/>, and none of its kept calls shows a render texture, which these passes
-    /// would change under it): the texture cache goes on to the new frame now, and <see cref="Composite"/> lets go
-    /// what it may later. llvmpipe rasterises in the order sent, so the waiting frame's 3D picture still reads the
+    /// would change under it, nor a picture changed or destroyed since, which they would upload anew or let go): the
+    /// texture cache goes on to the new frame now, and <see cref="Composite"/> lets go what it may later. llvmpipe rasterises in the order sent, so the waiting frame's 3D picture still reads the
     /// mirror as it was, the mirror is rasterised right after it, while the game thread composites and swaps, and
     /// the new frame's lane, drawn after, does not wait for it. False (nothing done) when the frame before is to be
     /// composited first.
     /// </summary>
     internal bool BeginTexturePasses()
     {
-        if (!TexturePassesFirst || !CompositePending || draws.ShowsLivePicture) return false;
+        if (!TexturePassesFirst || !CompositePending || draws.ShowsLivePicture || draws.ShowsChangedPicture()) return false;
         textures.NextFrame();
         return true;
     }
