@@ -88,52 +88,6 @@ public sealed unsafe class FontCacheTests(VirtualDisplay display)
         });
     }
 
-    [WindowFact]
-    public void A_face_kept_as_its_opacity_alone_draws_text_as_the_grey_and_alpha_atlas_does()
-    {
-        SoftwareWindow.Run(display, "fonts", () =>
-        {
-            using var fonts = new FontCache(new Log { EchoToConsole = false });
-            const string text = "SCORE 98 — ✕ Wg";
-            var ours = fonts.Get(24f, true, text);
-            if (ours.Texture.Id == Raylib.GetFontDefault().Texture.Id) return; // no system face here
-            Assert.Equal(PixelFormat.UncompressedGrayscale, ours.Texture.Format);
-
-            // The same atlas as raylib uploads it: white, with the opacity in a second channel.
-            byte[] opacity = Pixels(ours);
-            var greyAlpha = new byte[2 * opacity.Length];
-            for (int i = 0; i < opacity.Length; i++) (greyAlpha[2 * i], greyAlpha[2 * i + 1]) = ((byte)255, opacity[i]);
-            Raylib_cs.Texture2D raylibs;
-            fixed (byte* data = greyAlpha)
-                raylibs = Raylib.LoadTextureFromImage(new Raylib_cs.Image { Data = data, Width = ours.Texture.Width, Height = ours.Texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha });
-            try
-            {
-                Raylib.SetTextureFilter(raylibs, TextureFilter.Bilinear);
-                var theirs = ours with { Texture = raylibs };
-                // At its own size, scaled up and down (filtered), tinted and half transparent, over a colour.
-                foreach (var (size, tint) in new[] { (24f, Color.White), (31f, new Color(255, 210, 40, 255)), (17f, new Color(90, 200, 255, 128)) })
-                    Assert.True(DrawnText(ours, text, size, tint).SequenceEqual(DrawnText(theirs, text, size, tint)), $"text at {size} px differs");
-            }
-            finally { Raylib.UnloadTexture(raylibs); }
-        });
-    }
-
-    static byte[] DrawnText(Font font, string text, float size, Color tint)
-    {
-        var target = Raylib.LoadRenderTexture(320, 48);
-        try
-        {
-            Raylib.BeginTextureMode(target);
-            Raylib.ClearBackground(new Color(30, 60, 90, 255));
-            Raylib.DrawTextEx(font, text, new(3.5f, 4.25f), size, 0f, tint);
-            Raylib.EndTextureMode();
-            var image = Raylib.LoadImageFromTexture(target.Texture);
-            try { return new ReadOnlySpan<byte>(image.Data, Raylib.GetPixelDataSize(image.Width, image.Height, image.Format)).ToArray(); }
-            finally { Raylib.UnloadImage(image); }
-        }
-        finally { Raylib.UnloadRenderTexture(target); }
-    }
-
     static byte[] Drawn(CanvasDraws calls)
     {
         var target = Raylib.LoadRenderTexture(96, 80);

@@ -84,7 +84,7 @@ sealed unsafe class FontCache : IDisposable
     const int GlyphPadding = 4;
 
     // A face rasterised on the thread pool: its glyphs and their atlas, still to be uploaded on the main thread.
-    readonly record struct Made(nint Glyphs, nint Recs, Raylib_cs.Image Atlas, nint Opacity, int Count);
+    readonly record struct Made(nint Glyphs, nint Recs, Raylib_cs.Image Atlas, int Count);
 
     // Faces being rasterised ahead of their first use, each for the characters it was started with.
     readonly Dictionary<(int Size, bool Bold), (int Version, Task<Made?> Face, long Frame)> preparing = new();
@@ -130,8 +130,8 @@ sealed unsafe class FontCache : IDisposable
     static bool IsTrueType(string path) =>
         path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
 
-    // What LoadFontEx does before its upload: the glyphs at that size and their atlas (CPU work only), and the
-    // atlas's opacity alone (FontAtlas). The glyphs' own pictures are dropped at once, as Get drops a loaded face's.
+    // What LoadFontEx does before its upload: the glyphs at that size and their atlas (CPU work only). The glyphs'
+    // own pictures are dropped at once, as Get drops a loaded face's.
     static Made? Rasterise(byte[] file, int size, int[] characters)
     {
         fixed (byte* data = file)
@@ -146,7 +146,7 @@ sealed unsafe class FontCache : IDisposable
                 Raylib.UnloadImage(glyphs[i].Image);
                 glyphs[i].Image = default;
             }
-            return new Made((nint)glyphs, (nint)recs, atlas, FontAtlas.Opacity(atlas), characters.Length);
+            return new Made((nint)glyphs, (nint)recs, atlas, characters.Length);
         }
     }
 
@@ -162,28 +162,13 @@ sealed unsafe class FontCache : IDisposable
             Free(m);
             return null;
         }
-        return Upload(m, size);
-    }
-
-    // A face rasterised here (ahead or now) put on the GPU: its atlas uploaded, and let go from memory.
-    static Font Upload(Made m, int size)
-    {
-        var texture = FontAtlas.Upload(m.Atlas, m.Opacity);
-        FontAtlas.FreeOpacity(m.Opacity);
+        var texture = Raylib.LoadTextureFromImage(m.Atlas);
         Raylib.UnloadImage(m.Atlas);
         return new Font { BaseSize = size, GlyphCount = m.Count, GlyphPadding = GlyphPadding, Texture = texture, Recs = (Rectangle*)m.Recs, Glyphs = (GlyphInfo*)m.Glyphs };
     }
 
-    // A face not made ahead: rasterised and uploaded now, as one made ahead is; raylib's loader only where that fails.
-    Font LoadNow(string path, int size)
-    {
-        if (IsTrueType(path) && FileBytes(path) is { } file && Rasterise(file, size, codepointArray) is { } m) return Upload(m, size);
-        return Raylib.LoadFontEx(path, size, codepointArray, codepointArray.Length);
-    }
-
     static void Free(Made m)
     {
-        FontAtlas.FreeOpacity(m.Opacity);
         Raylib.UnloadImage(m.Atlas);
         Raylib.MemFree((void*)m.Glyphs);
         Raylib.MemFree((void*)m.Recs);
@@ -211,7 +196,7 @@ sealed unsafe class FontCache : IDisposable
         Font font;
         if (path is not null)
         {
-            font = TakePrepared(size, bold) ?? LoadNow(path, size);
+            font = TakePrepared(size, bold) ?? Raylib.LoadFontEx(path, size, codepointArray, codepointArray.Length);
             if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
             {
                 if (!fallbackReported) log.Error($"The font {path} could not be loaded; using raylib's built-in font.");
