@@ -15,23 +15,25 @@ namespace Pinvale.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed partial class DeferredPresentWindowTests(VirtualDisplay display, ITestOutputHelper output)
 {
-    // The session, and whether its frames draw a camera into a texture (the lane's mirror).
-    public static TheoryData<string, string, bool> Sessions => new()
+    // The session, whether its frames draw a camera into a texture (the lane's mirror), and whether it holds a second or
+    // more of the still aim view after the intro, whose lane reads no mirror drawn in its own frame (those frames are
+    // composited before the mirror's pass).
+    public static TheoryData<string, string, bool, bool> Sessions => new()
     {
         // Level 1 and level 5: the aim view, the roll, the pause panel over the frozen lane, and the first ball's end.
         { "level 1", "set GlobalGameHandler.hundradPins false\nset GlobalGameHandler.Level_number 0\nscene Scene_1\nwait 7\nshot aim\n" +
-            "swipe 640 120 640 460 0.2\nwait 0.8\nshot roll\nwait 6\nshot end", true },
+            "swipe 640 120 640 460 0.2\nwait 0.8\nshot roll\nwait 6\nshot end", true, false },
         { "level 5", "set GlobalGameHandler.hundradPins false\nset GlobalGameHandler.Level_number 4\nscene Scene_1\nwait 7\nshot aim\n" +
-            "swipe 640 120 640 460 0.2\nwait 0.8\nshot roll\nkey escape\nwait 0.3\nshot paused", true },
+            "swipe 640 120 640 460 0.2\nwait 0.8\nshot roll\nkey escape\nwait 0.3\nshot paused", true, true },
         // The hundred-pins tour's moments, and the start-up scene's menu with the scene load that follows a click.
         { "hundred pins", "set GlobalGameHandler.hundradPins true\nset GlobalGameHandler.Level_number 0\nscene Scene_1\nwait 0.5\nshot aim\n" +
-            "swipe 640 120 640 460 0.2\nwait 1.2\nshot roll\nwait 1.3\nshot speed\nwait 1.0\nshot impact\nwait 2.5\nshot count\nwait 4\nshot end", true },
-        { "menu", "wait 3\nshot menu\nwait 2\nshot later", false },
+            "swipe 640 120 640 460 0.2\nwait 1.2\nshot roll\nwait 1.3\nshot speed\nwait 1.0\nshot impact\nwait 2.5\nshot count\nwait 4\nshot end", true, false },
+        { "menu", "wait 3\nshot menu\nwait 2\nshot later", false, false },
     };
 
     [WindowTheory]
     [MemberData(nameof(Sessions))]
-    public void Frames_put_on_the_screen_after_the_next_update_look_the_same_as_at_once(string name, string session, bool mirror)
+    public void Frames_put_on_the_screen_after_the_next_update_look_the_same_as_at_once(string name, string session, bool mirror, bool stillAim)
     {
         using var dir = new TempFolder();
         var runs = new Dictionary<string, (List<string> Shots, JsonNode Dump)>();
@@ -75,6 +77,8 @@ public sealed partial class DeferredPresentWindowTests(VirtualDisplay display, I
                 int passes = int.Parse(before.Groups[1].Value);
                 output.WriteLine($"{name}: {passes} passes into textures sent before the frame before was put on the screen");
                 if (mirror) Assert.True(passes > 0, $"{name}: every frame was put on the screen before the next frame's passes into textures");
+                int frames = int.Parse(deferred.Groups[2].Value);
+                if (stillAim) Assert.True(passes <= frames - 60, $"{name}: {passes} of {frames} frames sent their passes into textures first, the still aim view's too");
             }
             else if (mode == "first")
             {

@@ -22,7 +22,8 @@ namespace Pinvale.Desktop.Hosting;
 /// <para>A frame waiting is composited after the next frame's passes into textures (the lane's mirror) are sent,
 /// before its first pass into the 3D picture, unless <c>PINVALE_PRESENT=first</c>
 /// (<see cref="RaylibRenderer.BeginTexturePasses"/>): the rasteriser draws the mirror while the game thread
-/// composites and swaps, so the lane that reads it need not wait.</para>
+/// composites and swaps, so the lane that reads it need not wait (only after a frame whose lane read a mirror drawn
+/// in that frame: elsewhere the composite would only wait for the mirror too).</para>
 /// </summary>
 sealed class FramePresenter : IFrameRenderer
 {

@@ -90,8 +90,11 @@ public sealed unsafe partial class RaylibRenderer
     /// </summary>
     bool FlushesAfterFreshReads => FlushesPasses && texturePassesBeforeCompositeThisFrame;
 
-    // Set by a pass into a texture sent while the frame before waits; cleared as the frame ends (Render, RenderStill).
+    // Set by a pass into a texture sent while the frame before waits; cleared as the frame ends (Render).
     bool texturePassesBeforeCompositeThisFrame;
+
+    // Whether a surface of this frame, and of the frame before, read a picture drawn in its own frame (ReadsFreshPicture).
+    bool freshReadsThisFrame, freshReadsFrameBefore;
 
     /// <summary>
     /// Called before a camera draws into the 3D picture or the window (not into a texture): the host puts a frame
@@ -114,12 +117,14 @@ public sealed unsafe partial class RaylibRenderer
     /// would change under it, nor a picture changed or destroyed since, which they would upload anew or let go): the
     /// texture cache goes on to the new frame now, and <see cref="Composite"/> lets go what it may later. llvmpipe rasterises in the order sent, so the waiting frame's 3D picture still reads the
     /// mirror as it was, the mirror is rasterised right after it, while the game thread composites and swaps, and
-    /// the new frame's lane, drawn after, does not wait for it. False (nothing done) when the frame before is to be
-    /// composited first.
+    /// the new frame's lane, drawn after, does not wait for it. Only while the frame before had surfaces that read a
+    /// picture drawn in that frame (the lane's mirror while the view moves): where nothing waits for the mirror, its
+    /// pass gains nothing from going first, and the composite would wait for its rasterising as well. False (nothing
+    /// done) when the frame before is to be composited first.
     /// </summary>
     internal bool BeginTexturePasses()
     {
-        if (!TexturePassesFirst || !CompositePending || draws.ShowsLivePicture || draws.ShowsChangedPicture()) return false;
+        if (!TexturePassesFirst || !freshReadsFrameBefore || !CompositePending || draws.ShowsLivePicture || draws.ShowsChangedPicture()) return false;
         textures.NextFrame();
         return true;
     }
@@ -398,8 +403,9 @@ public sealed unsafe partial class RaylibRenderer
             for (int p = 0; p < parts; p++)
                 if (mats[Math.Min(p, mats.Length - 1)] is { } m)
                 {
-                    bool seeThrough = SeeThrough(m);
-                    partDraws.Add(new PartDraw(item, p, m, d, seeThrough, partDraws.Count, ReadsFreshPicture(m, seeThrough), order));
+                    bool seeThrough = SeeThrough(m), fresh = ReadsFreshPicture(m, seeThrough);
+                    freshReadsThisFrame |= fresh;
+                    partDraws.Add(new PartDraw(item, p, m, d, seeThrough, partDraws.Count, fresh, order));
                 }
         }
         partDraws.Sort(DrawOrder);

@@ -196,6 +196,8 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, ICameraRende
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         texturePassesBeforeCompositeThisFrame = false;
+        freshReadsFrameBefore = freshReadsThisFrame;
+        freshReadsThisFrame = false;
         Rlgl.DrawRenderBatchActive();
         if (clearPending && !scenePicture.Drawn) Raylib.ClearBackground(Raylib_cs.Color.Black);
         clearPending = false;
